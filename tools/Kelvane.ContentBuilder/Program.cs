@@ -1,0 +1,1 @@
+Console.WriteLine("Kelvane content builder");
