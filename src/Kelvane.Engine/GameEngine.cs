@@ -1,4 +1,5 @@
 using Kelvane.Engine.Logging;
+using Kelvane.Engine.Platform;
 using Kelvane.Engine.Timing;
 
 namespace Kelvane.Engine;
@@ -36,6 +37,9 @@ public sealed partial class GameEngine : IDisposable
 
     /// <summary>The engine's one random generator; seed it for repeatable runs.</summary>
     public EngineRandom Random { get; } = new();
+
+    /// <summary>Platform facts: platform, directories, language, network, screen.</summary>
+    public PlatformInfo Platform { get; } = new();
 
     public int MainThread { get; }
 
