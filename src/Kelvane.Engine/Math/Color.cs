@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Kelvane.Engine.Math;
+namespace Kelvane.Engine;
 
 /// <summary>A colour with float channels, usually 0 to 1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)
@@ -16,7 +16,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public static Color Lerp(Color a, Color b, float t)
     {
-        t = System.Math.Clamp(t, 0f, 1f);
+        t = Math.Clamp(t, 0f, 1f);
         return new Color(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
     }
 
@@ -36,5 +36,5 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         return true;
     }
 
-    private static byte ToByte(float channel) => (byte)System.Math.Round(System.Math.Clamp(channel, 0f, 1f) * 255f);
+    private static byte ToByte(float channel) => (byte)Math.Round(Math.Clamp(channel, 0f, 1f) * 255f);
 }

@@ -1,4 +1,4 @@
-namespace Kelvane.Engine.Math;
+namespace Kelvane.Engine;
 
 /// <summary>A colour with byte channels, the pixel format of textures (RGBA order).</summary>
 public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
