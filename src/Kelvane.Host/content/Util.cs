@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Kelvane.Content;
 using Kelvane.Engine;
+using Kelvane.Engine.Objects;
 using Kelvane.Engine.Platform;
 
 namespace Kelvane;
@@ -118,6 +119,35 @@ public static class Util
     {
         var cut = uid.LastIndexOf('_');
         return cut < 0 ? uid : uid[(cut + 1)..];
+    }
+
+    /// <summary>The object at path <paramref name="name"/> ("a/b") under <paramref name="obj"/>, or none.</summary>
+    public static SceneObject? Child(SceneObject? obj, string name) => obj?.Transform.Find(name)?.SceneObject;
+
+    /// <summary>The object at path <paramref name="name"/> under the parent of <paramref name="obj"/>, or none.</summary>
+    public static SceneObject? Peer(SceneObject? obj, string name) => obj?.Transform.Parent?.Find(name)?.SceneObject;
+
+    /// <summary>Component <typeparamref name="T"/> of the child at path <paramref name="name"/>; none when either is missing.</summary>
+    public static T? Get<T>(SceneObject? obj, string name) where T : class => Child(obj, name)?.GetComponent<T>();
+
+    /// <summary>Destroys every <typeparamref name="T"/> already on the object (at the end of the frame), then adds a new one.</summary>
+    public static T? Add<T>(SceneObject? obj) where T : Component, new()
+    {
+        if (!EngineObject.IsAlive(obj)) return null;
+        foreach (var old in obj!.GetComponents<T>()) SceneObject.Destroy(old);
+        return obj.AddComponent<T>();
+    }
+
+    public static void Enable(Behaviour? behaviour, bool flag)
+    {
+        if (EngineObject.IsAlive(behaviour)) behaviour!.Enabled = flag;
+    }
+
+    /// <summary>Destroys all children, last first (at the end of the frame).</summary>
+    public static void ClearChild(Transform? transform)
+    {
+        if (!EngineObject.IsAlive(transform)) return;
+        for (var i = transform!.ChildCount - 1; i >= 0; i--) SceneObject.Destroy(transform.GetChild(i).SceneObject);
     }
 
     /// <summary>Collects managed memory, then runs a full Lua collection when the Lua manager exists.</summary>

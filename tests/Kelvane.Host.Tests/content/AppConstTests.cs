@@ -1,3 +1,4 @@
+using Kelvane.TestSupport;
 using Kelvane.Content;
 using Kelvane.Engine.Logging;
 
@@ -6,7 +7,7 @@ namespace Kelvane.Host.Tests.Content;
 [Collection(StaticStateCollection.Name)]
 public sealed class AppConstTests : IDisposable
 {
-    private readonly EngineScope _scope = new();
+    private readonly TestEngine _scope = new();
     private readonly FakeServices _services = new FakeServices().Install();
 
     public void Dispose()
@@ -32,7 +33,7 @@ public sealed class AppConstTests : IDisposable
         Assert.Equal("c", AppConst.getAndroidLocalPro());
         Assert.Equal(
             "wrapVersion:7     resVersion:3   isPrelaunch:False   testLocalUrl:True  iosLocalPro:a,b  androidLocalPro:c",
-            Assert.Single(_scope.Texts(LogType.Info)));
+            Assert.Single(_scope.Logs.Texts(LogType.Info)));
     }
 
     [Theory]
@@ -65,7 +66,7 @@ public sealed class AppConstTests : IDisposable
         AppConst.SetConfig("""{"wrapVersion": 5}""");
         AppConst.SetConfig(text);
         Assert.Equal(0, AppConst.wrapVersion);
-        Assert.Single(_scope.Texts(LogType.Error));
+        Assert.Single(_scope.Logs.Texts(LogType.Error));
     }
 
     [Fact]

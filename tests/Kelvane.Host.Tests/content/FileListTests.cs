@@ -1,3 +1,4 @@
+using Kelvane.TestSupport;
 using Kelvane.Content;
 using Kelvane.Engine.Logging;
 
@@ -5,7 +6,7 @@ namespace Kelvane.Host.Tests.Content;
 
 public sealed class FileListTests : IDisposable
 {
-    private readonly EngineScope _scope = new();
+    private readonly TestEngine _scope = new();
 
     public void Dispose() => _scope.Dispose();
 
@@ -28,7 +29,7 @@ public sealed class FileListTests : IDisposable
     {
         var list = Parse("a|b\nc|\n");
         Assert.Equal(new Dictionary<string, string> { ["a"] = "b" }, list.Entries);
-        Assert.Empty(_scope.Texts(LogType.Warning));
+        Assert.Empty(_scope.Logs.Texts(LogType.Warning));
     }
 
     [Theory]
@@ -46,7 +47,7 @@ public sealed class FileListTests : IDisposable
         var list = Parse(line);
         Assert.False(list.HasValidLine);
         Assert.Equal(1, list.SkippedLines);
-        Assert.Contains("mainapp.txt", Assert.Single(_scope.Texts(LogType.Warning)));
+        Assert.Contains("mainapp.txt", Assert.Single(_scope.Logs.Texts(LogType.Warning)));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Kelvane.TestSupport;
 using System.Text;
 using Kelvane.Content;
 using Kelvane.Engine.Logging;
@@ -8,7 +9,7 @@ namespace Kelvane.Host.Tests.Content;
 [Collection(StaticStateCollection.Name)]
 public sealed class UtilTests : IDisposable
 {
-    private readonly EngineScope _scope = new();
+    private readonly TestEngine _scope = new();
     private readonly ScratchDirectory _dir = new();
     private readonly FakeServices _services = new FakeServices().Install();
 
@@ -143,7 +144,7 @@ public sealed class UtilTests : IDisposable
         Assert.False(File.Exists(target));
         Util.DeleteDirectory(Util.DataPath + "sub", recursive: true);
         Assert.False(Directory.Exists(Util.DataPath + "sub"));
-        Assert.Empty(_scope.Texts(LogType.Warning));
+        Assert.Empty(_scope.Logs.Texts(LogType.Warning));
     }
 
     [Fact]
@@ -164,7 +165,7 @@ public sealed class UtilTests : IDisposable
         Assert.Null(Util.GetFileText(outside));
         Assert.False(Util.HaveDirectory(_dir.Combine("outside")));
         Assert.Equal("{}", Util.GetFileText(_dir.Combine("install/config.json")));
-        Assert.Equal(7, _scope.Texts(LogType.Warning).Count());
+        Assert.Equal(7, _scope.Logs.Texts(LogType.Warning).Count());
     }
 
     [Fact]
