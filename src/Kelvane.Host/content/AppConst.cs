@@ -1,10 +1,12 @@
 using System.Text.Json;
 using Kelvane.Content;
 using Kelvane.Engine;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane;
 
 /// <summary>Process-wide switches and constants, and the launch configuration.</summary>
+[LuaBound]
 public static class AppConst
 {
     private static readonly JsonSerializerOptions s_configJson = new()

@@ -5,6 +5,7 @@ using Kelvane.Content;
 using Kelvane.Engine;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Platform;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane;
 
@@ -13,6 +14,7 @@ namespace Kelvane;
 /// the engine's main thread except <see cref="md5"/>, <see cref="md5file"/> and <see cref="GUID"/>, which any
 /// thread may call.
 /// </summary>
+[LuaBound]
 public static class Util
 {
     private static readonly Dictionary<string, string> s_eventMap = [];
@@ -128,9 +130,11 @@ public static class Util
     public static SceneObject? Peer(SceneObject? obj, string name) => obj?.Transform.Parent?.Find(name)?.SceneObject;
 
     /// <summary>Component <typeparamref name="T"/> of the child at path <paramref name="name"/>; none when either is missing.</summary>
+    [LuaHidden]
     public static T? Get<T>(SceneObject? obj, string name) where T : class => Child(obj, name)?.GetComponent<T>();
 
     /// <summary>Destroys every <typeparamref name="T"/> already on the object (at the end of the frame), then adds a new one.</summary>
+    [LuaHidden]
     public static T? Add<T>(SceneObject? obj) where T : Component, new()
     {
         if (!EngineObject.IsAlive(obj)) return null;
