@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json;
 
 namespace Kelvane.Engine.Assets;
@@ -70,46 +69,8 @@ public static class ArchiveIndex
             throw new AssetFormatException(FileName, AssetJson.Join(path, "file"), $"\"{file}\": {reason}");
         var entry = new ArchiveAssetEntry(name, kind, file);
         if (kind != AssetKind.Sprite) return entry;
-        return entry with
-        {
-            SpriteRect = ReadRect(item, path),
-            SpritePivot = ReadPivot(item, path),
-            PixelsPerUnit = ReadPixelsPerUnit(item, path),
-        };
-    }
-
-    private static Rect? ReadRect(JsonElement item, string path)
-    {
-        if (AssetJson.OptionalObject(item, "rect", FileName, path) is not { } rect) return null;
-        var rectPath = AssetJson.Join(path, "rect");
-        var result = new Rect(
-            AssetJson.OptionalFloat(rect, "x", FileName, rectPath) ?? 0f,
-            AssetJson.OptionalFloat(rect, "y", FileName, rectPath) ?? 0f,
-            AssetJson.OptionalFloat(rect, "width", FileName, rectPath)
-                ?? throw new AssetFormatException(FileName, AssetJson.Join(rectPath, "width"), "missing"),
-            AssetJson.OptionalFloat(rect, "height", FileName, rectPath)
-                ?? throw new AssetFormatException(FileName, AssetJson.Join(rectPath, "height"), "missing"));
-        if (result.X < 0 || result.Y < 0 || result.Width <= 0 || result.Height <= 0)
-            throw new AssetFormatException(FileName, rectPath, "the rectangle must have a positive size and lie at or above 0, 0");
-        return result;
-    }
-
-    private static Vector2 ReadPivot(JsonElement item, string path)
-    {
-        if (AssetJson.OptionalObject(item, "pivot", FileName, path) is not { } pivot)
-            return ArchiveAssetEntry.DefaultPivot;
-        var pivotPath = AssetJson.Join(path, "pivot");
-        return new Vector2(
-            AssetJson.OptionalFloat(pivot, "x", FileName, pivotPath) ?? ArchiveAssetEntry.DefaultPivot.X,
-            AssetJson.OptionalFloat(pivot, "y", FileName, pivotPath) ?? ArchiveAssetEntry.DefaultPivot.Y);
-    }
-
-    private static float ReadPixelsPerUnit(JsonElement item, string path)
-    {
-        var value = AssetJson.OptionalFloat(item, "pixelsPerUnit", FileName, path) ?? ArchiveAssetEntry.DefaultPixelsPerUnit;
-        if (value <= 0)
-            throw new AssetFormatException(FileName, AssetJson.Join(path, "pixelsPerUnit"), "must be greater than 0");
-        return value;
+        var (rect, pivot, pixelsPerUnit) = SpriteSettingsJson.Read(item, FileName, path);
+        return entry with { SpriteRect = rect, SpritePivot = pivot, PixelsPerUnit = pixelsPerUnit };
     }
 
     private static void WriteEntry(Utf8JsonWriter writer, ArchiveAssetEntry entry)
