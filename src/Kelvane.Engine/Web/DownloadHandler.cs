@@ -75,7 +75,8 @@ public abstract class DownloadHandler : IDisposable
         var data = GetData();
         if (data is null) return null;
         var body = data.AsSpan();
-        if (body.StartsWith(Utf8.Preamble)) body = body[Utf8.Preamble.Length..];
+        var byteOrderMark = "\uFEFF"u8;
+        if (body.StartsWith(byteOrderMark)) body = body[byteOrderMark.Length..];
         return Utf8.GetString(body);
     }
 

@@ -15,7 +15,7 @@ namespace Kelvane.Engine.Web;
 public sealed class WebRequest : IDisposable, IResponseReceiver
 {
     /// <summary>Body bytes that may wait for the main thread per request; bounds memory whatever the body size.</summary>
-    private const int MinQueuedBytes = 2 * 1024 * 1024;
+    internal const int MinQueuedBytes = 2 * 1024 * 1024;
 
     private readonly List<KeyValuePair<string, string>> _requestHeaders = [];
     private readonly Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
