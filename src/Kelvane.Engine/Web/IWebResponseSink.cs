@@ -11,9 +11,9 @@ public interface IWebResponseSink
         long? contentLength);
 
     /// <summary>
-    /// A piece of the body. The bytes are copied before the call returns, so the caller may reuse its buffer. The
-    /// task completes once the request has room for more: a transport awaits it before reading further, which
-    /// keeps the bytes waiting for the main thread bounded.
+    /// A piece of the body. The bytes are copied by the time the task completes, so the caller may reuse its
+    /// buffer from then on. The task completes once the request had room for the piece: a transport awaits it
+    /// before reading further, which keeps the bytes waiting for the main thread bounded.
     /// </summary>
     ValueTask ReceiveBodyAsync(ReadOnlyMemory<byte> data, CancellationToken cancellationToken);
 
