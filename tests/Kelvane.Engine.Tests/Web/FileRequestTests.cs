@@ -5,13 +5,13 @@ namespace Kelvane.Engine.Tests.Web;
 
 public sealed class FileRequestTests : IDisposable
 {
-    private readonly InboxDriver _driver = new();
+    private readonly TestEngine _test = new(WebTestSteps.FrameTicks);
     private readonly TempDirectory _folder = new();
 
     public void Dispose()
     {
         _folder.Dispose();
-        _driver.Dispose();
+        _test.Dispose();
     }
 
     [Theory]
@@ -22,7 +22,7 @@ public sealed class FileRequestTests : IDisposable
     {
         var path = _folder.WriteFile("StreamingAssets/mainapp.txt", "3\n"u8.ToArray());
 
-        using var request = _driver.Complete(WebRequest.Get(prefix + path));
+        using var request = _test.Complete(WebRequest.Get(prefix + path));
 
         Assert.Equal((200, false, "3\n"), (request.ResponseCode, request.IsNetworkError, request.DownloadHandler!.Text));
     }
@@ -30,7 +30,7 @@ public sealed class FileRequestTests : IDisposable
     [Fact]
     public void A_missing_file_is_a_network_error_with_a_text_and_no_status()
     {
-        using var request = _driver.Complete(WebRequest.Get("file://" + _folder.Combine("none.txt")));
+        using var request = _test.Complete(WebRequest.Get("file://" + _folder.Combine("none.txt")));
 
         Assert.Equal((0, true, false), (request.ResponseCode, request.IsNetworkError, request.IsHttpError));
         Assert.StartsWith("Cannot read file", request.Error);
@@ -39,7 +39,7 @@ public sealed class FileRequestTests : IDisposable
     [Fact]
     public void An_address_of_another_scheme_is_refused()
     {
-        using var request = _driver.Complete(WebRequest.Get("ftp://host/a.zip"));
+        using var request = _test.Complete(WebRequest.Get("ftp://host/a.zip"));
 
         Assert.Equal((true, WebErrors.UnsupportedAddress), (request.IsNetworkError, request.Error));
     }

@@ -1,4 +1,5 @@
 using Kelvane.Engine.Web;
+using Kelvane.TestSupport;
 using Kelvane.TestSupport.Http;
 
 namespace Kelvane.Engine.Tests.Web;
@@ -8,12 +9,12 @@ public sealed class ScriptedTransportTests : IDisposable
 {
     private const string Url = "http://content.test/android/pkg.zip";
 
-    private readonly InboxDriver _driver = new();
+    private readonly TestEngine _test = new(WebTestSteps.FrameTicks);
     private readonly ScriptedWebTransport _transport = new();
 
-    public ScriptedTransportTests() => _transport.InstallOn(_driver.Engine);
+    public ScriptedTransportTests() => _transport.InstallOn(_test.Engine);
 
-    public void Dispose() => _driver.Dispose();
+    public void Dispose() => _test.Dispose();
 
     [Fact]
     public void Scripted_pieces_arrive_on_their_frames_with_the_status_first()
@@ -23,14 +24,14 @@ public sealed class ScriptedTransportTests : IDisposable
         using var request = new WebRequest(Url, handler);
         request.Send();
 
-        _driver.RunFrame();
+        _test.RunFrame();
         Assert.Equal(0, request.ResponseCode);
-        _driver.RunFrame();
+        _test.RunFrame();
         Assert.Equal((200, 3ul, false), (request.ResponseCode, request.DownloadedBytes, request.IsDone));
         Assert.Equal(0.5f, request.DownloadProgress);
-        _driver.RunFrames(3);
+        _test.RunFrames(3);
         Assert.False(request.IsDone);
-        _driver.RunFrame();
+        _test.RunFrame();
         Assert.True(request.IsDone);
         Assert.Equal("abcdef"u8.ToArray(), handler.Received);
         Assert.Equal([3, 3], handler.ChunkLengths);
@@ -45,9 +46,9 @@ public sealed class ScriptedTransportTests : IDisposable
         request.Timeout = 5;
         request.Send();
 
-        _driver.RunFrames(250);
+        _test.RunFrames(250);
         Assert.False(request.IsDone);
-        _driver.RunFrame();
+        _test.RunFrame();
         Assert.Equal((true, true, WebErrors.Timeout), (request.IsDone, request.IsNetworkError, request.Error));
     }
 
@@ -57,7 +58,7 @@ public sealed class ScriptedTransportTests : IDisposable
         _transport.Answer(Url).Head(200, ("Content-Length", "100")).Body("partial").Fail(WebErrors.Interrupted("reset"));
         using var request = WebRequest.Get(Url);
 
-        _driver.Complete(request);
+        _test.Complete(request);
 
         Assert.Equal((200, true, false), (request.ResponseCode, request.IsNetworkError, request.IsHttpError));
         Assert.Equal("partial", request.DownloadHandler!.Text);
@@ -69,7 +70,7 @@ public sealed class ScriptedTransportTests : IDisposable
         using var request = WebRequest.Get("http://elsewhere.test/x?ran=1");
         request.SetRequestHeader("Accept-Encoding", "");
 
-        _driver.Complete(request);
+        _test.Complete(request);
 
         Assert.Equal(WebErrors.CannotConnect, request.Error);
         var sent = Assert.Single(_transport.Requests);

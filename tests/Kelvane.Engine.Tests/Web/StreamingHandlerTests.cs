@@ -1,4 +1,5 @@
 using Kelvane.Engine.Web;
+using Kelvane.TestSupport;
 using Kelvane.TestSupport.Http;
 
 namespace Kelvane.Engine.Tests.Web;
@@ -7,9 +8,9 @@ public sealed class StreamingHandlerTests : IDisposable
 {
     private const int BufferLength = 262144;
 
-    private readonly InboxDriver _driver = new();
+    private readonly TestEngine _test = new(WebTestSteps.FrameTicks);
 
-    public void Dispose() => _driver.Dispose();
+    public void Dispose() => _test.Dispose();
 
     [Fact]
     public void A_large_body_reaches_the_callers_buffer_in_order_on_the_main_thread()
@@ -20,7 +21,7 @@ public sealed class StreamingHandlerTests : IDisposable
         var handler = new RecordingStreamHandler(new byte[BufferLength]);
         using var request = new WebRequest(server.Url("/pkg.zip"), handler);
 
-        _driver.Complete(request);
+        _test.Complete(request);
 
         Assert.False(request.IsNetworkError);
         Assert.Equal([$"length {length}", "data", "complete"], handler.Events);
@@ -40,8 +41,8 @@ public sealed class StreamingHandlerTests : IDisposable
         var handler = new RecordingStreamHandler(new byte[1000], stopAfterChunks: 3);
         using var request = new WebRequest(server.Url("/pkg.zip"), handler);
 
-        _driver.Complete(request);
-        _driver.RunFrames(3);
+        _test.Complete(request);
+        _test.RunFrames(3);
 
         Assert.Equal((true, WebErrors.StoppedByHandler), (request.IsNetworkError, request.Error));
         Assert.Equal(3, handler.ChunkLengths.Count);
@@ -68,13 +69,13 @@ public sealed class StreamingHandlerTests : IDisposable
         }
         Assert.Equal(WebRequest.MinQueuedBytes / BufferLength, accepted);
 
-        _driver.RunFrame();
+        _test.RunFrame();
 
         Assert.Equal(accepted, handler.ChunkLengths.Count);
         var received = handler.Received;
         for (var i = 0; i < accepted; i++)
             Assert.All(received.AsSpan(i * BufferLength, BufferLength).ToArray(), b => Assert.Equal(i, b));
-        _driver.RunUntil(() => write.IsCompleted && handler.ChunkLengths.Count == accepted + 1);
+        _test.RunUntilHolds(() => write.IsCompleted && handler.ChunkLengths.Count == accepted + 1);
         Assert.Equal((byte)accepted, handler.Received[^1]);
     }
 
@@ -82,13 +83,13 @@ public sealed class StreamingHandlerTests : IDisposable
     public void An_exception_in_a_callback_ends_the_request_and_is_logged()
     {
         var logged = new List<string>();
-        _driver.Engine.Log.MessageReceived += entry => logged.Add(entry.Text);
+        _test.Engine.Log.MessageReceived += entry => logged.Add(entry.Text);
         var transport = new CapturingTransport();
         using var request = new WebRequest("http://content.test/a", new ThrowingHandler()) { Transport = transport };
         request.Send();
         transport.Sink.ReceiveHead(200, "OK", [], 10);
 
-        _driver.RunFrame();
+        _test.RunFrame();
 
         Assert.True(request.IsDone && request.IsNetworkError);
         Assert.Equal(WebErrors.HandlerFailed("disk full"), request.Error);

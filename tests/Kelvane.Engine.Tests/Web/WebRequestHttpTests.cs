@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Kelvane.Engine.Web;
+using Kelvane.TestSupport;
 using Kelvane.TestSupport.Http;
 using WebRequest = Kelvane.Engine.Web.WebRequest;
 
@@ -9,13 +10,13 @@ namespace Kelvane.Engine.Tests.Web;
 
 public sealed class WebRequestHttpTests : IDisposable
 {
-    private readonly InboxDriver _driver = new();
+    private readonly TestEngine _test = new(WebTestSteps.FrameTicks);
     private readonly LoopbackHttpServer _server = new();
 
     public void Dispose()
     {
         _server.Dispose();
-        _driver.Dispose();
+        _test.Dispose();
     }
 
     [Fact]
@@ -24,7 +25,7 @@ public sealed class WebRequestHttpTests : IDisposable
         byte[] body = [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"名\":\"héllo\"}")];
         _server.Serve("/config.json", LoopbackAnswer.Bytes(body));
 
-        using var request = _driver.Complete(WebRequest.Get(_server.Url("/config.json")));
+        using var request = _test.Complete(WebRequest.Get(_server.Url("/config.json")));
 
         Assert.Equal(200, request.ResponseCode);
         Assert.False(request.IsNetworkError);
@@ -43,7 +44,7 @@ public sealed class WebRequestHttpTests : IDisposable
         request.SetRequestHeader("Accept-Encoding", "");
         request.SetRequestHeader("X-App", "home");
 
-        _driver.Complete(request);
+        _test.Complete(request);
 
         var seen = Assert.Single(_server.Requests);
         Assert.Equal(("GET", "/list.txt", "ran=20260102030405&n=a%2Fb"), (seen.Method, seen.Path, seen.Query));
@@ -59,7 +60,7 @@ public sealed class WebRequestHttpTests : IDisposable
     {
         _server.Serve("/x", LoopbackAnswer.Text("nope", status));
 
-        using var request = _driver.Complete(WebRequest.Get(_server.Url("/x")));
+        using var request = _test.Complete(WebRequest.Get(_server.Url("/x")));
 
         Assert.Equal((status, true, false, error), (request.ResponseCode, request.IsHttpError, request.IsNetworkError, request.Error));
         Assert.Equal("nope", request.DownloadHandler!.Text);
@@ -72,7 +73,7 @@ public sealed class WebRequestHttpTests : IDisposable
         using var request = WebRequest.Get(_server.Url("/hang"));
         request.Timeout = 1;
 
-        _driver.Complete(request);
+        _test.Complete(request);
 
         Assert.Equal((0, true, false, WebErrors.Timeout),
             (request.ResponseCode, request.IsNetworkError, request.IsHttpError, request.Error));
@@ -86,7 +87,7 @@ public sealed class WebRequestHttpTests : IDisposable
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
 
-        using var request = _driver.Complete(WebRequest.Get($"http://127.0.0.1:{port}/a"));
+        using var request = _test.Complete(WebRequest.Get($"http://127.0.0.1:{port}/a"));
 
         Assert.Equal((0, true, WebErrors.CannotConnect), (request.ResponseCode, request.IsNetworkError, request.Error));
     }
@@ -96,7 +97,7 @@ public sealed class WebRequestHttpTests : IDisposable
     {
         _server.Serve("/big.zip", LoopbackAnswer.Pattern(200_000).WithResetAfter(50_000));
 
-        using var request = _driver.Complete(WebRequest.Get(_server.Url("/big.zip")));
+        using var request = _test.Complete(WebRequest.Get(_server.Url("/big.zip")));
 
         Assert.Equal((200, true, false), (request.ResponseCode, request.IsNetworkError, request.IsHttpError));
         Assert.StartsWith("Transfer interrupted", request.Error);
@@ -111,7 +112,7 @@ public sealed class WebRequestHttpTests : IDisposable
     {
         _server.Serve("/short", LoopbackAnswer.Pattern(1000).WithAnnouncedLength(4000));
 
-        using var request = _driver.Complete(WebRequest.Get(_server.Url("/short")));
+        using var request = _test.Complete(WebRequest.Get(_server.Url("/short")));
 
         Assert.Equal((200, true), (request.ResponseCode, request.IsNetworkError));
         Assert.Equal(LoopbackAnswer.PatternBytes(0, 1000), request.DownloadHandler!.Data);
@@ -122,7 +123,7 @@ public sealed class WebRequestHttpTests : IDisposable
     {
         _server.Serve("/long", LoopbackAnswer.Pattern(1000).WithAnnouncedLength(300));
 
-        using var request = _driver.Complete(WebRequest.Get(_server.Url("/long")));
+        using var request = _test.Complete(WebRequest.Get(_server.Url("/long")));
 
         Assert.False(request.IsNetworkError);
         Assert.Equal(LoopbackAnswer.PatternBytes(0, 300), request.DownloadHandler!.Data);
@@ -136,12 +137,12 @@ public sealed class WebRequestHttpTests : IDisposable
         using var request = new WebRequest(_server.Url("/drip"), handler);
         request.Send();
 
-        _driver.RunUntil(() => request.DownloadedBytes > 0);
+        _test.RunUntilHolds(() => request.DownloadedBytes > 0);
         Assert.Equal(200, request.ResponseCode);
         Assert.False(request.IsDone);
         Assert.InRange(request.DownloadProgress, 0.01f, 0.99f);
 
-        _driver.RunUntil(() => request.IsDone);
+        _test.RunUntilHolds(() => request.IsDone);
         Assert.False(request.IsNetworkError);
         Assert.True(handler.ChunkLengths.Count > 1, "several pieces");
         Assert.Equal(LoopbackAnswer.PatternBytes(0, 60), handler.Received);
@@ -155,15 +156,15 @@ public sealed class WebRequestHttpTests : IDisposable
         var handler = new RecordingStreamHandler(new byte[64]);
         using var request = new WebRequest(_server.Url("/drip"), handler);
         var operation = request.Send();
-        _driver.RunUntil(() => request.DownloadedBytes > 0);
+        _test.RunUntilHolds(() => request.DownloadedBytes > 0);
 
         request.Abort();
 
         Assert.True(request.IsDone && operation.IsDone);
         Assert.Equal((true, WebErrors.Aborted, 200), (request.IsNetworkError, request.Error, request.ResponseCode));
         var chunks = handler.ChunkLengths.Count;
-        _driver.RunUntil(() => _server.OpenConnections == 0);
-        _driver.RunFrames(5);
+        _test.RunUntilHolds(() => _server.OpenConnections == 0);
+        _test.RunFrames(5);
         Assert.Equal(chunks, handler.ChunkLengths.Count);
         Assert.DoesNotContain("complete", handler.Events);
     }
@@ -179,19 +180,20 @@ public sealed class WebRequestHttpTests : IDisposable
         request.Dispose();
 
         Assert.True(request.IsDone && request.IsNetworkError && handler.IsDisposed);
-        _driver.RunUntil(() => _server.OpenConnections == 0);
+        _test.RunUntilHolds(() => _server.OpenConnections == 0);
     }
 
     [Fact]
     public void Several_transfers_run_at_once()
     {
-        _server.Serve("/slow", LoopbackAnswer.Text("slow").WithDelay(TimeSpan.FromMilliseconds(300)));
-        var requests = Enumerable.Range(0, 12).Select(_ => WebRequest.Get(_server.Url("/slow"))).ToList();
+        _server.Serve("/hang", LoopbackAnswer.NoAnswer);
+        var requests = Enumerable.Range(0, 12).Select(_ => WebRequest.Get(_server.Url("/hang"))).ToList();
         requests.ForEach(r => r.Send());
 
-        _driver.RunUntil(() => requests.All(r => r.IsDone), realSeconds: 2);
+        _test.RunUntilHolds(() => _server.Requests.Count == 12);
 
-        Assert.All(requests, r => Assert.Equal("slow", r.DownloadHandler!.Text));
+        Assert.All(requests, r => Assert.False(r.IsDone));
         requests.ForEach(r => r.Dispose());
+        _test.RunUntilHolds(() => _server.OpenConnections == 0);
     }
 }
