@@ -1,13 +1,15 @@
 using System.Numerics;
 using Kelvane.Engine.Assets;
+using Kelvane.Engine.Logging;
 using Kelvane.Engine.Objects;
+using Kelvane.TestSupport;
 using Kelvane.TestSupport.Content;
 
 namespace Kelvane.Engine.Tests.Assets;
 
 public class PackedArchiveTests : IDisposable
 {
-    private readonly LoggedEngine _engine = new();
+    private readonly TestEngine _engine = new();
 
     public void Dispose() => _engine.Dispose();
 
@@ -39,7 +41,7 @@ public class PackedArchiveTests : IDisposable
         Assert.Same(archive.LoadAsset<Texture2D>("ui"), sprite.Texture);
         Assert.Null(archive.LoadAsset<TextAsset>("nothing"));
         Assert.Null(archive.LoadAsset<AudioClip>("Main.lua.bytes"));
-        Assert.Empty(_engine.Errors);
+        Assert.Empty(_engine.Logs.Texts(LogType.Error));
     }
 
     [Fact]
@@ -95,7 +97,7 @@ public class PackedArchiveTests : IDisposable
         Assert.True(EngineObject.IsAlive(clip));
         Assert.Equal(4000, clip.Samples);
         Assert.Null(kept.LoadAsset<AudioClip>("click"));
-        Assert.Contains(_engine.Errors, e => e.Contains("mainapp/comm.abpack") && e.Contains("unloaded"));
+        Assert.Contains(_engine.Logs.Texts(LogType.Error), e => e.Contains("mainapp/comm.abpack") && e.Contains("unloaded"));
     }
 
     [Fact]
@@ -139,7 +141,7 @@ public class PackedArchiveTests : IDisposable
     public void Bytes_that_are_not_a_sound_archive_open_as_none_with_the_reason_logged(string _, byte[] bytes, string reason)
     {
         Assert.Null(PackedArchive.Open(bytes, "lua/lua.abpack"));
-        var error = Assert.Single(_engine.Errors);
+        var error = Assert.Single(_engine.Logs.Texts(LogType.Error));
         Assert.StartsWith("[PackedArchive] lua/lua.abpack: ", error);
         Assert.Contains(reason, error);
     }
@@ -165,7 +167,7 @@ public class PackedArchiveTests : IDisposable
         var archive = PackedArchive.Open(bytes, "a.abpack")!;
         Assert.Null(archive.LoadAsset<EngineObject>("X"));
         Assert.Equal("fine", archive.LoadAsset<TextAsset>("ok")!.Text);
-        var error = Assert.Single(_engine.Errors);
+        var error = Assert.Single(_engine.Logs.Texts(LogType.Error));
         var expected = kind switch
         {
             "template" => "X.template.json: components[0].type: expected a string, found the number 3",
@@ -185,7 +187,7 @@ public class PackedArchiveTests : IDisposable
             .Build(), "a.abpack")!;
         Assert.Null(archive.LoadAsset<Sprite>("wide"));
         Assert.NotNull(archive.LoadAsset<Sprite>("ok"));
-        Assert.Contains("archive.json: assets[0].rect: the rectangle", Assert.Single(_engine.Errors));
+        Assert.Contains("archive.json: assets[0].rect: the rectangle", Assert.Single(_engine.Logs.Texts(LogType.Error)));
     }
 
     [Fact]
@@ -195,6 +197,6 @@ public class PackedArchiveTests : IDisposable
             .Asset("bad", AssetKind.Texture, "img/bad.png", "\u0089PNG not really"u8.ToArray())
             .Build(), "a.abpack")!;
         Assert.Null(archive.LoadAsset<Texture2D>("bad"));
-        Assert.Contains("img/bad.png: ", Assert.Single(_engine.Errors));
+        Assert.Contains("img/bad.png: ", Assert.Single(_engine.Logs.Texts(LogType.Error)));
     }
 }

@@ -1,13 +1,16 @@
+using System.Collections;
 using System.Numerics;
 using Kelvane.Engine.Assets;
+using Kelvane.Engine.Logging;
 using Kelvane.Engine.Objects;
+using Kelvane.TestSupport;
 using Kelvane.TestSupport.Content;
 
 namespace Kelvane.Engine.Tests.Assets;
 
 public class ResourceFolderTests : IDisposable
 {
-    private readonly LoggedEngine _engine = new();
+    private readonly TestEngine _engine = new();
     private readonly ScratchFolder _folder = new();
     private readonly ResourceFolder _resources;
 
@@ -45,7 +48,7 @@ public class ResourceFolderTests : IDisposable
         Assert.Null(_resources.Load<TextAsset>("Levels/Level_3"));
         Assert.Null(_resources.Load<TextAsset>("Nowhere/Level_1"));
         Assert.Same(_resources.Load<TemplateAsset>("Border"), _resources.Load<TemplateAsset>("Border"));
-        Assert.Empty(_engine.Errors);
+        Assert.Empty(_engine.Logs.Texts(LogType.Error));
     }
 
     [Fact]
@@ -83,17 +86,28 @@ public class ResourceFolderTests : IDisposable
     }
 
     [Fact]
-    public void An_asynchronous_load_completes_at_the_next_frame_and_is_a_wait_object()
+    public void An_asynchronous_load_completes_at_the_next_frame_and_a_routine_waits_on_it()
     {
-        var request = _resources.LoadAsync<Sprite>("Sprites/star");
+        var loader = new SceneObject("loader").AddComponent<Loader>();
+        var request = loader.Begin(_resources, "Sprites/star");
         var missing = _resources.LoadAsync<Sprite>("Sprites/none");
         Assert.True(request.KeepWaiting);
-        Assert.Null(request.Asset);
-        _engine.DrainInbox();
-        Assert.False(request.KeepWaiting);
-        Assert.Equal("star", request.Asset!.Name);
+        Assert.Null(loader.Loaded);
+        _engine.RunFrame();
+        Assert.Equal("star", loader.Loaded?.Name);
+        Assert.Same(request.Asset, loader.Loaded);
         Assert.True(missing.IsDone);
         Assert.Null(missing.Asset);
+    }
+
+    [Fact]
+    public void A_missing_folder_holds_nothing()
+    {
+        var none = new ResourceFolder(Path.Combine(_folder.Path, "absent"));
+        Assert.Null(none.Load<TextAsset>("pluginmanager_en"));
+        Assert.Empty(none.LoadAll<TextAsset>(""));
+        Assert.Equal(0, none.Count(""));
+        Assert.Empty(_engine.Logs.Entries);
     }
 
     [Theory]
@@ -106,7 +120,7 @@ public class ResourceFolderTests : IDisposable
         File.WriteAllText(Path.Combine(Path.GetDirectoryName(_folder.Path)!, "secret.txt"), "outside");
         Assert.Null(_resources.Load<TextAsset>(path));
         Assert.Empty(_resources.LoadAll<TextAsset>(path));
-        Assert.Contains(_engine.Errors, e => e.StartsWith("[ResourceFolder] ") && e.Contains("is refused"));
+        Assert.Contains(_engine.Logs.Texts(LogType.Error), e => e.StartsWith("[ResourceFolder] ") && e.Contains("is refused"));
     }
 
     [Fact]
@@ -117,7 +131,7 @@ public class ResourceFolderTests : IDisposable
         _folder.Write("Sprites/odd.sprite.json", """{"rect": {"width": 8, "height": 4}}""");
         Assert.Null(_resources.Load<DataAsset>("Levels/Broken"));
         Assert.Null(_resources.Load<Sprite>("Sprites/odd"));
-        var errors = _engine.Errors.ToList();
+        var errors = _engine.Logs.Texts(LogType.Error).ToList();
         Assert.Equal(2, errors.Count);
         Assert.StartsWith("[ResourceFolder] Levels/Broken.data.json: malformed JSON at line 1, column ", errors[0]);
         Assert.Equal("[ResourceFolder] Sprites/odd.sprite.json: rect: the rectangle "
@@ -127,5 +141,23 @@ public class ResourceFolderTests : IDisposable
     public sealed class Level
     {
         public int rows;
+    }
+
+    private sealed class Loader : Behaviour
+    {
+        public EngineObject? Loaded { get; private set; }
+
+        public ResourceRequest Begin(ResourceFolder folder, string path)
+        {
+            var request = folder.LoadAsync<Sprite>(path);
+            StartRoutine(Wait(request));
+            return request;
+        }
+
+        private IEnumerator Wait(ResourceRequest request)
+        {
+            yield return request;
+            Loaded = request.Asset;
+        }
     }
 }

@@ -1,5 +1,7 @@
 using Kelvane.Engine.Assets;
+using Kelvane.Engine.Logging;
 using Kelvane.Engine.Objects;
+using Kelvane.TestSupport;
 using Kelvane.TestSupport.Content;
 using StbImageWriteSharp;
 
@@ -7,7 +9,7 @@ namespace Kelvane.Engine.Tests.Assets;
 
 public class Texture2DTests : IDisposable
 {
-    private readonly LoggedEngine _engine = new();
+    private readonly TestEngine _engine = new();
 
     public void Dispose() => _engine.Dispose();
 
@@ -68,7 +70,7 @@ public class Texture2DTests : IDisposable
     public void Bad_bytes_give_none_with_the_name_logged(byte[] bytes, string reason)
     {
         Assert.Null(Texture2D.FromImage(bytes, "album/pick.png"));
-        Assert.Equal($"[Texture2D] album/pick.png: {reason}", Assert.Single(_engine.Errors));
+        Assert.Equal($"[Texture2D] album/pick.png: {reason}", Assert.Single(_engine.Logs.Texts(LogType.Error)));
     }
 
     [Fact]
@@ -76,7 +78,7 @@ public class Texture2DTests : IDisposable
     {
         var png = TestImages.Gradient(16, 16);
         Assert.Null(Texture2D.FromImage(png[..(png.Length / 2)], "half.png"));
-        Assert.StartsWith("[Texture2D] half.png: ", Assert.Single(_engine.Errors));
+        Assert.StartsWith("[Texture2D] half.png: ", Assert.Single(_engine.Logs.Texts(LogType.Error)));
     }
 
     [Fact]
