@@ -199,4 +199,18 @@ public class PackedArchiveTests : IDisposable
         Assert.Null(archive.LoadAsset<Texture2D>("bad"));
         Assert.Contains("img/bad.png: ", Assert.Single(_engine.Logs.Texts(LogType.Error)));
     }
+
+    [Fact]
+    public void A_corrupt_entry_fails_that_asset_with_the_entry_named()
+    {
+        var text = string.Concat(Enumerable.Range(0, 2000).Select(i => (i * 7919 % 1000).ToString()));
+        var bytes = new TestContentPacker().Text("big", text, "big.txt").Text("small", "ok").Build();
+        var name = System.Text.Encoding.ASCII.GetBytes("big.txt");
+        var header = bytes.AsSpan().IndexOf(name) + name.Length;
+        for (var i = header + 20; i < header + 60; i++) bytes[i] ^= 0x5A;
+        var archive = PackedArchive.Open(bytes, "a.abpack")!;
+        Assert.Null(archive.LoadAsset<TextAsset>("big"));
+        Assert.Equal("ok", archive.LoadAsset<TextAsset>("small")!.Text);
+        Assert.Contains("big.txt: the entry is corrupt", Assert.Single(_engine.Logs.Texts(LogType.Error)));
+    }
 }
