@@ -118,6 +118,19 @@ public class PackedArchiveTests : IDisposable
         Assert.Equal(3, manifest.GetAllAssetBundles().Length);
     }
 
+    [Theory]
+    [InlineData("""{"a.abpack": "b.abpack"}""", "a.abpack: expected an array of file names, found a string")]
+    [InlineData("""{"a.abpack": ["b.abpack", 2]}""", "a.abpack[1]: expected a file name, found the number 2")]
+    [InlineData("""{"a.abpack": [], "A.abpack": []}""", "A.abpack: the archive is listed twice")]
+    public void A_malformed_manifest_loads_as_none_naming_the_archive_entry(string json, string reason)
+    {
+        var archive = PackedArchive.Open(new TestContentPacker()
+            .Asset(ArchiveManifest.AssetName, AssetKind.Manifest, PackedArchiveWriter.ManifestFileName, System.Text.Encoding.UTF8.GetBytes(json))
+            .Build(), "mainapp/mainapp.abpack")!;
+        Assert.Null(archive.LoadAsset<ArchiveManifest>(ArchiveManifest.AssetName));
+        Assert.Contains($"AssetBundleManifest.json: {reason}", Assert.Single(_engine.Logs.Texts(LogType.Error)));
+    }
+
     public static TheoryData<string, byte[], string> Broken => new()
     {
         { "no bytes", [], "no bytes" },
