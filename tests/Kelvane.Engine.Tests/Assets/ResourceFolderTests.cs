@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Text;
 using Kelvane.Engine.Assets;
 using Kelvane.Engine.Logging;
 using Kelvane.Engine.Objects;
@@ -11,24 +12,26 @@ namespace Kelvane.Engine.Tests.Assets;
 public class ResourceFolderTests : IDisposable
 {
     private readonly TestEngine _engine = new();
-    private readonly ScratchFolder _folder = new();
+    private readonly TempDirectory _folder = new();
     private readonly ResourceFolder _resources;
 
     public ResourceFolderTests()
     {
-        _folder.Write("Border.template.json", """{"name": "Border"}""");
-        _folder.Write("Border.png", TestImages.Png(4, 4, new Color32(1, 2, 3, 255)));
-        _folder.Write("Levels/Level_1.data.json", """{"rows": 9}""");
-        _folder.Write("Levels/Level_2.data.json", """{"rows": 8}""");
-        _folder.Write("Levels/LevelScriptable.data.json", "{}");
-        _folder.Write("pluginmanager_en.txt", "Ad_Unlock_NoNetwork=No network");
-        _folder.Write("Sounds/click.wav", TestSounds.Silence(0.25f));
-        _folder.Write("Sprites/star.png", TestImages.Png(20, 10, new Color32(9, 9, 9, 255)));
-        _folder.Write("Sprites/star.sprite.json", """{"rect": {"x": 10, "y": 0, "width": 10, "height": 10}, "pivot": {"x": 0.5, "y": 0}}""");
-        _folder.Write("Sprites/Big/moon.jpg", TestImages.Png(8, 8, new Color32(0, 0, 0, 255)));
-        _folder.Write("Sprites/readme.md", "not an asset");
+        WriteText("Border.template.json", """{"name": "Border"}""");
+        _folder.WriteFile("Border.png", TestImages.Png(4, 4, new Color32(1, 2, 3, 255)));
+        WriteText("Levels/Level_1.data.json", """{"rows": 9}""");
+        WriteText("Levels/Level_2.data.json", """{"rows": 8}""");
+        WriteText("Levels/LevelScriptable.data.json", "{}");
+        WriteText("pluginmanager_en.txt", "Ad_Unlock_NoNetwork=No network");
+        _folder.WriteFile("Sounds/click.wav", TestSounds.Silence(0.25f));
+        _folder.WriteFile("Sprites/star.png", TestImages.Png(20, 10, new Color32(9, 9, 9, 255)));
+        WriteText("Sprites/star.sprite.json", """{"rect": {"x": 10, "y": 0, "width": 10, "height": 10}, "pivot": {"x": 0.5, "y": 0}}""");
+        _folder.WriteFile("Sprites/Big/moon.jpg", TestImages.Jpeg(8, 8, new Color32(0, 0, 0, 255)));
+        WriteText("Sprites/readme.md", "not an asset");
         _resources = new ResourceFolder(_folder.Path);
     }
+
+    private void WriteText(string path, string text) => _folder.WriteFile(path, Encoding.UTF8.GetBytes(text));
 
     public void Dispose()
     {
@@ -126,9 +129,9 @@ public class ResourceFolderTests : IDisposable
     [Fact]
     public void A_malformed_file_loads_as_none_with_its_path_and_field_named()
     {
-        _folder.Write("Levels/Broken.data.json", """{"rows": 9,""");
-        _folder.Write("Sprites/odd.png", TestImages.Png(4, 4, new Color32()));
-        _folder.Write("Sprites/odd.sprite.json", """{"rect": {"width": 8, "height": 4}}""");
+        WriteText("Levels/Broken.data.json", """{"rows": 9,""");
+        _folder.WriteFile("Sprites/odd.png", TestImages.Png(4, 4, new Color32()));
+        WriteText("Sprites/odd.sprite.json", """{"rect": {"width": 8, "height": 4}}""");
         Assert.Null(_resources.Load<DataAsset>("Levels/Broken"));
         Assert.Null(_resources.Load<Sprite>("Sprites/odd"));
         var errors = _engine.Logs.Texts(LogType.Error).ToList();

@@ -3,7 +3,6 @@ using Kelvane.Engine.Logging;
 using Kelvane.Engine.Objects;
 using Kelvane.TestSupport;
 using Kelvane.TestSupport.Content;
-using StbImageWriteSharp;
 
 namespace Kelvane.Engine.Tests.Assets;
 
@@ -29,10 +28,7 @@ public class Texture2DTests : IDisposable
     [Fact]
     public void Jpeg_decodes_to_its_size_and_roughly_its_colour()
     {
-        var pixels = Enumerable.Repeat<byte[]>([200, 40, 40, 255], 8 * 8).SelectMany(p => p).ToArray();
-        using var jpeg = new MemoryStream();
-        new ImageWriter().WriteJpg(pixels, 8, 8, ColorComponents.RedGreenBlueAlpha, jpeg, 90);
-        var texture = Texture2D.Decode(jpeg.ToArray(), "j", "j.jpg");
+        var texture = Texture2D.Decode(TestImages.Jpeg(8, 8, new Color32(200, 40, 40, 255)), "j", "j.jpg");
         Assert.Equal((8, 8), (texture.Width, texture.Height));
         var c = texture.GetPixel32(3, 3);
         Assert.InRange(c.R, 190, 210);
