@@ -21,7 +21,7 @@ public class PackedArchiveTests : IDisposable
             .Template("Launch", """{"name": "Launch", "children": [{"name": "Block", "components": [{"type": "Image"}]}]}""")
             .Scene("Main", """{"name": "Main", "children": [{"name": "Camera"}]}""")
             .Texture("ui", 32, 16)
-            .Sprite("btn", "ui.png", new Rect(8, 0, 8, 4), new Vector2(0, 1))
+            .Sprite("btn", "ui.png", new Rect(8, 0, 8, 4), new Vector2(0, 1), pixelsPerUnit: 50)
             .Audio("click", TestSounds.Silence(0.5f))
             .Build();
         return PackedArchive.Open(bytes, "mainapp/comm.abpack")!;
@@ -37,7 +37,7 @@ public class PackedArchiveTests : IDisposable
         Assert.Equal("Camera", Assert.Single(archive.LoadAsset<SceneAsset>("main")!.RootObjects).GetProperty("name").GetString());
         Assert.Equal(0.5f, archive.LoadAsset<AudioClip>("CLICK")!.Length, 3);
         var sprite = archive.LoadAsset<Sprite>("btn")!;
-        Assert.Equal((new Rect(8, 0, 8, 4), new Vector2(0, 1), "btn"), (sprite.Rect, sprite.Pivot, sprite.Name));
+        Assert.Equal((new Rect(8, 0, 8, 4), new Vector2(0, 1), 50f, "btn"), (sprite.Rect, sprite.Pivot, sprite.PixelsPerUnit, sprite.Name));
         Assert.Same(archive.LoadAsset<Texture2D>("ui"), sprite.Texture);
         Assert.Null(archive.LoadAsset<TextAsset>("nothing"));
         Assert.Null(archive.LoadAsset<AudioClip>("Main.lua.bytes"));
