@@ -30,7 +30,8 @@ public sealed class StreamingDownloadHarness : IHarness
         var (ours, growth, frames) = Ours(url, BodyLength);
         var peer = Curl(url);
 
-        output.WriteLine($"ours: {ours.TotalSeconds:F2} s ({BodyLength / ours.TotalSeconds / 1048576:F0} MiB/s, {frames} frames), resident growth {growth / 1048576.0:F1} MiB");
+        output.WriteLine($"ours: {ours.TotalSeconds:F2} s ({BodyLength / ours.TotalSeconds / 1048576:F0} MiB/s, " +
+                         $"{frames} frames), resident growth {growth / 1048576.0:F1} MiB (goal < 16 MiB)");
         output.WriteLine($"curl: {peer.TotalSeconds:F2} s ({BodyLength / peer.TotalSeconds / 1048576:F0} MiB/s)");
         output.WriteLine($"ratio ours/curl: {ours.TotalSeconds / peer.TotalSeconds:F2}");
     }

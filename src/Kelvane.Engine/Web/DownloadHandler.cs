@@ -34,7 +34,8 @@ public abstract class DownloadHandler : IDisposable
     /// <summary>The received bytes, where this handler keeps them; otherwise null.</summary>
     public byte[]? Data => GetData();
 
-    /// <summary>The received bytes as UTF-8 text (a leading byte-order mark dropped); null where no bytes are kept.</summary>
+    /// <summary>The received bytes as UTF-8 text (a leading byte-order mark dropped); null where no bytes are
+    /// kept.</summary>
     public string? Text => GetText();
 
     /// <summary>Why the handler could not use the complete body (an image that does not decode); null otherwise.</summary>
