@@ -27,8 +27,8 @@ public sealed class WorkerJobsTests
 
             gates[3].Set();
             Assert.True(caller.Join(TimeSpan.FromSeconds(5)));
-            Assert.True(first[3].IsDone);
             Assert.NotNull(ninth);
+            WaitFor(() => first[3].IsDone);
             Assert.Equal((WorkerJobs.MaxRunning, 0), (jobs.Running, jobs.WaitingCallers));
         }
         finally
