@@ -1,3 +1,4 @@
+using Kelvane.Engine.Assets;
 using Kelvane.Engine.Logging;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Platform;
@@ -64,6 +65,9 @@ public sealed class GameEngine : IDisposable
     public PlatformInfo Platform { get; } = new();
 
     public SceneManager Scenes { get; }
+
+    /// <summary>The shipped resource folder, loaded by path without extension.</summary>
+    public ResourceFolder Resources { get; set; } = new(Path.Combine(AppContext.BaseDirectory, "Resources"));
 
     public RoutineScheduler Routines { get; }
 
