@@ -1,6 +1,7 @@
 using Kelvane.Engine;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Scripting;
+using Kelvane.Engine.Storage;
 
 namespace Kelvane.Content;
 
@@ -30,7 +31,7 @@ public sealed class AppUpdateAndDownloader : Behaviour
 
     /// <summary>The store of "MiniVersion"; set by the program's wiring before <see cref="InitGame"/>.</summary>
     [LuaHidden]
-    public IPreferences? Preferences { get; set; }
+    public PreferenceStore? Preferences { get; set; }
 
     /// <summary>The updater of the calling thread's engine, created on first use.</summary>
     public static AppUpdateAndDownloader Instance

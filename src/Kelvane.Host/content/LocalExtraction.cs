@@ -1,5 +1,6 @@
 using System.Collections;
 using Kelvane.Engine.Logging;
+using Kelvane.Engine.Storage;
 using Kelvane.Engine.Routines;
 
 namespace Kelvane.Content;
@@ -22,12 +23,12 @@ public sealed class LocalExtraction
     private readonly string _installDir;
     private readonly string _dataDir;
     private readonly int _resVersion;
-    private readonly IPreferences _preferences;
+    private readonly PreferenceStore _preferences;
     private readonly EngineLog _log;
 
     /// <param name="installDir">The streaming-assets directory of the install package.</param>
     /// <param name="dataDir">The writable data directory.</param>
-    public LocalExtraction(string installDir, string dataDir, int resVersion, IPreferences preferences, EngineLog log)
+    public LocalExtraction(string installDir, string dataDir, int resVersion, PreferenceStore preferences, EngineLog log)
     {
         _installDir = installDir.TrimEnd('/');
         _dataDir = dataDir.TrimEnd('/');

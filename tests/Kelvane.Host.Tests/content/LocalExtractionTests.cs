@@ -1,5 +1,6 @@
 using Kelvane.Content;
 using Kelvane.Engine.Logging;
+using Kelvane.Engine.Storage;
 using Kelvane.TestSupport;
 
 namespace Kelvane.Host.Tests.Content;
@@ -7,12 +8,13 @@ namespace Kelvane.Host.Tests.Content;
 public sealed class LocalExtractionTests : IDisposable
 {
     private readonly TestEngine _engine = new();
-    private readonly ScratchDirectory _dir = new();
-    private readonly MemoryPreferences _preferences = new();
+    private readonly TempDirectory _dir = new();
+    private readonly PreferenceStore _preferences;
     private int _completions;
 
     public LocalExtractionTests()
     {
+        _preferences = PreferenceStore.InDirectory(_dir.Combine("data"), _engine.Engine.Log);
         WritePackages(("lua.zip", "lua/lua.abpack", "lua v1"), ("mainapp.zip", "mainapp/comm.abpack", "comm v1"),
             ("mainappraw.zip", "mainappraw/bg.png", "bg v1"));
         _dir.Write("install/mainapp.txt", "lua/lua.abpack|aaa\n");
@@ -22,6 +24,13 @@ public sealed class LocalExtractionTests : IDisposable
     {
         _dir.Dispose();
         _engine.Dispose();
+    }
+
+    /// <summary>"MiniVersion" as a restarted program reads it from disk; null when it was never saved.</summary>
+    private int? SavedMiniVersion()
+    {
+        var reopened = PreferenceStore.InDirectory(_dir.Combine("data"), _engine.Engine.Log);
+        return reopened.HasKey(LocalExtraction.MiniVersionKey) ? reopened.GetInt(LocalExtraction.MiniVersionKey) : null;
     }
 
     private string Data(string relative) => _dir.Combine("data/" + relative);
@@ -53,7 +62,7 @@ public sealed class LocalExtractionTests : IDisposable
         Assert.Equal("comm v1", File.ReadAllText(Data("mainapp/comm.abpack")));
         Assert.Equal("bg v1", File.ReadAllText(Data("mainappraw/bg.png")));
         Assert.Equal("lua/lua.abpack|aaa\n", File.ReadAllText(Data("mainapp.txt")));
-        Assert.Equal(4, _preferences.Saved[LocalExtraction.MiniVersionKey]);
+        Assert.Equal(4, SavedMiniVersion());
         Assert.All(LocalExtraction.Packages, zip => Assert.False(File.Exists(Data(zip))));
         Assert.Equal(3, _engine.Logs.Texts(LogType.Info).Count(t => t.StartsWith("CopyFile: ", StringComparison.Ordinal)));
         Assert.Empty(_engine.Logs.Texts(LogType.Error));
@@ -94,7 +103,7 @@ public sealed class LocalExtractionTests : IDisposable
 
         Assert.Equal("comm v2", File.ReadAllText(Data("mainapp/comm.abpack")));
         Assert.Equal("kept", File.ReadAllText(Data("mainapp/downloaded.abpack")));
-        Assert.Equal(5, _preferences.Saved[LocalExtraction.MiniVersionKey]);
+        Assert.Equal(5, SavedMiniVersion());
     }
 
     [Theory]
@@ -118,7 +127,7 @@ public sealed class LocalExtractionTests : IDisposable
 
         Assert.Equal(1, _completions);
         Assert.False(File.Exists(Data("mainapp.txt")));
-        Assert.Empty(_preferences.Saved);
+        Assert.Null(SavedMiniVersion());
         Assert.False(File.Exists(_dir.Combine("escaped.txt")));
         Assert.NotEmpty(_engine.Logs.Texts(LogType.Error));
         Assert.False(Extraction(4).IsCurrent);

@@ -8,7 +8,7 @@ namespace Kelvane.Host.Tests.Content;
 public sealed class ZipUtilityTests : IDisposable
 {
     private readonly TestEngine _engine = new();
-    private readonly ScratchDirectory _dir = new();
+    private readonly TempDirectory _dir = new();
 
     public void Dispose()
     {
