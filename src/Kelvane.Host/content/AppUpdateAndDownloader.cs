@@ -1,5 +1,6 @@
 using Kelvane.Engine;
 using Kelvane.Engine.Objects;
+using Kelvane.Engine.Platform;
 using Kelvane.Engine.Scripting;
 using Kelvane.Engine.Storage;
 
@@ -76,7 +77,7 @@ public sealed class AppUpdateAndDownloader : Behaviour
         }
         var platform = Engine.Platform;
         var extraction = new LocalExtraction(platform.StreamingAssetsPath, platform.PersistentDataPath,
-            AppConst.resVersion, Preferences, Engine.Log);
+            AppConst.resVersion, Preferences, Engine.Log, platform.Platform == AppPlatform.Android);
         StartRoutine(extraction.Run(() => RaiseComplete(MAINAPP)));
     }
 

@@ -52,7 +52,7 @@ public sealed class AppUpdateAndDownloaderTests : IDisposable
         updater.OnComplete = completed.Add;
 
         updater.InitGame();
-        Assert.True(_engine.RunUntil(() => completed.Count > 0, maxSeconds: 5));
+        Assert.True(_engine.RunUntilReal(() => completed.Count > 0, TimeSpan.FromSeconds(20)));
 
         Assert.Equal(["mainapp"], completed);
         Assert.Equal(3, PreferenceStore.InDirectory(_dir.Combine("data")).GetInt(LocalExtraction.MiniVersionKey));

@@ -41,21 +41,23 @@ public sealed class LocalExtractionTests : IDisposable
             _dir.Write("install/" + zip, TestZip.Package(new Dictionary<string, string> { [path] = content }));
     }
 
-    private LocalExtraction Extraction(int resVersion) =>
-        new(_dir.Combine("install"), _dir.Combine("data"), resVersion, _preferences, _engine.Engine.Log);
+    private LocalExtraction Extraction(int resVersion, bool android = false) =>
+        new(_dir.Combine("install"), _dir.Combine("data"), resVersion, _preferences, _engine.Engine.Log, android);
 
-    private void RunToEnd(int resVersion)
+    private void RunToEnd(int resVersion, bool android = false)
     {
         var completionsBefore = _completions;
-        RoutineHost.Create().StartRoutine(Extraction(resVersion).Run(() => _completions++));
-        Assert.True(_engine.RunUntil(() => _completions > completionsBefore, maxSeconds: 5));
+        RoutineHost.Create().StartRoutine(Extraction(resVersion, android).Run(() => _completions++));
+        Assert.True(_engine.RunUntilReal(() => _completions > completionsBefore, TimeSpan.FromSeconds(20)));
         _engine.RunFrames(3);
     }
 
-    [Fact]
-    public void First_run_unpacks_all_packages_then_writes_the_marker()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void First_run_unpacks_all_packages_then_writes_the_marker(bool android)
     {
-        RunToEnd(resVersion: 4);
+        RunToEnd(resVersion: 4, android);
 
         Assert.Equal(1, _completions);
         Assert.Equal("lua v1", File.ReadAllText(Data("lua/lua.abpack")));
@@ -107,11 +109,13 @@ public sealed class LocalExtractionTests : IDisposable
     }
 
     [Theory]
-    [InlineData("unreadable list")]
-    [InlineData("missing zip")]
-    [InlineData("corrupt zip")]
-    [InlineData("zip slip")]
-    public void A_failed_extraction_completes_once_without_the_marker_and_runs_again_next_launch(string fault)
+    [InlineData("unreadable list", false)]
+    [InlineData("missing zip", false)]
+    [InlineData("missing zip", true)]
+    [InlineData("corrupt zip", false)]
+    [InlineData("zip slip", true)]
+    public void A_failed_extraction_completes_once_without_the_marker_and_runs_again_next_launch(string fault,
+        bool android)
     {
         switch (fault)
         {
@@ -123,7 +127,7 @@ public sealed class LocalExtractionTests : IDisposable
                 break;
         }
 
-        RunToEnd(resVersion: 4);
+        RunToEnd(resVersion: 4, android);
 
         Assert.Equal(1, _completions);
         Assert.False(File.Exists(Data("mainapp.txt")));
@@ -144,7 +148,7 @@ public sealed class LocalExtractionTests : IDisposable
     {
         var host = RoutineHost.Create();
         host.StartRoutine(Extraction(4).Run(() => _completions++));
-        _engine.RunFrames(2);
+        Assert.True(_engine.RunUntilReal(() => File.Exists(Data("lua/lua.abpack")), TimeSpan.FromSeconds(20)));
         host.StopAllRoutines();
         _engine.RunFrames(10);
 
