@@ -1,0 +1,28 @@
+using Kelvane.Engine;
+using Kelvane.Engine.Assets;
+
+namespace Kelvane.TestSupport.Content;
+
+/// <summary>Small PNG files made in memory for fixtures.</summary>
+public static class TestImages
+{
+    /// <summary>A PNG of one colour.</summary>
+    public static byte[] Png(int width, int height, Color32 fill)
+    {
+        var texture = new Texture2D(width, height);
+        texture.SetPixels32(Enumerable.Repeat(fill, width * height).ToArray());
+        return texture.EncodeToPNG();
+    }
+
+    /// <summary>A PNG whose pixel (x, y), counted from the bottom left, is (x, y, 7, 255): every pixel tells where it is.</summary>
+    public static byte[] Gradient(int width, int height)
+    {
+        var texture = new Texture2D(width, height);
+        var pixels = new Color32[width * height];
+        for (var y = 0; y < height; y++)
+        for (var x = 0; x < width; x++)
+            pixels[y * width + x] = new Color32((byte)x, (byte)y, 7, 255);
+        texture.SetPixels32(pixels);
+        return texture.EncodeToPNG();
+    }
+}
