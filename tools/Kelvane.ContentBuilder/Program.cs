@@ -71,5 +71,25 @@ serve.SetAction(async (parse, cancel) =>
     }
 });
 
-var root = new RootCommand("Kelvane content builder: turns content/ into the install package and the content-server tree") { build, serve };
+var keyFileArgument = new Argument<string>("FILE") { Description = "Where to write the new private key (must not exist yet)" };
+var keygen = new Command("keygen", "Create a new ECDSA P-256 signing key (PKCS#8 PEM) and print its public key") { keyFileArgument };
+keygen.SetAction(parse =>
+{
+    var path = Path.GetFullPath(parse.GetValue(keyFileArgument)!);
+    try
+    {
+        SigningKeyStore.CreateKey(path);
+        using var key = SigningKeyStore.Load(path, out _, out _);
+        Console.WriteLine($"Created {path}; keep it out of the repository.");
+        Console.WriteLine("Public key: " + FileListSigner.PublicKeyText(key));
+        return 0;
+    }
+    catch (IOException e)
+    {
+        Console.Error.WriteLine($"error: {path}: {e.Message}");
+        return 1;
+    }
+});
+
+var root = new RootCommand("Kelvane content builder: turns content/ into the install package and the content-server tree") { build, serve, keygen };
 return await root.Parse(args).InvokeAsync();

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Kelvane.ContentBuilder.Packing;
 using Kelvane.ContentBuilder.Sources;
+using Kelvane.Engine.Assets;
 
 namespace Kelvane.ContentBuilder.Build;
 
@@ -70,7 +71,7 @@ public sealed partial class AppCompiler(SourceConverter converter, BuildCache ca
 
     private void CompileLua(string key, SourceFolder source, List<string> scripts, CompiledApp app)
     {
-        var byArchive = new SortedDictionary<string, List<ArchiveAsset>>(StringComparer.Ordinal);
+        var byArchive = new SortedDictionary<string, List<ArchiveItem>>(StringComparer.Ordinal);
         foreach (var path in scripts)
         {
             var script = path["lua/".Length..];
@@ -82,11 +83,11 @@ public sealed partial class AppCompiler(SourceConverter converter, BuildCache ca
             var archive = LuaArchiveNames.ArchiveFor(script);
             if (!byArchive.TryGetValue(archive, out var assets)) byArchive[archive] = assets = [];
             var asset = LuaArchiveNames.AssetFor(script);
-            if (assets.Any(a => string.Equals(a.Name, asset, StringComparison.OrdinalIgnoreCase)))
+            if (assets.Any(a => string.Equals(a.Entry.Name, asset, StringComparison.OrdinalIgnoreCase)))
                 throw new ContentBuildException(source.Describe(path), $"another script already makes \"{asset}\" in {archive}");
-            assets.Add(new ArchiveAsset(asset, AssetTypes.Text, asset, source.Files[path]));
+            assets.Add(new ArchiveItem(new ArchiveAssetEntry(asset, AssetKind.Text, asset), source.Files[path]));
         }
-        foreach (var (archive, assets) in byArchive) app.Lua[archive] = Pack(assets);
+        foreach (var (archive, assets) in byArchive) app.Lua[archive] = Pack(source.Describe("lua"), assets);
     }
 
     private void CompileArchives(string key, SourceFolder source, SortedDictionary<string, List<string>> archives, CompiledApp app)
@@ -97,36 +98,39 @@ public sealed partial class AppCompiler(SourceConverter converter, BuildCache ca
         var dependencies = new Dictionary<string, IReadOnlyList<string>>(StringComparer.Ordinal);
         foreach (var (name, files) in archives)
         {
-            var assets = new List<ArchiveAsset>();
+            var items = new List<ArchiveItem>();
             var dependencyFile = $"archives/{name}/{DependenciesFile}";
             foreach (var path in files.Where(f => f != dependencyFile))
             {
                 var inArchive = path[$"archives/{name}/".Length..];
-                foreach (var asset in converter.ConvertToAssets(source.Describe(path), inArchive, source.Files[path]))
+                foreach (var item in converter.ConvertToItems(source.Describe(path), inArchive, source.Files[path]))
                 {
-                    if (assets.Any(a => a.Type == asset.Type && string.Equals(a.Name, asset.Name, StringComparison.OrdinalIgnoreCase)))
-                        throw new ContentBuildException(source.Describe(path), $"archive \"{name}\" already has a {asset.Type} asset named \"{asset.Name}\"");
-                    if (assets.Any(a => a.File == asset.File))
-                        throw new ContentBuildException(source.Describe(path), $"archive \"{name}\" already has a file \"{asset.File}\"");
-                    assets.Add(asset);
+                    if (items.Any(a => a.Entry.Kind == item.Entry.Kind && string.Equals(a.Entry.Name, item.Entry.Name, StringComparison.OrdinalIgnoreCase)))
+                        throw new ContentBuildException(source.Describe(path),
+                            $"archive \"{name}\" already has a {AssetKindNames.ToName(item.Entry.Kind)} named \"{item.Entry.Name}\"");
+                    items.Add(item);
                 }
             }
             dependencies[name] = source.Files.TryGetValue(dependencyFile, out var listed)
                 ? ReadDependencies(source.Describe(dependencyFile), listed)
                 : DefaultDependencies(key, name, archives);
-            app.Archives[$"{key}/{name}.abpack"] = Pack(assets);
+            app.Archives[$"{key}/{name}.abpack"] = Pack(source.Describe("archives/" + name), items);
         }
-        app.Archives[$"{key}/{key}.abpack"] = Pack([ManifestAsset(key, source, dependencies)]);
+        app.Archives[$"{key}/{key}.abpack"] = Manifest(key, source, dependencies);
     }
 
-    private static ArchiveAsset ManifestAsset(string key, SourceFolder source, Dictionary<string, IReadOnlyList<string>> dependencies)
+    private byte[] Manifest(string key, SourceFolder source, Dictionary<string, IReadOnlyList<string>> dependencies)
     {
         var files = dependencies.ToDictionary(d => d.Key + ".abpack", d => (IReadOnlyList<string>)d.Value.Select(n => n + ".abpack").ToList());
         // A sub app may name the home app's shared archive: the archive manager uses the home app's copy for it.
         IReadOnlySet<string> external = key == HomeApp ? new HashSet<string>() : new HashSet<string> { SharedArchive + ".abpack" };
         try
         {
-            return ArchiveManifest.Write(files, external);
+            var resolved = ArchiveDependencies.Resolve(files, external)
+                .Select(d => new KeyValuePair<string, IReadOnlyList<string>>(d.Key, d.Value)).ToList();
+            var json = ArchiveManifest.ToJson(resolved);
+            var entry = new ArchiveAssetEntry(ArchiveManifest.AssetName, AssetKind.Manifest, PackedArchiveWriter.ManifestFileName);
+            return Pack(source.Describe("archives"), [new ArchiveItem(entry, json)]);
         }
         catch (InvalidOperationException e)
         {
@@ -145,11 +149,18 @@ public sealed partial class AppCompiler(SourceConverter converter, BuildCache ca
     private static IReadOnlyList<string> DefaultDependencies(string key, string name, SortedDictionary<string, List<string>> archives) =>
         key == HomeApp && name != SharedArchive && archives.ContainsKey(SharedArchive) ? [SharedArchive] : [];
 
-    private byte[] Pack(List<ArchiveAsset> assets)
-    {
-        var inputs = assets.SelectMany(a => new object[] { a.Name, a.Type, a.File, a.Bytes }).ToArray();
-        return cache.GetOrAdd(BuildCache.Key("archive", inputs), () => PackedArchive.Write(assets));
-    }
+    private byte[] Pack(string displayPath, List<ArchiveItem> items) =>
+        cache.GetOrAdd(BuildCache.Key("archive", ArchivePacker.CacheInputs(items)), () =>
+        {
+            try
+            {
+                return ArchivePacker.Pack(items);
+            }
+            catch (ArgumentException e)
+            {
+                throw new ContentBuildException(displayPath, e.Message, e);
+            }
+        });
 
     [GeneratedRegex("^[a-z0-9_][a-z0-9_-]{0,62}$")]
     private static partial Regex KeyPattern();

@@ -2,6 +2,8 @@ using System.Text.Json;
 using Kelvane.ContentBuilder.Art;
 using Kelvane.ContentBuilder.Packing;
 using Kelvane.ContentBuilder.Sound;
+using Kelvane.Engine;
+using Kelvane.Engine.Assets;
 
 namespace Kelvane.ContentBuilder.Build;
 
@@ -32,35 +34,43 @@ public sealed class SourceConverter(BuildCache cache, BuildProgress progress)
         {
             return [(folder + name[..^SoundSuffix.Length] + ".wav", Sound(displayPath, bytes))];
         }
-        if (name.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) CheckJson(displayPath, bytes);
+        if (name.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) CheckJson(displayPath, name, bytes);
         return [(relative, bytes)];
     }
 
-    /// <summary>The archive assets for one source file inside an archive folder.</summary>
-    public IEnumerable<ArchiveAsset> ConvertToAssets(string displayPath, string relative, byte[] bytes)
+    /// <summary>
+    /// The archive items for one source file inside an archive folder. An art recipe gives its image as a texture,
+    /// its sheet as a text asset and every sprite of the sheet as a sprite asset cut from the image.
+    /// </summary>
+    public IEnumerable<ArchiveItem> ConvertToItems(string displayPath, string relative, byte[] bytes)
     {
+        var items = new List<ArchiveItem>();
+        byte[]? png = null;
+        string? pngPath = null;
         foreach (var (path, output) in Convert(displayPath, relative, bytes))
         {
-            var file = path[(path.LastIndexOf('/') + 1)..];
-            yield return AssetFor(displayPath, path, file, output);
+            var item = ItemFor(displayPath, path, output);
+            items.Add(item);
+            if (item.Entry.Kind == AssetKind.Texture) (png, pngPath) = (output, path);
+            if (relative.EndsWith(AtlasSuffix, StringComparison.OrdinalIgnoreCase) && path.EndsWith(".xml", StringComparison.Ordinal))
+            {
+                var (height, placements) = TextureAtlasReader.Read(output);
+                items.AddRange(placements.Select(p => new ArchiveItem(
+                    new ArchiveAssetEntry(p.Name, AssetKind.Sprite, pngPath!) { SpriteRect = new Rect(p.X, height - p.Y - p.Height, p.Width, p.Height) },
+                    png!)));
+            }
         }
+        return items;
     }
 
-    private static ArchiveAsset AssetFor(string displayPath, string path, string file, byte[] bytes)
+    private static ArchiveItem ItemFor(string displayPath, string path, byte[] bytes)
     {
-        (string Suffix, string Type)[] typed =
-        [
-            (".template.json", AssetTypes.Template), (".scene.json", AssetTypes.Scene), (".data.json", AssetTypes.Data),
-            (".png", AssetTypes.Texture), (".jpg", AssetTypes.Texture), (".wav", AssetTypes.AudioClip), (".ogg", AssetTypes.AudioClip),
-        ];
-        foreach (var (suffix, type) in typed)
-        {
-            if (file.EndsWith(suffix, StringComparison.OrdinalIgnoreCase)) return new ArchiveAsset(file[..^suffix.Length], type, path, bytes);
-        }
-        string[] texts = [".txt", ".bytes", ".xml", ".json", ".csv"];
-        if (texts.Any(t => file.EndsWith(t, StringComparison.OrdinalIgnoreCase))) return new ArchiveAsset(file, AssetTypes.Text, path, bytes);
-        throw new ContentBuildException(displayPath, "this kind of file cannot go into an archive; use .template.json, .scene.json, "
-            + ".data.json, .atlas.json, .sound.json, .png, .jpg, .wav, .ogg, .txt, .bytes, .xml, .json or .csv");
+        var file = path[(path.LastIndexOf('/') + 1)..];
+        if (!ResourceFileKinds.TryClassify(file, out var name, out var kind))
+            throw new ContentBuildException(displayPath, "this kind of file cannot go into an archive; use .template.json, .scene.json, "
+                + ".data.json, .atlas.json, .sound.json, .png, .jpg, .wav, .ogg, .txt, .bytes, .xml or .json");
+        // Text assets keep their whole file name, as scripts ask for "Main.lua.bytes" or "strings.txt".
+        return new ArchiveItem(new ArchiveAssetEntry(kind == AssetKind.Text ? file : name, kind, path), bytes);
     }
 
     private (byte[] Png, byte[] Xml) Atlas(string displayPath, string imageName, byte[] recipe)
@@ -96,15 +106,26 @@ public sealed class SourceConverter(BuildCache cache, BuildProgress progress)
             }
         });
 
-    private static void CheckJson(string displayPath, byte[] bytes)
+    // Templates, scenes and data assets are checked by the engine's own readers, so what builds also loads.
+    private static void CheckJson(string displayPath, string name, byte[] bytes)
     {
         try
         {
-            using var _ = JsonDocument.Parse(bytes, JsonOptions);
+            if (name.EndsWith(".template.json", StringComparison.OrdinalIgnoreCase)) TemplateAsset.Parse(name, bytes, displayPath);
+            else if (name.EndsWith(".scene.json", StringComparison.OrdinalIgnoreCase)) SceneAsset.Parse(name, bytes, displayPath);
+            else if (name.EndsWith(".data.json", StringComparison.OrdinalIgnoreCase)) DataAsset.Parse(name, bytes, displayPath);
+            else
+            {
+                using var _ = JsonDocument.Parse(bytes, JsonOptions);
+            }
+        }
+        catch (AssetFormatException e)
+        {
+            throw new ContentBuildException(displayPath, e.Field.Length == 0 ? e.Reason : e.Field + ": " + e.Reason, e);
         }
         catch (JsonException e)
         {
-            throw new ContentBuildException(displayPath, $"not valid JSON (line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}): {e.Message}", e);
+            throw new ContentBuildException(displayPath, "not valid JSON: " + e.Message, e);
         }
     }
 }

@@ -30,7 +30,7 @@ public static class SigningKeyStore
         path = DevelopmentKeyPath;
         if (!File.Exists(path))
         {
-            CreateDevelopmentKey(path);
+            CreateKey(path);
             created = true;
         }
         return Read(path);
@@ -56,7 +56,10 @@ public static class SigningKeyStore
         return key;
     }
 
-    private static void CreateDevelopmentKey(string path)
+    /// <summary>
+    /// Writes a new P-256 key as PKCS#8 PEM, readable by the owner only; refuses to replace an existing file.
+    /// </summary>
+    public static void CreateKey(string path)
     {
         var folder = Path.GetDirectoryName(path)!;
         Directory.CreateDirectory(folder);

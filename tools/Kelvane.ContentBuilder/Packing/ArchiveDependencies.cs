@@ -1,15 +1,11 @@
-using System.Text.Json;
-
 namespace Kelvane.ContentBuilder.Packing;
 
 /// <summary>
-/// The dependency manifest of one archive folder: for each archive file name, every archive it needs, directly or
-/// through others, dependencies of a dependency listed before it.
+/// The dependency lists of one archive folder's manifest: for each archive file name, every archive it needs,
+/// directly or through others, the dependencies of a dependency listed before it.
 /// </summary>
-public static class ArchiveManifest
+public static class ArchiveDependencies
 {
-    public const string AssetName = "AssetBundleManifest";
-
     /// <summary>
     /// Expands direct dependencies into full lists. Names in <paramref name="external"/> may be depended on without
     /// being in this folder. Throws on an unknown archive or a cycle.
@@ -26,12 +22,6 @@ public static class ArchiveManifest
             resolved[archive] = order;
         }
         return resolved;
-    }
-
-    public static ArchiveAsset Write(IReadOnlyDictionary<string, IReadOnlyList<string>> direct, IReadOnlySet<string> external)
-    {
-        var json = JsonSerializer.SerializeToUtf8Bytes(Resolve(direct, external), new JsonSerializerOptions { WriteIndented = true });
-        return new ArchiveAsset(AssetName, AssetTypes.Manifest, AssetName + ".json", json);
     }
 
     private static void Visit(string archive, IReadOnlyDictionary<string, IReadOnlyList<string>> direct,
