@@ -40,6 +40,9 @@ public static class ContentBuild
         var contentPath = Path.GetFullPath(options.ContentPath);
         var outputPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.OutputPath));
         if (!Directory.Exists(contentPath)) throw new ContentBuildException(contentPath, "content folder not found");
+        var cachePath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.CachePath ?? outputPath + ".cache"));
+        if (IsInside(outputPath, contentPath) || IsInside(cachePath, contentPath))
+            throw new ContentBuildException(outputPath, "the output and the cache must lie outside the content folder, or the build would read its own output");
         if (!OutputWriter.MayReplace(outputPath))
             throw new ContentBuildException(outputPath, "the output folder holds files that are not an earlier build; choose a new or empty folder");
 
@@ -62,7 +65,7 @@ public static class ContentBuild
             return new BuildResult { UpToDate = true, Elapsed = clock.Elapsed, PublicKey = publicKey };
         }
 
-        var cache = new BuildCache(options.CachePath ?? outputPath + ".cache");
+        var cache = new BuildCache(cachePath);
         var converter = new SourceConverter(cache, progress);
         var compiler = new AppCompiler(converter, cache);
         progress.Step("Compiling the home app (install version " + settings.ResVersion + ")");
@@ -108,6 +111,9 @@ public static class ContentBuild
         }
         return result;
     }
+
+    private static bool IsInside(string path, string folder) =>
+        path == folder || path.StartsWith(Path.TrimEndingDirectorySeparator(folder) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
     // Every file of the content folder counts, so any change there (settings included) makes a new build.
     private static string Fingerprint(string contentPath, string publicKey)
