@@ -28,6 +28,8 @@ public sealed class GameEngine : IDisposable
     [ThreadStatic] private static GameEngine? t_current;
 
     private readonly Dictionary<FrameHook, List<Action>> _hooks = [];
+    private readonly Dictionary<FrameHook, Action[]> _hookSnapshots = [];
+    private readonly Action<Exception> _logException;
     private long _lastClockTicks;
     private double _fixedAccumulator;
     private bool _shutDown;
@@ -37,6 +39,7 @@ public sealed class GameEngine : IDisposable
     {
         Clock = clock;
         Log = log ?? new EngineLog();
+        _logException = Log.Exception;
         MainThread = Environment.CurrentManagedThreadId;
         _lastClockTicks = clock.ElapsedTicks;
         t_current = this;
@@ -108,7 +111,12 @@ public sealed class GameEngine : IDisposable
     {
         if (!_hooks.TryGetValue(hook, out var list)) _hooks[hook] = list = [];
         list.Add(action);
-        return new HookRegistration(() => list.Remove(action));
+        _hookSnapshots.Remove(hook);
+        return new HookRegistration(() =>
+        {
+            list.Remove(action);
+            _hookSnapshots.Remove(hook);
+        });
     }
 
     /// <summary>Runs one frame with the time the clock has moved since the last one.</summary>
@@ -118,15 +126,15 @@ public sealed class GameEngine : IDisposable
             throw new InvalidOperationException("The engine runs only on the thread that created it.");
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         AdvanceTime();
-        Inbox.Drain(Log.Exception);
+        Inbox.Drain(_logException);
         RunHook(FrameHook.FrameStart);
         RunHook(FrameHook.Input);
         RunFixedSteps();
         Updates.RunStarts();
-        Updates.RunUpdate(Log.Exception);
+        Updates.RunUpdate(_logException);
         Routines.ResumeFrame();
         RunHook(FrameHook.Tweens);
-        Updates.RunLateUpdate(Log.Exception);
+        Updates.RunLateUpdate(_logException);
         RunHook(FrameHook.Render);
         Routines.ResumeEndOfFrame();
         Destroyer.RunPending();
@@ -241,7 +249,7 @@ public sealed class GameEngine : IDisposable
             Time.InFixedStep = true;
             try
             {
-                Updates.RunFixedUpdate(Log.Exception);
+                Updates.RunFixedUpdate(_logException);
                 RunHook(FrameHook.FixedStep);
                 Routines.ResumeFixedStep();
             }
@@ -252,10 +260,18 @@ public sealed class GameEngine : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs the hook's actions from a snapshot taken when the list last changed, so that a frame allocates
+    /// nothing and actions added or removed meanwhile take effect from the next run.
+    /// </summary>
     private void RunHook(FrameHook hook)
     {
-        if (!_hooks.TryGetValue(hook, out var list) || list.Count == 0) return;
-        foreach (var action in list.ToArray()) Invoke(action, static a => a());
+        if (!_hookSnapshots.TryGetValue(hook, out var actions))
+        {
+            if (!_hooks.TryGetValue(hook, out var list) || list.Count == 0) return;
+            _hookSnapshots[hook] = actions = list.ToArray();
+        }
+        foreach (var action in actions) Invoke(action, static a => a());
     }
 
     private void ForEachActiveBehaviour(Action<Behaviour> call)
