@@ -14,7 +14,7 @@ public sealed class NativeActivity : INativeActivity
     public static void Call(string method, params object?[] args)
     {
         if (!NativeService.OnPhone) return;
-        JavaActivity.Current.Call(method, args);
+        JavaClass.CurrentActivity.Call(method, args);
     }
 
     /// <summary>Calls the ready notice, which starts the SDK's network check. Failures reach the caller.</summary>

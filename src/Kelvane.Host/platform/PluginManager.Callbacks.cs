@@ -1,6 +1,7 @@
 using Kelvane.Content;
 using Kelvane.Engine.Assets;
 using Kelvane.Engine.Json;
+using Kelvane.Engine.Messaging;
 
 namespace Kelvane;
 
@@ -23,12 +24,15 @@ public sealed partial class PluginManager
     /// <summary>Album images larger than this are not read.</summary>
     public const int MaxAlbumImageBytes = 16 * 1024 * 1024;
 
+    [MessageReceiver]
     public void OnAdsLoaded(string json) => Engine.Log.Info("PluginManager>>OnAdsLoaded: " + LogSafe.Text(json));
 
+    [MessageReceiver]
     public void OnAdsClicked(string json)
     {
     }
 
+    [MessageReceiver]
     public void OnAdsExpanded(string json)
     {
         if (!TryRead(json, out AdClass ad)) return;
@@ -46,6 +50,7 @@ public sealed partial class PluginManager
         RaiseShown(type, ad.ad_id);
     }
 
+    [MessageReceiver]
     public void OnAdsWillCollapse(string json)
     {
         Engine.Log.Info("PluginManager>>OnAdsWillCollapse: " + LogSafe.Text(json));
@@ -53,6 +58,7 @@ public sealed partial class PluginManager
         Guarded(OnAdsWillRemoveHandler, ad.Type, "PluginManager>>OnAdsWillRemoveHandler 处理有异常:");
     }
 
+    [MessageReceiver]
     public void OnAdsCollapsed(string json)
     {
         Engine.Log.Info("PluginManager>>OnAdsCollapsed: " + LogSafe.Text(json));
@@ -83,6 +89,7 @@ public sealed partial class PluginManager
         RaiseRemoved(type);
     }
 
+    [MessageReceiver]
     public void OnAdsFailed(string json)
     {
         Engine.Log.Info("PluginManager>>OnAdsFailed: " + LogSafe.Text(json) + "   curr_status:" + rewardStatus);
@@ -121,6 +128,7 @@ public sealed partial class PluginManager
     }
 
     /// <summary>Pays the reward of the pending request, once; an unasked or negative reward is not paid.</summary>
+    [MessageReceiver]
     public void OnRewarded(string json)
     {
         Engine.Log.Info("PluginManager>>OnRewards:" + LogSafe.Text(json));
@@ -135,6 +143,7 @@ public sealed partial class PluginManager
         PayReward(reward.item_name, reward.amount, reward.isskipped > 0);
     }
 
+    [MessageReceiver]
     public void OnNetworkIsReady(string message)
     {
         var callback = _networkCallback;
@@ -142,6 +151,7 @@ public sealed partial class PluginManager
         Single(callback, message, nameof(OnNetworkIsReady));
     }
 
+    [MessageReceiver]
     public void OnUserDataIsReady(string message)
     {
         var callback = _userDataCallback;
@@ -149,23 +159,32 @@ public sealed partial class PluginManager
         Single(callback, message, nameof(OnUserDataIsReady));
     }
 
+    [MessageReceiver]
     public void OnRestoreUserDataSuccessfully(string message) =>
         Single(OnRestoreUserSuccess, message, nameof(OnRestoreUserSuccess));
 
+    [MessageReceiver]
     public void OnRestoreUserDataFailed(string message) => Single(OnRestoreUserFail, message, nameof(OnRestoreUserFail));
 
+    [MessageReceiver]
     public void NBViewDidShow(string message) => newsblastIsShow = true;
 
+    [MessageReceiver]
     public void NBViewDidNotShow(string message) => newsblastIsShow = false;
 
+    [MessageReceiver]
     public void NBViewDidClickCancel(string message) => newsblastIsShow = false;
 
+    [MessageReceiver]
     public void viewDidClickOK(string message) => newsblastIsShow = false;
 
+    [MessageReceiver]
     public void willShowStoreProductViewController(string message) => isShowRate = true;
 
+    [MessageReceiver]
     public void dismissedStoreProductViewController(string message) => isShowRate = false;
 
+    [MessageReceiver]
     public void MicrophoneStatusInfo(string json)
     {
         Engine.Log.Info("PluginManager>>MicrophoneStatusInfo: " + LogSafe.Text(json));
@@ -187,18 +206,23 @@ public sealed partial class PluginManager
         }
     }
 
+    [MessageReceiver]
     public void OnShareSuccessed(string message) => Single(OnShareDidSuccessed, nameof(OnShareDidSuccessed));
 
+    [MessageReceiver]
     public void OnShareFailed(string message) => Single(OnShareDidFailed, nameof(OnShareDidFailed));
 
+    [MessageReceiver]
     public void OnSaveImageSuccessed(string message) => Single(OnImageSaveSuccessed, nameof(OnImageSaveSuccessed));
 
+    [MessageReceiver]
     public void OnSaveImageFailed(string message) => Single(OnImageSaveFailed, nameof(OnImageSaveFailed));
 
     /// <summary>
     /// The picked image: its path to <see cref="OnPickImageFromAlbum"/>, then its texture (or none when the path
     /// is not an existing regular file within the size cap, or does not decode) to <see cref="OnPickTextureFromAlbum"/>.
     /// </summary>
+    [MessageReceiver]
     public void OnPickImageFinished(string message)
     {
         string? path = null;
@@ -211,12 +235,15 @@ public sealed partial class PluginManager
         Single(OnPickTextureFromAlbum, path is null ? null : ReadAlbumTexture(path), nameof(OnPickTextureFromAlbum));
     }
 
+    [MessageReceiver]
     public void onPermissionGranted(string requestCode) =>
         Single(OnPermissionAction is null ? null : () => OnPermissionAction(true, requestCode), nameof(OnPermissionAction));
 
+    [MessageReceiver]
     public void onPermissionDenied(string requestCode) =>
         Single(OnPermissionAction is null ? null : () => OnPermissionAction(false, requestCode), nameof(OnPermissionAction));
 
+    [MessageReceiver]
     public void OnNeedUpgradeVersion(string message) => Single(OnUpgradeAction, message == "true", nameof(OnUpgradeAction));
 
     private Texture2D? ReadAlbumTexture(string path)

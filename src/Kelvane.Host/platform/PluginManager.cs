@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Kelvane.Content;
 using Kelvane.Engine;
+using Kelvane.Engine.Audio;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Platform;
 using Kelvane.Engine.Routines;
@@ -173,5 +174,5 @@ public sealed partial class PluginManager : Behaviour
 
     private void Alert(string key) => internalSDk.popAlertDialog(GetLocalization(key));
 
-    private void PauseAudio(bool paused) => Engine.Audio.PauseAll = paused;
+    private static void PauseAudio(bool paused) => AudioListener.Pause = paused;
 }

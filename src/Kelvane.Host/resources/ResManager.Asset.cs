@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvane.Engine;
 using Kelvane.Engine.Assets;
 using EngineAudioClip = Kelvane.Engine.Assets.AudioClip;
 using EngineSprite = Kelvane.Engine.Assets.Sprite;

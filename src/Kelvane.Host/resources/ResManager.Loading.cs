@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Text;
 using Kelvane.Content;
+using Kelvane.Engine;
 using Kelvane.Engine.Assets;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Routines;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Xml;
+using Kelvane.Engine;
 using Kelvane.Engine.Assets;
 using Kelvane.Engine.Objects;
 using EngineSprite = Kelvane.Engine.Assets.Sprite;
@@ -21,13 +22,10 @@ public sealed partial class ResManager
         if (!TryFullUrl(asset, imageUrl, out var fullUrl)) yield break;
         var names = CandidateNames(fullUrl, plainFirst: false);
         var fetched = new Fetched();
-        if (!ReadFirstFile(names, fetched))
-        {
-            yield return Fetch(names, fetched);
-            if (fetched.Bytes is null) yield break;
-        }
+        if (!ReadFirstFile(names, fetched)) yield return Fetch(names, fetched);
+        if (fetched.Bytes is not { } bytes) yield break;
         var texture = NewTexture(LastSegment(imageUrl));
-        if (!texture.LoadImage(fetched.Reversed ? ReverseBytes(fetched.Bytes) : fetched.Bytes, asset.textureReadonly))
+        if (!texture.LoadImage(fetched.Reversed ? ReverseBytes(bytes) : bytes, asset.textureReadonly))
         {
             SceneObject.DestroyImmediate(texture);
             yield break;

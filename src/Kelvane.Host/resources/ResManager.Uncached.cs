@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Kelvane.Content;
+using Kelvane.Engine;
 using Kelvane.Engine.Assets;
 using Kelvane.Engine.Web;
 using EngineSprite = Kelvane.Engine.Assets.Sprite;
