@@ -1,8 +1,10 @@
+using Kelvane.Engine.Assets;
 using Kelvane.Engine.Logging;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Platform;
 using Kelvane.Engine.Routines;
 using Kelvane.Engine.Scenes;
+using Kelvane.Engine.Storage;
 using Kelvane.Engine.Timing;
 
 namespace Kelvane.Engine;
@@ -31,6 +33,7 @@ public sealed class GameEngine : IDisposable
     private long _lastClockTicks;
     private double _fixedAccumulator;
     private bool _shutDown;
+    private PreferenceStore? _preferences;
 
     public GameEngine(IClock clock, EngineLog? log = null)
     {
@@ -68,7 +71,16 @@ public sealed class GameEngine : IDisposable
 
     public SceneManager Scenes { get; }
 
+    /// <summary>The shipped resource folder, loaded by path without extension.</summary>
+    public ResourceFolder Resources { get; set; } = new(Path.Combine(AppContext.BaseDirectory, "Resources"));
+
     public RoutineScheduler Routines { get; }
+
+    /// <summary>
+    /// The preference store in the data directory, opened on first use (after the data directory is set) and
+    /// saved at shutdown.
+    /// </summary>
+    public PreferenceStore Preferences => _preferences ??= PreferenceStore.InDirectory(Platform.PersistentDataPath, Log);
 
     public int MainThread { get; }
 
@@ -164,6 +176,7 @@ public sealed class GameEngine : IDisposable
                 Invoke((Action)handler, static h => h());
         foreach (var root in Scenes.AllRoots()) Destroyer.DestroyNow(root);
         Routines.Clear();
+        _preferences?.Save();
     }
 
     /// <summary>The first live component of type <typeparamref name="T"/> on an active object, in hierarchy order.</summary>
