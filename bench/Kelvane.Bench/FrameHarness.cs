@@ -15,7 +15,7 @@ public sealed class FrameHarness : IHarness
     private const int Objects = 10_000;
     private const int Routines = 1_000;
     private const int FramesPerRound = 500;
-    private const int Rounds = 7;
+    private const int Rounds = 15;
     private const double Goal = 3.0;
 
     public string Name => "frame";
@@ -47,8 +47,7 @@ public sealed class FrameHarness : IHarness
             foreach (var body in bodies) body.MoveNext();
         }
 
-        var (engineNs, engineBytes) = Measure(EngineFrame);
-        var (rawNs, _) = Measure(RawFrame);
+        var (engineNs, engineBytes, rawNs) = Compare(EngineFrame, RawFrame);
         var ratio = engineNs / rawNs;
         output.WriteLine($"engine frame   {engineNs / 1000.0,10:F1} µs   {engineBytes,6:F0} B allocated per frame");
         output.WriteLine($"raw loop       {rawNs / 1000.0,10:F1} µs");
@@ -56,22 +55,40 @@ public sealed class FrameHarness : IHarness
         output.WriteLine($"(checks: {tickers[0].Count + tickers[^1].Count} calls seen)");
     }
 
-    /// <summary>The best round's time per frame (after a warm-up round) and the bytes allocated per frame.</summary>
-    internal static (double NanosecondsPerFrame, double BytesPerFrame) Measure(Action frame)
+    /// <summary>
+    /// Times <paramref name="ours"/> and <paramref name="peer"/> in alternating rounds (after a warm-up round of
+    /// each), so both see the same machine load. Returns each side's median time per frame and the most bytes
+    /// <paramref name="ours"/> allocated per frame in any round.
+    /// </summary>
+    internal static (double OursNs, double OursBytesPerFrame, double PeerNs) Compare(Action ours, Action peer)
     {
-        for (var i = 0; i < FramesPerRound; i++) frame();
-        var best = double.MaxValue;
+        RunRound(ours);
+        RunRound(peer);
+        var oursTimes = new double[Rounds];
+        var peerTimes = new double[Rounds];
         var bytes = 0.0;
         for (var round = 0; round < Rounds; round++)
         {
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            var start = Stopwatch.GetTimestamp();
-            for (var i = 0; i < FramesPerRound; i++) frame();
-            var elapsed = Stopwatch.GetElapsedTime(start);
-            bytes = Math.Max(bytes, (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)FramesPerRound);
-            best = Math.Min(best, elapsed.TotalNanoseconds / FramesPerRound);
+            oursTimes[round] = RunRound(ours);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            bytes = Math.Max(bytes, allocated / (double)FramesPerRound);
+            peerTimes[round] = RunRound(peer);
         }
-        return (best, bytes);
+        return (Median(oursTimes), bytes, Median(peerTimes));
+    }
+
+    private static double RunRound(Action frame)
+    {
+        var start = Stopwatch.GetTimestamp();
+        for (var i = 0; i < FramesPerRound; i++) frame();
+        return Stopwatch.GetElapsedTime(start).TotalNanoseconds / FramesPerRound;
+    }
+
+    private static double Median(double[] values)
+    {
+        Array.Sort(values);
+        return values[values.Length / 2];
     }
 
     private sealed class Ticker : Behaviour

@@ -7,8 +7,9 @@ using Kelvane.Engine.Tweens;
 namespace Kelvane.Bench;
 
 /// <summary>
-/// 800 live tweens (moves, scales, turns, fades and value tweens with easing and loops) run by the engine's tween
-/// phase, against a raw loop that computes the same eased values and sets the same transforms directly.
+/// 800 live tweens (moves, scales, turns and value tweens with easing and loops) run by the engine's tween phase
+/// (a frame with them minus an empty frame), against a raw loop that computes the same eased values and sets the
+/// same transforms directly.
 /// </summary>
 public sealed class TweenHarness : IHarness
 {
@@ -66,10 +67,12 @@ public sealed class TweenHarness : IHarness
                 switch (i % 4)
                 {
                     case 0:
-                        transform.LocalPosition = Vector3.Lerp(Vector3.Zero, new Vector3(i, 1, 0), Easing.Evaluate(Ease.OutQuad, t));
+                        transform.LocalPosition =
+                            Vector3.Lerp(Vector3.Zero, new Vector3(i, 1, 0), Easing.Evaluate(Ease.OutQuad, t));
                         break;
                     case 1:
-                        transform.LocalScale = Vector3.Lerp(Vector3.One, new Vector3(2f), Easing.Evaluate(Ease.OutBounce, t));
+                        transform.LocalScale =
+                            Vector3.Lerp(Vector3.One, new Vector3(2f), Easing.Evaluate(Ease.OutBounce, t));
                         break;
                     case 2:
                         transform.LocalEulerAngles = new Vector3(0, 0, 360f * Easing.Evaluate(Ease.InOutBack, t));
@@ -81,13 +84,14 @@ public sealed class TweenHarness : IHarness
             }
         }
 
-        var (withTweensNs, bytes) = FrameHarness.Measure(EngineFrame);
-        var (emptyNs, _) = FrameHarness.Measure(EmptyFrame);
-        var (rawNs, _) = FrameHarness.Measure(RawFrame);
+        var (withTweensNs, bytes, emptyNs) = FrameHarness.Compare(EngineFrame, EmptyFrame);
+        var (_, _, rawNs) = FrameHarness.Compare(EmptyFrame, RawFrame);
         var tweenNs = Math.Max(0, withTweensNs - emptyNs);
-        output.WriteLine($"tween phase    {tweenNs / Tweens,10:F1} ns per tween   ({tweenNs / 1000.0:F1} µs for {Tweens})");
+        output.WriteLine($"tween phase    {tweenNs / Tweens,10:F1} ns per tween   " +
+                         $"({tweenNs / 1000.0:F1} µs for {Tweens})");
         output.WriteLine($"raw loop       {rawNs / Tweens,10:F1} ns per value");
         output.WriteLine($"ratio          {tweenNs / rawNs,10:F2}x");
-        output.WriteLine($"allocated      {bytes,10:F0} B per frame with {TweenRunner.Of(engine).ActiveCount} live tweens (goal 0)");
+        output.WriteLine($"allocated      {bytes,10:F0} B per frame with " +
+                         $"{TweenRunner.Of(engine).ActiveCount} live tweens (goal 0)");
     }
 }

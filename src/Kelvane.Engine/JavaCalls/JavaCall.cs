@@ -1,6 +1,8 @@
 namespace Kelvane.Engine.JavaCalls;
 
-/// <summary>Checks arguments and results of Java calls and turns failures into <see cref="JavaCallException"/>.</summary>
+/// <summary>
+/// Checks arguments and results of Java calls and turns failures into <see cref="JavaCallException"/>.
+/// </summary>
 internal static class JavaCall
 {
     public static object? Invoke(IJavaObject target, string method, object?[]? args)
@@ -42,8 +44,9 @@ internal static class JavaCall
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] is null or int or long or float or bool or string or byte[] or JavaObject) continue;
-            throw new JavaCallException($"Argument {i + 1} of \"{method}\" on \"{className}\" is {Describe(args[i])}; " +
-                                        "Java calls take int, long, float, bool, string, byte[] or Java objects.");
+            throw new JavaCallException(
+                $"Argument {i + 1} of \"{method}\" on \"{className}\" is {Describe(args[i])}; " +
+                "Java calls take int, long, float, bool, string, byte[] or Java objects.");
         }
     }
 

@@ -8,7 +8,9 @@ namespace Kelvane.Engine.JavaCalls;
 /// </summary>
 public sealed class JavaObject
 {
-    /// <summary>Creates an object of a registered class ("java.util.HashMap" always works) on the current engine.</summary>
+    /// <summary>
+    /// Creates an object of a registered class ("java.util.HashMap" always works) on the current engine.
+    /// </summary>
     public JavaObject(string className, params object?[] args)
     {
         JavaCall.CheckArguments(className, "<init>", args);

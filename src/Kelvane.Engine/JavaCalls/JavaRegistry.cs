@@ -29,9 +29,12 @@ public sealed class JavaRegistry
     }
 
     /// <summary>Registers <paramref name="instance"/> as the static field "instance" of its class.</summary>
-    public void RegisterSingleton(IJavaObject instance) => RegisterStaticField(instance.ClassName, "instance", instance);
+    public void RegisterSingleton(IJavaObject instance) =>
+        RegisterStaticField(instance.ClassName, "instance", instance);
 
-    /// <summary>Sets a static field; an <see cref="IJavaObject"/> value is read as a <see cref="JavaObject"/>.</summary>
+    /// <summary>
+    /// Sets a static field; an <see cref="IJavaObject"/> value is read as a <see cref="JavaObject"/>.
+    /// </summary>
     public void RegisterStaticField(string className, string field, object? value)
     {
         lock (_classes) Entry(className).Fields[field] = value;

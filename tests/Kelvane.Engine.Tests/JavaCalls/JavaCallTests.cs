@@ -106,8 +106,14 @@ public class JavaCallTests : IDisposable
     {
         { "Java class \"com.example.Missing\" is not available.", () => _ = new JavaClass("com.example.Missing") },
         { "Java class \"com.example.Missing\" is not available.", () => _ = new JavaObject("com.example.Missing") },
-        { $"Java class \"{Ads}\" has no static field \"shared\".", () => new JavaClass(Ads).GetStatic<JavaObject>("shared") },
-        { $"Java class \"{Ads}\" has no method \"showAds\" taking 1 argument(s).", () => Instance(Ads).Call("showAds", 1) },
+        {
+            $"Java class \"{Ads}\" has no static field \"shared\".",
+            () => new JavaClass(Ads).GetStatic<JavaObject>("shared")
+        },
+        {
+            $"Java class \"{Ads}\" has no method \"showAds\" taking 1 argument(s).",
+            () => Instance(Ads).Call("showAds", 1)
+        },
         { "Argument 1 of \"showAd\"", () => Instance(Ads).Call("showAd", 1.5) },
         { "\"getAppName\" of \"" + Ads + "\" gave a String, not Int32.", () => Instance(Ads).Call<int>("getAppName") },
         { "\"removeAd\" of \"" + Ads + "\" gave nothing, not Boolean.", () => Instance(Ads).Call<bool>("removeAd", 1) },
