@@ -115,30 +115,38 @@ internal sealed class ResponseMailbox : IWebResponseSink
         _inbox.Post(_drain);
     }
 
+    /// <summary>Delivers the reports queued when it began; whatever came later (or was left by an exception in a
+    /// completion handler) waits for the next frame.</summary>
     private void Drain()
     {
         int count;
         lock (_gate) count = _reports.Count;
-        for (var i = 0; i < count; i++)
+        try
         {
-            Report report;
-            lock (_gate)
+            for (var i = 0; i < count; i++)
             {
-                if (!_reports.TryDequeue(out report)) break;
-            }
-            try
-            {
-                Deliver(report);
-            }
-            finally
-            {
-                Consumed(report);
+                Report report;
+                lock (_gate)
+                {
+                    if (!_reports.TryDequeue(out report)) break;
+                }
+                try
+                {
+                    Deliver(report);
+                }
+                finally
+                {
+                    Consumed(report);
+                }
             }
         }
-        lock (_gate)
+        finally
         {
-            if (_reports.Count == 0) _drainPosted = false;
-            else _inbox.Post(_drain);
+            lock (_gate)
+            {
+                if (_reports.Count == 0) _drainPosted = false;
+                else _inbox.Post(_drain);
+            }
         }
     }
 
