@@ -131,7 +131,7 @@ public sealed class WebRequest : IDisposable, IResponseReceiver
         }
         catch (Exception ex)
         {
-            End(ex.Message);
+            End(string.IsNullOrEmpty(ex.Message) ? ex.GetType().Name : ex.Message);
         }
         return _operation;
     }
