@@ -10,7 +10,9 @@ namespace Kelvane.Engine.Web;
 /// <remarks>
 /// Outcomes: a complete body ends done without errors (an error status also sets <see cref="IsHttpError"/>);
 /// a transfer that breaks (time-out, lost connection, missing file, abort) ends done with
-/// <see cref="IsNetworkError"/>, keeping the status if one arrived and the bytes that did.
+/// <see cref="IsNetworkError"/>, keeping the status if one arrived and the bytes that did; a complete body the
+/// handler cannot use (an image that does not decode) ends with <see cref="IsDataError"/>. Every failure leaves a
+/// non-empty <see cref="Error"/>.
 /// </remarks>
 public sealed class WebRequest : IDisposable, IResponseReceiver
 {
