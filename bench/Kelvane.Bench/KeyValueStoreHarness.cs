@@ -22,8 +22,8 @@ public sealed class KeyValueStoreHarness : IHarness
         var root = Directory.CreateTempSubdirectory("kelvane-kv-");
         try
         {
-            var ours = Best(3, () => Ours(Fresh(root, "ours")));
-            var peer = Best(3, () => Peer(Fresh(root, "peer")));
+            var ours = Best(2, () => Ours(Fresh(root, "ours")));
+            var peer = Best(2, () => Peer(Fresh(root, "peer")));
             output.WriteLine($"SQLite.SetValue/GetValue: {ours.TotalMilliseconds,8:F0} ms ({ours.TotalMicroseconds / Pairs:F2} us a pair)");
             output.WriteLine($"prepared commands:        {peer.TotalMilliseconds,8:F0} ms ({peer.TotalMicroseconds / Pairs:F2} us a pair)");
             output.WriteLine($"cost ratio (ours / peer): {ours / peer:F2}x (goal <= 1.3x)");
@@ -61,7 +61,8 @@ public sealed class KeyValueStoreHarness : IHarness
         connection.Open();
         using (var create = connection.CreateCommand())
         {
-            create.CommandText = "CREATE TABLE IF NOT EXISTS \"bench\" (id INTEGER PRIMARY KEY, key TEXT, value TEXT)";
+            create.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; " +
+                                 "CREATE TABLE IF NOT EXISTS \"bench\" (id INTEGER PRIMARY KEY, key TEXT, value TEXT)";
             create.ExecuteNonQuery();
         }
         using var count = Prepare(connection, "SELECT COUNT(*) FROM \"bench\" WHERE key = $key", "$key");
