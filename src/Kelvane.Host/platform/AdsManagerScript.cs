@@ -12,7 +12,7 @@ public sealed class AdsManagerScript
     public void SetReceiverName(string name) => _sdk.Call(A.SetReceiverName, name);
 
     /// <summary>Asks the SDK to show an ad; true when it was shown.</summary>
-    public bool ShowAd(AdType type) => _sdk.Call(A.ShowAd, false, (int)type);
+    public bool ShowAd(AdType type) => _sdk.Get(A.ShowAd, false, (int)type);
 
     public void RemoveAd(AdType type) => _sdk.Call(A.RemoveAd, (int)type);
 
@@ -20,8 +20,8 @@ public sealed class AdsManagerScript
 
     /// <summary>The banner's size in pixels; zero off the phone platforms.</summary>
     public (int Width, int Height) GetBannerSize() =>
-        (_sdk.Call(A.GetAdBannerWidth, 0, (int)AdType.AdTypeBannerAds),
-            _sdk.Call(A.GetAdBannerHeight, 0, (int)AdType.AdTypeBannerAds));
+        (_sdk.Get(A.GetAdBannerWidth, 0, (int)AdType.AdTypeBannerAds),
+            _sdk.Get(A.GetAdBannerHeight, 0, (int)AdType.AdTypeBannerAds));
 
     public void StartAdsRequests() => _sdk.Call(A.RecoveryAds);
 

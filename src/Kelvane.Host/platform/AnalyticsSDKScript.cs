@@ -32,7 +32,7 @@ public sealed class AnalyticsSDKScript : IAnalyticsEvents
 
     public void SetDebugMode(bool debug) => _sdk.Call(A.SetDebugMode, debug);
 
-    public bool GetDebugMode() => _sdk.Call(A.GetDebugMode, true);
+    public bool GetDebugMode() => _sdk.Get(A.GetDebugMode, true);
 
     public void SetUserProperty(string key, string value) => _sdk.Call(A.SetUserProperties, key, value);
 }

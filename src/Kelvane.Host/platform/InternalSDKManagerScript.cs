@@ -33,9 +33,9 @@ public sealed partial class InternalSDKManagerScript : IInternalServices
 
     public void showNetworkAlert() => _sdk.Call(A.ShowNetworkAlertDlg);
 
-    public bool checkNetworkAvailable() => _sdk.Call(A.CheckNetworkAvailable, false);
+    public bool checkNetworkAvailable() => _sdk.Get(A.CheckNetworkAvailable, false);
 
-    public bool isTablet() => _sdk.Call(A.IsTablet, false);
+    public bool isTablet() => _sdk.Get(A.IsTablet, false);
 
     public void showMoreGames() => _sdk.Call(A.ShowMoreGame);
 
@@ -43,17 +43,17 @@ public sealed partial class InternalSDKManagerScript : IInternalServices
 
     public void refreshDCIM(string path) => _sdk.Call(A.RefreshDCIM, path);
 
-    public string getSDCardPath() => _sdk.Call(A.GetSdCardPath, "");
+    public string getSDCardPath() => _sdk.Get(A.GetSdCardPath, "");
 
-    public string getAppIconPath() => _sdk.Call(A.GetAppIconPath, "");
+    public string getAppIconPath() => _sdk.Get(A.GetAppIconPath, "");
 
-    public string getAppName() => _sdk.Call(A.GetAppName, "");
+    public string getAppName() => _sdk.Get(A.GetAppName, "");
 
     public void makeToast(string message) => _sdk.Call(A.MakeToast, message);
 
     public void listAssetFiles(string path, int depth) => _sdk.Call(A.ListAssetFiles, path, depth);
 
-    public float densityScale() => _sdk.Call(A.DensityScale, 0f);
+    public float densityScale() => _sdk.Get(A.DensityScale, 0f);
 
     public void rateUs() => _sdk.Call(A.RateUs);
 
@@ -70,9 +70,9 @@ public sealed partial class InternalSDKManagerScript : IInternalServices
 
     public void removeLoadingView() => _sdk.Call(A.CloseLoadingView);
 
-    public string getUserData() => _sdk.Call(A.GetUserData, "");
+    public string getUserData() => _sdk.Get(A.GetUserData, "");
 
-    public string getUserID() => _sdk.Call(A.GetUserId, "");
+    public string getUserID() => _sdk.Get(A.GetUserId, "");
 
     /// <summary>Hands the user data JSON to the SDK; always reports success, as the SDK answers later.</summary>
     public bool setUserData(string json)
@@ -85,25 +85,25 @@ public sealed partial class InternalSDKManagerScript : IInternalServices
 
     public void dataSyncByUserid(string userId) => _sdk.Call(A.DataManualRestore, userId);
 
-    public bool isAccountAvailable() => _sdk.Call(A.IsAccountLoggedin, false);
+    public bool isAccountAvailable() => _sdk.Get(A.IsAccountLoggedin, false);
 
     public void goAccountSetting() => _sdk.Call(A.GoAddAccountSetting);
 
     public void goNetworkSetting() => _sdk.Call(A.GoNetworkSetting);
 
-    public bool isSysNotificationEnabled() => _sdk.Call(A.IsSystemNotificationAvailable, false);
+    public bool isSysNotificationEnabled() => _sdk.Get(A.IsSystemNotificationAvailable, false);
 
-    public bool isUserNotificationEnabled() => _sdk.Call(A.GetUserNotificationStatus, false);
+    public bool isUserNotificationEnabled() => _sdk.Get(A.GetUserNotificationStatus, false);
 
     public void switchNotificationStatus(bool on) => _sdk.Call(on ? A.EnableNotification : A.DisableNotificaton);
 
     public void goToNotificationSettings() => _sdk.Call(A.GoNotificationSetting);
 
-    public int getFreeSpaceSize() => _sdk.Call(A.GetFreeSpace, 0);
+    public int getFreeSpaceSize() => _sdk.Get(A.GetFreeSpace, 0);
 
     public void openUrlInApp(string url) => _sdk.Call(A.OpenUrlInAPP, url);
 
-    public bool isTestMode() => _sdk.Call(A.IsDebug, false);
+    public bool isTestMode() => _sdk.Get(A.IsDebug, false);
 
     public void checkVersion() => _sdk.Call(A.CheckAppVersion);
 
@@ -116,30 +116,30 @@ public sealed partial class InternalSDKManagerScript : IInternalServices
     public void RecordCustomException(string name, string message, string stackTrace) =>
         _sdk.Call(A.RecordCustomException, name, message, stackTrace);
 
-    public bool isInCN() => _sdk.Call(A.IsCN, false);
+    public bool isInCN() => _sdk.Get(A.IsCN, false);
 
-    public int getAppStoreCode() => _sdk.Call(A.GetAppStoreCode, 0);
+    public int getAppStoreCode() => _sdk.Get(A.GetAppStoreCode, 0);
 
-    public string getAppStoreName() => _sdk.Call(A.GetAppStoreName, "AppStore");
+    public string getAppStoreName() => _sdk.Get(A.GetAppStoreName, "AppStore");
 
-    public string getPrivacyUrl() => _sdk.Call(A.GetPrivacyUrl, "");
+    public string getPrivacyUrl() => _sdk.Get(A.GetPrivacyUrl, "");
 
-    public string getTermOfUseUrl() => _sdk.Call(A.GetTermOfUseUrl, "");
+    public string getTermOfUseUrl() => _sdk.Get(A.GetTermOfUseUrl, "");
 
-    public string getContactUsUrl() => _sdk.Call(A.GetContactUsUrl, "");
+    public string getContactUsUrl() => _sdk.Get(A.GetContactUsUrl, "");
 
     /// <summary>Asks the SDK for an album image; the answer arrives as the callback "OnPickImageFinished".</summary>
     public void pickImageFromAlbum() => _sdk.Call(A.SelectImageFromAlbum);
 
-    public string getMainAppUrls() => _sdk.Call(A.GetMainAppDynamicUrls, "");
+    public string getMainAppUrls() => _sdk.Get(A.GetMainAppDynamicUrls, "");
 
     public void messageTriggerEvent(string eventName) => _sdk.Call(A.InAppMsgTriggerEvent, eventName);
 
-    public string getCommonValue() => _sdk.Call(A.GetCommonKeyValue, "");
+    public string getCommonValue() => _sdk.Get(A.GetCommonKeyValue, "");
 
-    public string getCommonValueByIndex(int index) => _sdk.Call(A.GetCommonKeyValueByIndex, "", index);
+    public string getCommonValueByIndex(int index) => _sdk.Get(A.GetCommonKeyValueByIndex, "", index);
 
-    public string getCountryCode() => _sdk.Call(A.GetCountryCode, "");
+    public string getCountryCode() => _sdk.Get(A.GetCountryCode, "");
 
     public void startToCheckMicrophone() => _sdk.Call(A.StartToCheckMicrophone);
 

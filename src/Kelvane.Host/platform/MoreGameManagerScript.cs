@@ -9,18 +9,18 @@ public sealed class MoreGameManagerScript
 
     public void setReceiverName(string name) => _sdk.Call(A.SetReceiverName, name);
 
-    public string getButtonImagePath() => _sdk.Call(A.GetButtonImagePath, "");
+    public string getButtonImagePath() => _sdk.Get(A.GetButtonImagePath, "");
 
-    public string getDefaultAppIconPath() => _sdk.Call(A.GetDefaultAppIconPath, "");
+    public string getDefaultAppIconPath() => _sdk.Get(A.GetDefaultAppIconPath, "");
 
-    public string getFirstAppIconPath() => _sdk.Call(A.GetFirstAppIconPath, "");
+    public string getFirstAppIconPath() => _sdk.Get(A.GetFirstAppIconPath, "");
 
-    public string getSmallButtonImagePath() => _sdk.Call(A.GetSmallButtonImagePath, "");
+    public string getSmallButtonImagePath() => _sdk.Get(A.GetSmallButtonImagePath, "");
 
     /// <summary>The promoted apps' icon paths (the SDK's comma-separated answer, empty pieces dropped); null for none.</summary>
     public List<string>? getIconsPath()
     {
-        var answer = _sdk.Call(A.GetIconsPath, "");
+        var answer = _sdk.Get(A.GetIconsPath, "");
         if (string.IsNullOrEmpty(answer)) return null;
         var paths = answer.Split(',', StringSplitOptions.RemoveEmptyEntries).ToList();
         return paths.Count == 0 ? null : paths;

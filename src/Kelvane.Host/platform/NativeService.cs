@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using Kelvane.Engine;
 using Kelvane.Engine.JavaCalls;
 
@@ -6,13 +7,13 @@ namespace Kelvane;
 
 /// <summary>
 /// One phone SDK service: its Java singleton (the class's static "instance", looked up on first use and cached for
-/// the process) and calls on it by method name with boxed arguments. Off the phone platforms nothing is called and
+/// the life of the engine) and calls on it by method name with boxed arguments. Off the phone platforms nothing is called and
 /// every call returns the caller's default. A call that fails is logged as a warning and returns the default, so no
 /// SDK failure reaches the caller.
 /// </summary>
 public sealed class NativeService(string javaClassName)
 {
-    private static readonly ConcurrentDictionary<string, JavaObject> s_instances = new(StringComparer.Ordinal);
+    private static readonly ConditionalWeakTable<GameEngine, ConcurrentDictionary<string, JavaObject>> s_instances = new();
 
     public string JavaClassName { get; } = javaClassName;
 
@@ -32,7 +33,7 @@ public sealed class NativeService(string javaClassName)
         }
     }
 
-    public T Call<T>(string method, T fallback, params object?[] args)
+    public T Get<T>(string method, T fallback, params object?[] args)
     {
         if (!OnPhone) return fallback;
         try
@@ -55,8 +56,9 @@ public sealed class NativeService(string javaClassName)
     }
 
     private JavaObject Instance() =>
-        s_instances.GetOrAdd(JavaClassName, static name => new JavaClass(name).GetStatic<JavaObject>("instance")
-            ?? throw new InvalidOperationException($"{name} has no instance"));
+        s_instances.GetValue(GameEngine.Current, static _ => new(StringComparer.Ordinal))
+            .GetOrAdd(JavaClassName, static name => new JavaClass(name).GetStatic<JavaObject>("instance")
+                ?? throw new InvalidOperationException($"{name} has no instance"));
 
     private void Warn(string method, Exception ex) =>
         GameEngine.CurrentOrNull?.Log.Warning($"NativeSdk>> {JavaClassName}.{method} failed: {ex.Message}");

@@ -8,7 +8,7 @@ public sealed class RateToolScript
 
     private readonly NativeService _sdk = QVXInternalAdapter.Instance.Service;
 
-    public bool HasRated() => _sdk.Call(IsRate, false);
+    public bool HasRated() => _sdk.Get(IsRate, false);
 
     public void RateForID(string link) => _sdk.Call(OpenUrlMethod, link);
 
