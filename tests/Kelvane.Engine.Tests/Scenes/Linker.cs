@@ -12,6 +12,7 @@ public class Linker : Behaviour
     public Linker? other;
     public List<SceneObject> group = [];
     public TextAsset? text;
+    public List<TextAsset?> texts = [];
     public SceneObject? template;
     public FieldKinds? templateKinds;
 
