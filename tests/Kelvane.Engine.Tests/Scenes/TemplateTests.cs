@@ -192,6 +192,17 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void A_disabled_component_wakes_without_being_enabled_in_the_copy_and_in_copies_of_it()
+    {
+        var copy = Templates.InstantiateJson("""{"components": [{"type": "LifeJournal", "label": "off", "enabled": false}]}""",
+            "Off.template.json")!;
+        var again = Templates.Instantiate(copy.GetComponent<LifeJournal>())!;
+
+        Assert.False(again.Enabled);
+        Assert.Equal(["off:Awake", "off:Awake"], LifeJournal.Entries);
+    }
+
+    [Fact]
     public void A_copy_keeps_its_local_pose_under_the_parent_or_takes_the_world_pose_given()
     {
         var parent = new SceneObject("Parent");
