@@ -20,6 +20,9 @@ namespace Kelvane.Engine.Scenes;
 /// </remarks>
 internal sealed class ObjectTreeBuilder : IContentReferences
 {
+    private static readonly HashSet<string> s_objectKeys =
+        ["name", "active", "tag", "layer", "transform", "rect", "components", "children"];
+
     private readonly string _file;
     private readonly IAssetResolver _assets;
     private readonly bool _rootsAreNamed;
@@ -103,6 +106,9 @@ internal sealed class ObjectTreeBuilder : IContentReferences
         if (AssetJson.OptionalInt(node, "layer", _file, path) is { } layer) obj.Layer = layer;
         if ((rect ?? AssetJson.OptionalObject(node, "transform", _file, path)) is { } pose)
             _transforms.Add((obj.Transform, pose, AssetJson.Join(path, rect is null ? "transform" : "rect")));
+        foreach (var property in node.EnumerateObject())
+            if (!s_objectKeys.Contains(property.Name))
+                AssetLog.Warning($"{_file}: {AssetJson.Join(path, property.Name)}: unknown key; ignored");
         AddComponents(obj, node, path);
         if (AssetJson.OptionalArray(node, "children", _file, path) is { } children)
         {

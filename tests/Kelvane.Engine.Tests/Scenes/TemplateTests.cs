@@ -258,12 +258,14 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void An_unknown_field_is_ignored_with_a_warning()
+    public void Unknown_fields_and_keys_are_ignored_with_a_warning()
     {
-        var copy = Templates.InstantiateJson("""{"components": [{"type": "FieldKinds", "sped": 1}]}""", "Typo.template.json");
+        var copy = Templates.InstantiateJson("""{"components": [{"type": "FieldKinds", "sped": 1}], "tranform": {}}""", "Typo.template.json");
 
         Assert.NotNull(copy);
-        Assert.Contains(_test.Logs.Texts(LogType.Warning), t => t.Contains("Typo.template.json: components[0].sped: FieldKinds has no content field \"sped\""));
+        Assert.Equal(["Typo.template.json: tranform: unknown key; ignored",
+                      "Typo.template.json: components[0].sped: FieldKinds has no content field \"sped\"; ignored"],
+            _test.Logs.Texts(LogType.Warning));
     }
 
     [Theory]
