@@ -1,6 +1,8 @@
 using Kelvane.Engine;
 using Kelvane.Engine.Objects;
+using Kelvane.Engine.Platform;
 using Kelvane.Engine.Scripting;
+using Kelvane.Engine.Storage;
 
 namespace Kelvane.Content;
 
@@ -30,7 +32,7 @@ public sealed class AppUpdateAndDownloader : Behaviour
 
     /// <summary>The store of "MiniVersion"; set by the program's wiring before <see cref="InitGame"/>.</summary>
     [LuaHidden]
-    public IPreferences? Preferences { get; set; }
+    public PreferenceStore? Preferences { get; set; }
 
     /// <summary>The updater of the calling thread's engine, created on first use.</summary>
     public static AppUpdateAndDownloader Instance
@@ -75,7 +77,7 @@ public sealed class AppUpdateAndDownloader : Behaviour
         }
         var platform = Engine.Platform;
         var extraction = new LocalExtraction(platform.StreamingAssetsPath, platform.PersistentDataPath,
-            AppConst.resVersion, Preferences, Engine.Log);
+            AppConst.resVersion, Preferences, Engine.Log, platform.Platform == AppPlatform.Android);
         StartRoutine(extraction.Run(() => RaiseComplete(MAINAPP)));
     }
 

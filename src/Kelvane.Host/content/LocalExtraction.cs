@@ -1,5 +1,7 @@
 using System.Collections;
 using Kelvane.Engine.Logging;
+using Kelvane.Engine.Storage;
+using Kelvane.Engine.Web;
 using Kelvane.Engine.Routines;
 
 namespace Kelvane.Content;
@@ -22,13 +24,19 @@ public sealed class LocalExtraction
     private readonly string _installDir;
     private readonly string _dataDir;
     private readonly int _resVersion;
-    private readonly IPreferences _preferences;
+    private readonly PreferenceStore _preferences;
     private readonly EngineLog _log;
+    private readonly bool _copyThroughWebRequests;
 
     /// <param name="installDir">The streaming-assets directory of the install package.</param>
     /// <param name="dataDir">The writable data directory.</param>
-    public LocalExtraction(string installDir, string dataDir, int resVersion, IPreferences preferences, EngineLog log)
+    /// <param name="copyThroughWebRequests">
+    /// True on Android, where the install package's files are read through web requests only.
+    /// </param>
+    public LocalExtraction(string installDir, string dataDir, int resVersion, PreferenceStore preferences,
+        EngineLog log, bool copyThroughWebRequests)
     {
+        _copyThroughWebRequests = copyThroughWebRequests;
         _installDir = installDir.TrimEnd('/');
         _dataDir = dataDir.TrimEnd('/');
         _resVersion = resVersion;
@@ -51,7 +59,8 @@ public sealed class LocalExtraction
             onComplete();
             yield break;
         }
-        var fileList = ReadInstallText(FileListName);
+        string? fileList = null;
+        yield return ReadInstallText(FileListName, text => fileList = text);
         if (fileList is null)
         {
             yield return new WaitForSeconds(0.1f);
@@ -63,8 +72,8 @@ public sealed class LocalExtraction
         {
             var writable = DataFile(package);
             DeleteIfPresent(writable);
-            var copied = CopyFile(InstallFile(package), writable);
-            yield return new WaitForEndOfFrame();
+            var copied = false;
+            yield return CopyFile(InstallFile(package), writable, result => copied = result);
             var unpacked = copied && ZipUtility.UnzipFile(writable, _dataDir, log: _log);
             yield return new WaitForEndOfFrame();
             DeleteIfPresent(writable);
@@ -92,39 +101,77 @@ public sealed class LocalExtraction
         _preferences.Save();
     }
 
-    private string? ReadInstallText(string name)
+    /// <summary>Reads a text of the install package through a web request, as every platform can.</summary>
+    private IEnumerator ReadInstallText(string name, Action<string?> done)
     {
-        var source = InstallFile(name);
-        try
+        using var request = WebRequest.Get(InstallFile(name));
+        yield return request.Send();
+        if (request.IsNetworkError || request.IsHttpError)
         {
-            return File.ReadAllText(source);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error("LocalExtraction: cannot read " + name + " from the install package (" + e.Message +
+            _log.Error("LocalExtraction: cannot read " + name + " from the install package (" + request.Error +
                        "); nothing is unpacked this launch");
-            return null;
+            done(null);
+            yield break;
         }
+        done(request.DownloadHandler!.Text ?? "");
     }
 
-    /// <summary>Copies a package out of the install package; a missing or unreadable one is logged and reported.</summary>
-    private bool CopyFile(string source, string destination)
+    /// <summary>
+    /// Copies a package out of the install package (through a web request on Android, as a plain file elsewhere),
+    /// then waits to the end of the frame. A missing or unreadable package is logged and reported as not copied.
+    /// </summary>
+    private IEnumerator CopyFile(string source, string destination, Action<bool> done)
     {
         _log.Info("CopyFile: " + source);
+        var copied = false;
+        if (TryCreateFolderOf(destination))
+        {
+            if (_copyThroughWebRequests)
+            {
+                using var request = WebRequest.Get(source);
+                yield return request.Send();
+                copied = WriteReceived(request, source, destination);
+                yield return null;
+            }
+            else copied = CopyPlainFile(source, destination);
+        }
+        yield return new WaitForEndOfFrame();
+        done(copied);
+    }
+
+    private bool WriteReceived(WebRequest request, string source, string destination)
+    {
+        if (request.IsNetworkError || request.IsHttpError)
+        {
+            _log.Error("LocalExtraction: cannot read " + source + " from the install package: " + request.Error);
+            return false;
+        }
+        return Guarded("write " + destination, () => File.WriteAllBytes(destination, request.DownloadHandler!.Data ?? []));
+    }
+
+    private bool CopyPlainFile(string source, string destination)
+    {
+        if (!File.Exists(source))
+        {
+            _log.Error("LocalExtraction: " + source + " is missing from the install package");
+            return false;
+        }
+        return Guarded("copy " + source, () => File.Copy(source, destination, overwrite: true));
+    }
+
+    private bool TryCreateFolderOf(string file) =>
+        Guarded("create the folder of " + file, () => Directory.CreateDirectory(Path.GetDirectoryName(file)!));
+
+    private bool Guarded(string what, Action action)
+    {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(destination)!);
-            if (!File.Exists(source))
-            {
-                _log.Error("LocalExtraction: " + source + " is missing from the install package");
-                return false;
-            }
-            File.Copy(source, destination, overwrite: true);
+            action();
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error("LocalExtraction: cannot copy " + source + ": " + e.Message);
+            _log.Error("LocalExtraction: cannot " + what + ": " + e.Message);
             return false;
         }
     }

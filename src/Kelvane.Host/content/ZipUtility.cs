@@ -10,7 +10,8 @@ namespace Kelvane.Content;
 /// <see cref="ConfinedPath"/>: a rooted name, a ".." segment or a control character ends the unpacking with false,
 /// as does any entry that is not a regular file or folder (links are never created). A file entry is written only
 /// into a folder that exists already; packages list every folder before the files in it. Entries before a failing
-/// one stay written.
+/// one stay written. A zip file unpacked without a callback is written on several threads with that same outcome
+/// (see <see cref="ParallelUnzip"/>).
 /// </summary>
 /// <remarks>
 /// Safe on any thread. A worker passes the engine log it captured on the main thread as <c>log</c>; otherwise the
@@ -20,15 +21,13 @@ public static class ZipUtility
 {
     private const string ErrorPrefix = "[ZipUtility.UnzipFile]: ";
     private const int CopyBufferSize = 128 * 1024;
-    private const int UnixFileTypeMask = 0xF000;
-    private const int UnixDirectory = 0x4000;
-    private const int UnixRegularFile = 0x8000;
 
     public static bool UnzipFile(string filePathName, string location, UnzipCallback? callback = null,
         EngineLog? log = null)
     {
         log ??= GameEngine.CurrentOrNull?.Log;
         if (string.IsNullOrEmpty(filePathName) || string.IsNullOrEmpty(location)) return Finish(callback, false);
+        if (callback is null) return UnzipInParallel(filePathName, location, log);
         FileStream input;
         try
         {
@@ -62,10 +61,10 @@ public static class ZipUtility
             {
                 if (entry.FullName.Length == 0) continue;
                 if (callback is not null && !callback.OnPreUnzip(entry)) continue;
-                if (!TryTarget(entry, location, out var target, out var isFolder, out var reason))
-                    return Fail(callback, log, "refused entry '" + LogSafe.Text(entry.FullName) + "': " + reason);
+                if (!ZipEntryRules.TryTarget(entry, location, out var target, out var isFolder, out var reason))
+                    return Fail(callback, log, ZipEntryRules.Refusal(entry, reason));
                 if (isFolder) Directory.CreateDirectory(target);
-                else WriteFile(entry, target, buffer);
+                else ZipEntryRules.WriteFile(entry, target, buffer);
                 callback?.OnPostUnzip(entry);
             }
         }
@@ -77,29 +76,20 @@ public static class ZipUtility
         return Finish(callback, true);
     }
 
-    private static bool TryTarget(ZipArchiveEntry entry, string location, out string target, out bool isFolder,
-        out string reason)
+    /// <summary>Without a callback nobody observes the entry order, so a file on disk unpacks on several threads.</summary>
+    private static bool UnzipInParallel(string filePathName, string location, EngineLog? log)
     {
-        var name = entry.FullName;
-        isFolder = name.EndsWith('/') || name.EndsWith('\\');
-        var fileType = (entry.ExternalAttributes >> 16) & UnixFileTypeMask;
-        var allowedType = isFolder ? UnixDirectory : UnixRegularFile;
-        if (fileType != 0 && fileType != allowedType)
+        string? error;
+        try
         {
-            target = "";
-            reason = isFolder ? "folder entry of another file type" : "not a regular file";
-            return false;
+            error = ParallelUnzip.Run(filePathName, location);
         }
-        return ConfinedPath.TryResolve(location, name, out target, out reason);
-    }
-
-    /// <summary>Creates or replaces the file; its folder must exist (a missing folder is an error).</summary>
-    private static void WriteFile(ZipArchiveEntry entry, string target, byte[] buffer)
-    {
-        using var output = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1);
-        using var data = entry.Open();
-        int read;
-        while ((read = data.Read(buffer, 0, buffer.Length)) > 0) output.Write(buffer, 0, read);
+        catch (Exception e)
+        {
+            // Missing, unreadable and corrupt archives all end here, on whatever thread unpacks.
+            error = e.Message;
+        }
+        return error is null || Fail(null, log, error);
     }
 
     private static bool Fail(UnzipCallback? callback, EngineLog? log, string error)

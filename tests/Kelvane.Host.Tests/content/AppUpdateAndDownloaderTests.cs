@@ -1,5 +1,6 @@
 using Kelvane.Content;
 using Kelvane.Engine.Objects;
+using Kelvane.Engine.Storage;
 using Kelvane.TestSupport;
 
 namespace Kelvane.Host.Tests.Content;
@@ -8,7 +9,7 @@ namespace Kelvane.Host.Tests.Content;
 public sealed class AppUpdateAndDownloaderTests : IDisposable
 {
     private readonly TestEngine _engine = new();
-    private readonly ScratchDirectory _dir = new();
+    private readonly TempDirectory _dir = new();
 
     public AppUpdateAndDownloaderTests()
     {
@@ -44,17 +45,17 @@ public sealed class AppUpdateAndDownloaderTests : IDisposable
         foreach (var zip in LocalExtraction.Packages)
             _dir.Write("install/" + zip, TestZip.Package(new Dictionary<string, string> { [zip + ".d/f"] = zip }));
         _dir.Write("install/mainapp.txt", "a|b\n");
-        var preferences = new MemoryPreferences();
+        var preferences = PreferenceStore.InDirectory(_dir.Combine("data"));
         var updater = AppUpdateAndDownloader.Instance;
         updater.Preferences = preferences;
         var completed = new List<string>();
         updater.OnComplete = completed.Add;
 
         updater.InitGame();
-        Assert.True(_engine.RunUntil(() => completed.Count > 0, maxSeconds: 5));
+        Assert.True(_engine.RunUntilReal(() => completed.Count > 0, TimeSpan.FromSeconds(20)));
 
         Assert.Equal(["mainapp"], completed);
-        Assert.Equal(3, preferences.Saved[LocalExtraction.MiniVersionKey]);
+        Assert.Equal(3, PreferenceStore.InDirectory(_dir.Combine("data")).GetInt(LocalExtraction.MiniVersionKey));
         Assert.Equal("mainapp.zip", File.ReadAllText(_dir.Combine("data/mainapp.zip.d/f")));
     }
 

@@ -107,7 +107,7 @@ public sealed class FileListTests : IDisposable
     [Fact]
     public void A_descriptor_describes_a_file_by_size_and_digest()
     {
-        using var dir = new ScratchDirectory();
+        using var dir = new TempDirectory();
         var file = dir.Write("a.zip", "a");
         Assert.True(new PackageDescriptor("0CC175B9C0F1B6A831C399E269772661", 1).Describes(file));
         Assert.False(new PackageDescriptor("0cc175b9c0f1b6a831c399e269772661", 2).Describes(file));

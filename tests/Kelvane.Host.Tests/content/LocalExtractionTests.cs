@@ -1,5 +1,6 @@
 using Kelvane.Content;
 using Kelvane.Engine.Logging;
+using Kelvane.Engine.Storage;
 using Kelvane.TestSupport;
 
 namespace Kelvane.Host.Tests.Content;
@@ -7,12 +8,13 @@ namespace Kelvane.Host.Tests.Content;
 public sealed class LocalExtractionTests : IDisposable
 {
     private readonly TestEngine _engine = new();
-    private readonly ScratchDirectory _dir = new();
-    private readonly MemoryPreferences _preferences = new();
+    private readonly TempDirectory _dir = new();
+    private readonly PreferenceStore _preferences;
     private int _completions;
 
     public LocalExtractionTests()
     {
+        _preferences = PreferenceStore.InDirectory(_dir.Combine("data"), _engine.Engine.Log);
         WritePackages(("lua.zip", "lua/lua.abpack", "lua v1"), ("mainapp.zip", "mainapp/comm.abpack", "comm v1"),
             ("mainappraw.zip", "mainappraw/bg.png", "bg v1"));
         _dir.Write("install/mainapp.txt", "lua/lua.abpack|aaa\n");
@@ -24,6 +26,13 @@ public sealed class LocalExtractionTests : IDisposable
         _engine.Dispose();
     }
 
+    /// <summary>"MiniVersion" as a restarted program reads it from disk; null when it was never saved.</summary>
+    private int? SavedMiniVersion()
+    {
+        var reopened = PreferenceStore.InDirectory(_dir.Combine("data"), _engine.Engine.Log);
+        return reopened.HasKey(LocalExtraction.MiniVersionKey) ? reopened.GetInt(LocalExtraction.MiniVersionKey) : null;
+    }
+
     private string Data(string relative) => _dir.Combine("data/" + relative);
 
     private void WritePackages(params (string Zip, string Path, string Content)[] packages)
@@ -32,28 +41,30 @@ public sealed class LocalExtractionTests : IDisposable
             _dir.Write("install/" + zip, TestZip.Package(new Dictionary<string, string> { [path] = content }));
     }
 
-    private LocalExtraction Extraction(int resVersion) =>
-        new(_dir.Combine("install"), _dir.Combine("data"), resVersion, _preferences, _engine.Engine.Log);
+    private LocalExtraction Extraction(int resVersion, bool android = false) =>
+        new(_dir.Combine("install"), _dir.Combine("data"), resVersion, _preferences, _engine.Engine.Log, android);
 
-    private void RunToEnd(int resVersion)
+    private void RunToEnd(int resVersion, bool android = false)
     {
         var completionsBefore = _completions;
-        RoutineHost.Create().StartRoutine(Extraction(resVersion).Run(() => _completions++));
-        Assert.True(_engine.RunUntil(() => _completions > completionsBefore, maxSeconds: 5));
+        RoutineHost.Create().StartRoutine(Extraction(resVersion, android).Run(() => _completions++));
+        Assert.True(_engine.RunUntilReal(() => _completions > completionsBefore, TimeSpan.FromSeconds(20)));
         _engine.RunFrames(3);
     }
 
-    [Fact]
-    public void First_run_unpacks_all_packages_then_writes_the_marker()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void First_run_unpacks_all_packages_then_writes_the_marker(bool android)
     {
-        RunToEnd(resVersion: 4);
+        RunToEnd(resVersion: 4, android);
 
         Assert.Equal(1, _completions);
         Assert.Equal("lua v1", File.ReadAllText(Data("lua/lua.abpack")));
         Assert.Equal("comm v1", File.ReadAllText(Data("mainapp/comm.abpack")));
         Assert.Equal("bg v1", File.ReadAllText(Data("mainappraw/bg.png")));
         Assert.Equal("lua/lua.abpack|aaa\n", File.ReadAllText(Data("mainapp.txt")));
-        Assert.Equal(4, _preferences.Saved[LocalExtraction.MiniVersionKey]);
+        Assert.Equal(4, SavedMiniVersion());
         Assert.All(LocalExtraction.Packages, zip => Assert.False(File.Exists(Data(zip))));
         Assert.Equal(3, _engine.Logs.Texts(LogType.Info).Count(t => t.StartsWith("CopyFile: ", StringComparison.Ordinal)));
         Assert.Empty(_engine.Logs.Texts(LogType.Error));
@@ -94,15 +105,17 @@ public sealed class LocalExtractionTests : IDisposable
 
         Assert.Equal("comm v2", File.ReadAllText(Data("mainapp/comm.abpack")));
         Assert.Equal("kept", File.ReadAllText(Data("mainapp/downloaded.abpack")));
-        Assert.Equal(5, _preferences.Saved[LocalExtraction.MiniVersionKey]);
+        Assert.Equal(5, SavedMiniVersion());
     }
 
     [Theory]
-    [InlineData("unreadable list")]
-    [InlineData("missing zip")]
-    [InlineData("corrupt zip")]
-    [InlineData("zip slip")]
-    public void A_failed_extraction_completes_once_without_the_marker_and_runs_again_next_launch(string fault)
+    [InlineData("unreadable list", false)]
+    [InlineData("missing zip", false)]
+    [InlineData("missing zip", true)]
+    [InlineData("corrupt zip", false)]
+    [InlineData("zip slip", true)]
+    public void A_failed_extraction_completes_once_without_the_marker_and_runs_again_next_launch(string fault,
+        bool android)
     {
         switch (fault)
         {
@@ -114,11 +127,11 @@ public sealed class LocalExtractionTests : IDisposable
                 break;
         }
 
-        RunToEnd(resVersion: 4);
+        RunToEnd(resVersion: 4, android);
 
         Assert.Equal(1, _completions);
         Assert.False(File.Exists(Data("mainapp.txt")));
-        Assert.Empty(_preferences.Saved);
+        Assert.Null(SavedMiniVersion());
         Assert.False(File.Exists(_dir.Combine("escaped.txt")));
         Assert.NotEmpty(_engine.Logs.Texts(LogType.Error));
         Assert.False(Extraction(4).IsCurrent);
@@ -135,7 +148,7 @@ public sealed class LocalExtractionTests : IDisposable
     {
         var host = RoutineHost.Create();
         host.StartRoutine(Extraction(4).Run(() => _completions++));
-        _engine.RunFrames(2);
+        Assert.True(_engine.RunUntilReal(() => File.Exists(Data("lua/lua.abpack")), TimeSpan.FromSeconds(20)));
         host.StopAllRoutines();
         _engine.RunFrames(10);
 

@@ -10,7 +10,7 @@ namespace Kelvane.Host.Tests.Content;
 public sealed class UtilTests : IDisposable
 {
     private readonly TestEngine _scope = new();
-    private readonly ScratchDirectory _dir = new();
+    private readonly TempDirectory _dir = new();
     private readonly FakeServices _services = new FakeServices().Install();
 
     public UtilTests()

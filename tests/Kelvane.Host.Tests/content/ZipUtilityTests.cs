@@ -8,7 +8,7 @@ namespace Kelvane.Host.Tests.Content;
 public sealed class ZipUtilityTests : IDisposable
 {
     private readonly TestEngine _engine = new();
-    private readonly ScratchDirectory _dir = new();
+    private readonly TempDirectory _dir = new();
 
     public void Dispose()
     {
@@ -17,6 +17,11 @@ public sealed class ZipUtilityTests : IDisposable
     }
 
     private string Target => _dir.Combine("out/data");
+
+    /// <summary>Unpacks through the file form (several threads, no callback) or the bytes form (in order, with one).</summary>
+    private bool Unzip(byte[] zip, string form, Recorder? recorder = null) => form == "file"
+        ? ZipUtility.UnzipFile(_dir.Write("package.zip", zip), Target)
+        : ZipUtility.UnzipFile(zip, Target, recorder ?? new Recorder());
 
     private sealed class Recorder : UnzipCallback
     {
@@ -67,22 +72,28 @@ public sealed class ZipUtilityTests : IDisposable
         Assert.Equal("old", File.ReadAllText(Path.Combine(Target, "mainapp/old.txt")));
     }
 
+    public static TheoryData<string, string> SlipNames()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var form in new[] { "file", "bytes" })
+        foreach (var name in new[]
+                 {
+                     "../escaped.txt", "../../escaped.txt", "a/../../escaped.txt", "/tmp/escaped.txt",
+                     "..\\escaped.txt", "a\u0001b.txt",
+                 })
+            data.Add(form, name);
+        return data;
+    }
+
     [Theory]
-    [InlineData("../escaped.txt")]
-    [InlineData("../../escaped.txt")]
-    [InlineData("a/../../escaped.txt")]
-    [InlineData("/tmp/escaped.txt")]
-    [InlineData("..\\escaped.txt")]
-    [InlineData("a\u0001b.txt")]
-    public void Zip_slip_entries_are_refused_and_nothing_is_written_outside(string badName)
+    [MemberData(nameof(SlipNames))]
+    public void Zip_slip_entries_are_refused_and_nothing_is_written_outside(string form, string badName)
     {
         var zip = Build(new Entry("a/"), new Entry("a/first.txt", "1"), new Entry(badName, "evil"),
             new Entry("a/after.txt", "2"));
-        var recorder = new Recorder();
 
-        Assert.False(ZipUtility.UnzipFile(zip, Target, recorder));
+        Assert.False(Unzip(zip, form));
 
-        Assert.Equal([false], recorder.Finished);
         Assert.True(File.Exists(Path.Combine(Target, "a/first.txt")));
         Assert.False(File.Exists(Path.Combine(Target, "a/after.txt")));
         Assert.False(File.Exists(_dir.Combine("out/escaped.txt")));
@@ -91,11 +102,13 @@ public sealed class ZipUtilityTests : IDisposable
         Assert.StartsWith("[ZipUtility.UnzipFile]: ", Assert.Single(_engine.Logs.Texts(LogType.Error)));
     }
 
-    [Fact]
-    public void Link_entries_are_refused_and_never_created()
+    [Theory]
+    [InlineData("file")]
+    [InlineData("bytes")]
+    public void Link_entries_are_refused_and_never_created(string form)
     {
         var zip = Build(new Entry("link", "/etc", SymlinkAttributes), new Entry("link/passwd", "x"));
-        Assert.False(ZipUtility.UnzipFile(zip, Target));
+        Assert.False(Unzip(zip, form));
         Assert.False(File.Exists(Path.Combine(Target, "link")));
         Assert.False(Directory.Exists(Path.Combine(Target, "link")));
         Assert.Contains("not a regular file", Assert.Single(_engine.Logs.Texts(LogType.Error)));
@@ -109,14 +122,34 @@ public sealed class ZipUtilityTests : IDisposable
         Assert.Equal("f", File.ReadAllText(Path.Combine(Target, "d/f.txt")));
     }
 
-    [Fact]
-    public void A_file_before_its_folder_entry_stops_the_unpacking_at_that_file()
+    [Theory]
+    [InlineData("file")]
+    [InlineData("bytes")]
+    public void A_file_before_its_folder_entry_stops_the_unpacking_at_that_file(string form)
     {
         var zip = Build(new Entry("top.txt", "t"), new Entry("later/f.txt", "f"), new Entry("later/"));
-        Assert.False(ZipUtility.UnzipFile(zip, Target));
+        Assert.False(Unzip(zip, form));
         Assert.True(File.Exists(Path.Combine(Target, "top.txt")));
         Assert.False(Directory.Exists(Path.Combine(Target, "later")));
         Assert.StartsWith("[ZipUtility.UnzipFile]: ", Assert.Single(_engine.Logs.Texts(LogType.Error)));
+    }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("bytes")]
+    public void A_name_listed_twice_keeps_the_later_content(string form)
+    {
+        Assert.True(Unzip(Build(new Entry("a.txt", "first"), new Entry("b.txt", "b"), new Entry("a.txt", "second")),
+            form));
+        Assert.Equal("second", File.ReadAllText(Path.Combine(Target, "a.txt")));
+    }
+
+    [Fact]
+    public void A_large_package_unpacks_on_several_threads_byte_identical()
+    {
+        var files = Enumerable.Range(0, 600).ToDictionary(i => $"d{i / 50}/f{i}.txt", i => new string((char)('a' + i % 26), i));
+        Assert.True(Unzip(Package(files), "file"));
+        foreach (var (path, content) in files) Assert.Equal(content, File.ReadAllText(Path.Combine(Target, path)));
     }
 
     [Fact]
