@@ -9,8 +9,10 @@ namespace Kelvane.Engine.Serialization;
 /// read-only, not marked <see cref="NonSerializedAttribute"/>), public properties with a public getter and setter,
 /// and non-public fields and properties marked <see cref="ContentFieldAttribute"/>, of the supported value types.
 /// Members declared by <see cref="EngineObject"/>, <see cref="Component"/> and <see cref="Transform"/> are left out
-/// (a transform's pose has its own keys); <see cref="Behaviour.Enabled"/> is in, as "enabled". Keys match the
-/// member name exactly first, then without regard to case. Maps are built once per type.
+/// (a transform's pose has its own keys); <see cref="Behaviour.Enabled"/> is in, as "enabled". A property X beside a
+/// property SharedX (a renderer's Material beside SharedMaterial) is left out too: reading it makes the component
+/// its own copy of the shared value, so content and copies go through SharedX. Keys match the member name exactly
+/// first, then without regard to case. Maps are built once per type.
 /// </summary>
 internal sealed class ContentMemberMap
 {
@@ -30,7 +32,7 @@ internal sealed class ContentMemberMap
             foreach (var field in declaring.GetFields(DeclaredInstance))
                 if (Take(field) is { } name) Add(members, new ContentMember(name, field));
             foreach (var property in declaring.GetProperties(DeclaredInstance))
-                if (Take(property) is { } name) Add(members, new ContentMember(name, property));
+                if (!IsInstanceAccessor(type, property) && Take(property) is { } name) Add(members, new ContentMember(name, property));
         }
         Members = members;
     }
@@ -50,6 +52,9 @@ internal sealed class ContentMemberMap
         _loose.TryAdd(member.Name, member);
         members.Add(member);
     }
+
+    private static bool IsInstanceAccessor(Type type, PropertyInfo property) =>
+        type.GetProperties(BindingFlags.Instance | BindingFlags.Public).Any(p => p.Name == "Shared" + property.Name);
 
     private static bool IsLeftOut(Type declaring) =>
         declaring == typeof(Component) || declaring == typeof(EngineObject) || declaring == typeof(Transform);

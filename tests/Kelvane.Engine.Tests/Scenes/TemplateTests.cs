@@ -225,10 +225,10 @@ public class TemplateTests : IDisposable
     public void A_template_named_as_a_scene_object_is_its_dormant_original()
     {
         var bullet = Template("""{"components": [{"type": "FieldKinds", "speed": 8}, {"type": "LifeJournal", "label": "bullet"}]}""", "Bullet");
-        _assets.Add("Prefabs/Bullet", bullet);
+        _assets.Add("Templates/Bullet", bullet);
 
         var gun = Templates.InstantiateJson("""
-            {"components": [{"type": "Linker", "template": {"asset": "Prefabs/Bullet"}, "templateKinds": {"asset": "Prefabs/Bullet"}}]}
+            {"components": [{"type": "Linker", "template": {"asset": "Templates/Bullet"}, "templateKinds": {"asset": "Templates/Bullet"}}]}
             """, "Gun.template.json", assets: _assets)!;
         var linker = gun.GetComponent<Linker>()!;
 
