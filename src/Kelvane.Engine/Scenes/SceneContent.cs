@@ -3,11 +3,11 @@ using Kelvane.Engine.Assets;
 namespace Kelvane.Engine.Scenes;
 
 /// <summary>
-/// Registers scene documents with a <see cref="SceneManager"/>, so that loading the scene by name or build index
-/// builds its root objects (the document's "children") in the new scene. The roots are built like templates: all
+/// Registers scene JSON with a <see cref="SceneManager"/>, so that loading the scene by name or build index
+/// builds its root objects (the scene JSON's "children") in the new scene. The roots are built like templates: all
 /// objects first, then every field (references may point into any root: the first name of a path is a root's name),
 /// then each root takes its own active flag, so the scene-loaded event comes after every object ran Awake and
-/// OnEnable. A document that is malformed is refused at registration (-1, logged); a scene whose content turns out
+/// OnEnable. Scene JSON that is malformed is refused at registration (-1, logged); a scene whose content turns out
 /// wrong while it is built (an unknown component type, a field of the wrong kind) loads empty, with the error naming
 /// the file and the field in the log.
 /// </summary>
@@ -44,7 +44,7 @@ public static class SceneContent
     }
 
     /// <summary>
-    /// Registers a scene file ("Main.scene.json"); the scene's name is the document's "name", else the file name
+    /// Registers a scene file ("Main.scene.json"); the scene's name is its "name", else the file name
     /// without its ending. Returns the build index, or -1 (logged) for a file that is missing, unreadable or malformed.
     /// </summary>
     public static int RegisterFile(SceneManager scenes, string path, IAssetResolver? assets = null)

@@ -113,7 +113,7 @@ public class SceneContentTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_file_registers_under_its_document_name_or_its_file_name()
+    public void A_scene_file_registers_under_its_own_name_or_its_file_name()
     {
         using var folder = new TempDirectory();
         var level = folder.WriteFile("Level.scene.json", Encoding.UTF8.GetBytes(Game));
