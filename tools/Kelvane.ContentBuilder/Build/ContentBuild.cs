@@ -23,7 +23,7 @@ public static class ContentBuild
         var progress = new BuildProgress(output, interactive, Steps);
         try
         {
-            return Build(options, progress, output, clock);
+            return Build(options, progress, clock);
         }
         catch (ContentBuildException e)
         {
@@ -35,7 +35,7 @@ public static class ContentBuild
         }
     }
 
-    private static BuildResult Build(BuildOptions options, BuildProgress progress, TextWriter output, Stopwatch clock)
+    private static BuildResult Build(BuildOptions options, BuildProgress progress, Stopwatch clock)
     {
         var contentPath = Path.GetFullPath(options.ContentPath);
         var outputPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.OutputPath));
@@ -48,6 +48,7 @@ public static class ContentBuild
 
         progress.Step("Reading sources from " + contentPath);
         var settings = ContentSettings.Read(contentPath);
+        CheckTopLevel(contentPath);
         var home = SourceFolder.Read(contentPath, AppCompiler.HomeApp);
         if (home.Files.Count == 0) throw new ContentBuildException(AppCompiler.HomeApp, "the home app folder is missing or empty");
         var update = SourceFolder.Read(contentPath, "update/" + AppCompiler.HomeApp);
@@ -94,6 +95,22 @@ public static class ContentBuild
         {
             Elapsed = clock.Elapsed, FileCount = files.Count, CacheHits = cache.Hits, CacheMisses = cache.Misses, PublicKey = publicKey,
         };
+    }
+
+    // A misspelt folder would otherwise be left out of the build without a word.
+    private static void CheckTopLevel(string contentPath)
+    {
+        string[] folders = [AppCompiler.HomeApp, "update", "subapps"];
+        foreach (var folder in Directory.EnumerateDirectories(contentPath).Select(Path.GetFileName).Where(n => !n!.StartsWith('.')))
+        {
+            if (!folders.Contains(folder)) throw new ContentBuildException(folder!, "unknown folder; the content folder holds mainapp/, update/ and subapps/");
+        }
+        var update = Path.Combine(contentPath, "update");
+        if (!Directory.Exists(update)) return;
+        foreach (var entry in Directory.EnumerateFileSystemEntries(update).Select(Path.GetFileName).Where(n => !n!.StartsWith('.')))
+        {
+            if (entry != AppCompiler.HomeApp) throw new ContentBuildException("update/" + entry, "update/ holds only mainapp/, the home app's newer files");
+        }
     }
 
     private static List<(string Key, SubAppSettings Settings, SourceFolder Source)> ReadSubApps(string contentPath)
