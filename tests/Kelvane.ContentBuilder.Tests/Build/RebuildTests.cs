@@ -64,6 +64,8 @@ public sealed class RebuildTests : IDisposable
     [InlineData("mainapp/archives/mainapp_page/dependencies.txt", "nothere\n", "mainapp/archives", "does not exist")]
     [InlineData("mainapp/stray.txt", "x", "mainapp/stray.txt", "not in lua/")]
     [InlineData("content.json", "{ \"resVersion\": 1 }", "content.json", "wrapVersion")]
+    [InlineData("mainapp/raw/a|b.txt", "x", "mainapp/raw/a|b.txt", "may not hold")]
+    [InlineData("mainapp/raw/ trimmed.txt", "x", "mainapp/raw/ trimmed.txt", "space")]
     [InlineData("subapp/beta/app.json", "{ \"version\": 1 }", "subapp", "unknown folder")]
     [InlineData("subapps/Beta/app.json", "{ \"version\": 1 }", "subapps/Beta", "lower case")]
     public void Bad_input_stops_the_build_naming_the_file_and_leaves_the_previous_output_as_it_was(
