@@ -75,7 +75,7 @@ public sealed class RebuildTests : IDisposable
         SampleContent.Write(_built.ContentPath, path, text);
         var result = _built.Build(_built.Output);
         Assert.False(result.Succeeded);
-        Assert.StartsWith(namedFile + ":", result.Error);
+        Assert.StartsWith(Path.Combine(_built.ContentPath, namedFile) + ":", result.Error);
         Assert.Contains(reason, result.Error);
         var after = Snapshot(_built.Output);
         Assert.Equal(before.Keys, after.Keys);

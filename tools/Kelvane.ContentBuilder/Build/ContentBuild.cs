@@ -11,7 +11,7 @@ namespace Kelvane.ContentBuilder.Build;
 /// Builds a content folder into the install package, the resource folder and the content-server tree. The home
 /// app's install content comes from "mainapp/"; its newer server version from "mainapp/" with "update/mainapp/"
 /// laid over it; each folder under "subapps/" is a sub app. Errors stop the build with the file and the reason and
-/// leave the previous output as it was.
+/// leave the previous output as it was; <see cref="BuildResult.Error"/> then starts with the file's full path.
 /// </summary>
 public static class ContentBuild
 {
@@ -27,7 +27,9 @@ public static class ContentBuild
         }
         catch (ContentBuildException e)
         {
-            return new BuildResult { Error = e.Message, Elapsed = clock.Elapsed };
+            // Full paths, so that build tools can point at the file.
+            var file = Path.IsPathRooted(e.File) ? e.File : Path.Combine(Path.GetFullPath(options.ContentPath), e.File);
+            return new BuildResult { Error = $"{file}: {e.Reason}", Elapsed = clock.Elapsed };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or CryptographicException)
         {
