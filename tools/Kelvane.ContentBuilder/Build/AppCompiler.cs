@@ -43,8 +43,8 @@ public sealed partial class AppCompiler(SourceConverter converter, BuildCache ca
         }
         CompileLua(key, source, lua, app);
         CompileArchives(key, source, archives, app);
-        foreach (var raw in app.Raw.Keys.Where(app.Archives.ContainsKey))
-            throw new ContentBuildException(source.Describe("raw"), $"\"{raw}\" is both a raw file and an archive");
+        if (app.Raw.Keys.FirstOrDefault(app.Archives.ContainsKey) is { } clash)
+            throw new ContentBuildException(source.Describe("raw"), $"\"{clash}\" is both a raw file and an archive");
         return app;
     }
 
@@ -54,7 +54,7 @@ public sealed partial class AppCompiler(SourceConverter converter, BuildCache ca
         if (parts.Length < 3) throw new ContentBuildException(source.Describe(path), "archive files go into a folder per archive: archives/NAME/...");
         var name = parts[1];
         if (!ArchiveNamePattern().IsMatch(name))
-            throw new ContentBuildException(source.Describe(path), $"archive folder \"{name}\" must be a lower-case name (a-z, 0-9, _ and -)");
+            throw new ContentBuildException(source.Describe(path), $"archive folder \"{name}\" must be a lower-case name (a-z, 0-9, _, - and .)");
         if (!archives.TryGetValue(name, out var files)) archives[name] = files = [];
         files.Add(path);
     }
