@@ -18,6 +18,12 @@ public sealed partial class AppCompiler(SourceConverter converter, BuildCache ca
 
     private static readonly string[] ReservedKeys = [HomeApp, "mainappraw", "lua", "android", "ios"];
 
+    /// <summary>
+    /// Where a folder's manifest archive is written: "F/F", the path the archive manager derives from an archive's
+    /// path, and "F/F.abpack", the same bytes under the archive ending.
+    /// </summary>
+    public static string[] ManifestPaths(string folder) => [$"{folder}/{folder}", $"{folder}/{folder}.abpack"];
+
     /// <summary>Sub app keys are single lower-case names, as the clients lower-case them for folders.</summary>
     public static bool IsValidSubAppKey(string key) => KeyPattern().IsMatch(key) && !ReservedKeys.Contains(key);
 
@@ -116,7 +122,8 @@ public sealed partial class AppCompiler(SourceConverter converter, BuildCache ca
                 : DefaultDependencies(key, name, archives);
             app.Archives[$"{key}/{name}.abpack"] = Pack(source.Describe("archives/" + name), items);
         }
-        app.Archives[$"{key}/{key}.abpack"] = Manifest(key, source, dependencies);
+        var manifest = Manifest(key, source, dependencies);
+        foreach (var path in ManifestPaths(key)) app.Archives[path] = manifest;
     }
 
     private byte[] Manifest(string key, SourceFolder source, Dictionary<string, IReadOnlyList<string>> dependencies)
