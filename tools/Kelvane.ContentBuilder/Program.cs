@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Kelvane.ContentBuilder.Build;
 using Kelvane.ContentBuilder.Signing;
+using Kelvane.ContentServer;
 
 var contentOption = new Option<string>("--content")
 {
@@ -58,7 +59,7 @@ serve.SetAction(async (parse, cancel) =>
     }
     try
     {
-        await using var server = await Kelvane.ContentServer.ContentServer.StartAsync(folder, parse.GetValue(portOption), cancel);
+        await using var server = await EmbeddedContentServer.StartAsync(folder, parse.GetValue(portOption), cancel);
         server.RequestServed += (method, path, status) => Console.WriteLine($"{status} {method} {path}");
         Console.WriteLine($"Serving {server.RootPath} at {server.BaseAddress} (Ctrl+C stops)");
         await Task.Delay(Timeout.Infinite, cancel).ContinueWith(_ => { }, TaskScheduler.Default);
