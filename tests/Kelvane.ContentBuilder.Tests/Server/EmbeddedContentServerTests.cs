@@ -1,7 +1,7 @@
-using Kelvane.ContentServer;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Kelvane.ContentServer;
 
 namespace Kelvane.ContentBuilder.Tests.Server;
 
