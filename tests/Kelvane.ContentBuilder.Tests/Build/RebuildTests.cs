@@ -36,12 +36,15 @@ public sealed class RebuildTests : IDisposable
     public void Nothing_changed_keeps_the_output_and_one_changed_source_remakes_only_its_products()
     {
         Assert.True(_built.Build(_built.Output).UpToDate);
+        var cached = Directory.GetFiles(_built.Output + ".cache", "*", SearchOption.AllDirectories).Length;
 
         SampleContent.Write(_built.ContentPath, "mainapp/raw/texts/readme.txt", "changed raw text");
         var result = _built.Build(_built.Output);
         Assert.True(result.Succeeded && !result.UpToDate, result.Error);
         Assert.Equal(3, result.CacheMisses); // mainappraw.zip of the install package and of the server, the new list's signature
         Assert.Equal("changed raw text", File.ReadAllText(Path.Combine(_built.ServerRoot(3), "mainappraw", "texts", "readme.txt")));
+        // The replaced products are dropped, so the cache does not grow with every change.
+        Assert.Equal(cached, Directory.GetFiles(_built.Output + ".cache", "*", SearchOption.AllDirectories).Length);
     }
 
     [Fact]

@@ -7,11 +7,13 @@ namespace Kelvane.ContentBuilder.Build;
 /// <summary>
 /// Keeps built products (atlases, sounds, archives, zips, signatures) on disk under the hash of everything they
 /// were made from, so a rebuild reuses what did not change. The hash includes the builder's own module id: a
-/// changed builder never reuses products of an older one. Safe for parallel use.
+/// changed builder never reuses products of an older one. Safe for parallel use. After a build,
+/// <see cref="Prune"/> drops what that build did not use, so the cache holds one build's products.
 /// </summary>
 public sealed class BuildCache(string? folder)
 {
     private static readonly byte[] BuilderId = typeof(BuildCache).Assembly.ManifestModule.ModuleVersionId.ToByteArray();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> _used = new(StringComparer.Ordinal);
     private int _hits;
     private int _misses;
 
@@ -39,6 +41,7 @@ public sealed class BuildCache(string? folder)
     /// <summary>The parts stored under <paramref name="key"/>, or those <paramref name="make"/> builds (then stored).</summary>
     public byte[][] GetOrAdd(string key, Func<byte[][]> make)
     {
+        _used[key] = true;
         var path = folder is null ? null : Path.Combine(folder, key[..2], key);
         if (path is not null && TryRead(path) is { } cached)
         {
@@ -52,6 +55,16 @@ public sealed class BuildCache(string? folder)
     }
 
     public byte[] GetOrAdd(string key, Func<byte[]> make) => GetOrAdd(key, () => new[] { make() })[0];
+
+    /// <summary>Deletes every stored product that this build did not ask for.</summary>
+    public void Prune()
+    {
+        if (folder is null || !Directory.Exists(folder)) return;
+        foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+        {
+            if (!_used.ContainsKey(Path.GetFileName(file))) File.Delete(file);
+        }
+    }
 
     private static void Append(IncrementalHash hash, byte[] bytes)
     {

@@ -92,6 +92,7 @@ public static class ContentBuild
 
         progress.Step($"Writing {files.Count} files to {outputPath}");
         OutputWriter.Replace(outputPath, fingerprint, files);
+        cache.Prune();
         progress.Done($"Built in {clock.ElapsedMilliseconds} ms: {files.Count} files, {cache.Hits} products reused, {cache.Misses} made");
         return new BuildResult
         {
