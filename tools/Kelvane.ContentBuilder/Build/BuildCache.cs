@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -6,14 +7,21 @@ namespace Kelvane.ContentBuilder.Build;
 
 /// <summary>
 /// Keeps built products (atlases, sounds, archives, zips, signatures) on disk under the hash of everything they
-/// were made from, so a rebuild reuses what did not change. The hash includes the builder's own module id: a
-/// changed builder never reuses products of an older one. Safe for parallel use. After a build,
+/// were made from, so a rebuild reuses what did not change. The hash includes the module ids of the code that
+/// makes products (the builder, the engine's archive writer, the image encoder): changed code never reuses products
+/// of older code. Safe for parallel use. After a build,
 /// <see cref="Prune"/> drops what that build did not use, so the cache holds one build's products.
 /// </summary>
 public sealed class BuildCache(string? folder)
 {
-    private static readonly byte[] BuilderId = typeof(BuildCache).Assembly.ManifestModule.ModuleVersionId.ToByteArray();
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> _used = new(StringComparer.Ordinal);
+    private static readonly byte[] BuilderId =
+    [
+        .. typeof(BuildCache).Assembly.ManifestModule.ModuleVersionId.ToByteArray(),
+        .. typeof(Kelvane.Engine.Assets.PackedArchiveWriter).Assembly.ManifestModule.ModuleVersionId.ToByteArray(),
+        .. typeof(StbImageWriteSharp.ImageWriter).Assembly.ManifestModule.ModuleVersionId.ToByteArray(),
+    ];
+
+    private readonly ConcurrentDictionary<string, bool> _used = new(StringComparer.Ordinal);
     private int _hits;
     private int _misses;
 
