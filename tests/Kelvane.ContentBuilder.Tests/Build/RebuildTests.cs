@@ -48,6 +48,16 @@ public sealed class RebuildTests : IDisposable
     }
 
     [Fact]
+    public async Task Two_builds_into_one_output_at_once_take_turns()
+    {
+        var output = _built.Scratch("shared");
+        var results = await Task.WhenAll(Task.Run(() => _built.Build(output)), Task.Run(() => _built.Build(output)));
+        Assert.All(results, r => Assert.True(r.Succeeded, r.Error));
+        Assert.Single(results, r => r.UpToDate);
+        Assert.Equal(Snapshot(_built.Output).Keys, Snapshot(output).Keys);
+    }
+
+    [Fact]
     public void A_damaged_output_is_built_again()
     {
         File.Delete(Path.Combine(_built.Install, "lua.zip"));

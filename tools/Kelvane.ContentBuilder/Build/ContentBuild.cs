@@ -45,6 +45,7 @@ public static class ContentBuild
         var cachePath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.CachePath ?? outputPath + ".cache"));
         if (IsInside(outputPath, contentPath) || IsInside(cachePath, contentPath))
             throw new ContentBuildException(outputPath, "the output and the cache must lie outside the content folder, or the build would read its own output");
+        using var outputLock = OutputLock.Acquire(outputPath);
         if (!OutputWriter.MayReplace(outputPath))
             throw new ContentBuildException(outputPath, "the output folder holds files that are not an earlier build; choose a new or empty folder");
 
