@@ -11,7 +11,7 @@ var contentOption = new Option<string>("--content")
 var outOption = new Option<string>("--out")
 {
     Description = "The output folder: install/, resources/, server/ and build-info.json are written there",
-    DefaultValueFactory = _ => "out/content",
+    DefaultValueFactory = _ => "artifacts/content",
 };
 var cacheOption = new Option<string?>("--cache") { Description = "Where built products are kept for reuse (default: the output folder + \".cache\")" };
 var keyOption = new Option<string?>("--signing-key")
