@@ -36,8 +36,7 @@ build.SetAction(parse =>
     };
     if (parse.GetValue(cleanOption))
     {
-        var cache = Path.GetFullPath(options.CachePath ?? Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.OutputPath)) + ".cache");
-        if (Directory.Exists(cache)) Directory.Delete(cache, recursive: true);
+        BuildCache.Clear(Path.GetFullPath(options.CachePath ?? Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.OutputPath)) + ".cache"));
     }
     var result = ContentBuild.Run(options, Console.Out, interactive: !Console.IsOutputRedirected);
     if (result.Succeeded) return 0;

@@ -58,6 +58,17 @@ public sealed class RebuildTests : IDisposable
     }
 
     [Fact]
+    public void Clearing_the_cache_deletes_its_products_and_nothing_else()
+    {
+        var cache = _built.Output + ".cache";
+        SampleContent.Write(cache, "notes.txt", "mine");
+        BuildCache.Clear(cache);
+        Assert.Equal(["notes.txt"], Directory.GetFileSystemEntries(cache).Select(Path.GetFileName));
+        var result = _built.Build(_built.Output, force: true);
+        Assert.Equal(_built.Result.CacheMisses, result.CacheMisses);
+    }
+
+    [Fact]
     public void A_damaged_output_is_built_again()
     {
         File.Delete(Path.Combine(_built.Install, "lua.zip"));

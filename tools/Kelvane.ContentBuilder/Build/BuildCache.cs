@@ -74,6 +74,22 @@ public sealed class BuildCache(string? folder)
         }
     }
 
+    /// <summary>
+    /// Forgets every stored product. Only files this cache wrote (named by their key, in folders named by the key's
+    /// first two digits) are deleted, so a mistyped cache path cannot cost anyone their files.
+    /// </summary>
+    public static void Clear(string folder)
+    {
+        if (!Directory.Exists(folder)) return;
+        foreach (var bucket in Directory.EnumerateDirectories(folder).Where(d => IsHex(Path.GetFileName(d), 2)))
+        {
+            foreach (var file in Directory.EnumerateFiles(bucket).Where(f => IsHex(Path.GetFileName(f), 64))) File.Delete(file);
+            if (!Directory.EnumerateFileSystemEntries(bucket).Any()) Directory.Delete(bucket);
+        }
+    }
+
+    private static bool IsHex(string name, int length) => name.Length == length && name.All(char.IsAsciiHexDigitLower);
+
     private static void Append(IncrementalHash hash, byte[] bytes)
     {
         Span<byte> length = stackalloc byte[8];
