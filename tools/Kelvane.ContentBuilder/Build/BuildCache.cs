@@ -67,23 +67,24 @@ public sealed class BuildCache(string? folder)
     /// <summary>Deletes every stored product that this build did not ask for.</summary>
     public void Prune()
     {
-        if (folder is null || !Directory.Exists(folder)) return;
-        foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
-        {
-            if (!_used.ContainsKey(Path.GetFileName(file))) File.Delete(file);
-        }
+        if (folder is not null) Delete(folder, key => !_used.ContainsKey(key));
     }
 
-    /// <summary>
-    /// Forgets every stored product. Only files this cache wrote (named by their key, in folders named by the key's
-    /// first two digits) are deleted, so a mistyped cache path cannot cost anyone their files.
-    /// </summary>
-    public static void Clear(string folder)
+    /// <summary>Forgets every stored product.</summary>
+    public static void Clear(string folder) => Delete(folder, _ => true);
+
+    // Only files this cache wrote (named by their key, in folders named by the key's first two digits) are ever
+    // deleted, so a mistyped cache path cannot cost anyone their files.
+    private static void Delete(string folder, Func<string, bool> unwanted)
     {
         if (!Directory.Exists(folder)) return;
         foreach (var bucket in Directory.EnumerateDirectories(folder).Where(d => IsHex(Path.GetFileName(d), 2)))
         {
-            foreach (var file in Directory.EnumerateFiles(bucket).Where(f => IsHex(Path.GetFileName(f), 64))) File.Delete(file);
+            foreach (var file in Directory.EnumerateFiles(bucket))
+            {
+                var key = Path.GetFileName(file);
+                if (IsHex(key, 64) && unwanted(key)) File.Delete(file);
+            }
             if (!Directory.EnumerateFileSystemEntries(bucket).Any()) Directory.Delete(bucket);
         }
     }
