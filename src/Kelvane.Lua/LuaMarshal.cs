@@ -34,13 +34,43 @@ public static unsafe class LuaMarshal
         return 2;
     }
 
-    /// <summary>"bad argument #n to 'member' (expected expected, got what)".</summary>
-    public static int ArgError(IntPtr L, int idx, int shownNumber, string member, string expected)
+    /// <summary>"bad argument #n (name) to 'member' (expected expected, got what)"; number 0 means self.</summary>
+    public static int ArgError(IntPtr L, int idx, int shownNumber, string member, string expected, string? parameter = null)
     {
         string got = Describe(L, idx);
         string which = shownNumber == 0 ? "self" : "argument #" + shownNumber.ToString(CultureInfo.InvariantCulture);
+        if (parameter is not null) which += " (" + parameter + ")";
         string hint = shownNumber == 0 ? "; call methods with ':'" : "";
         return Fail(L, $"bad {which} to '{member}' ({expected} expected, got {got}{hint})");
+    }
+
+    /// <summary>"bad value for 'member' (expected expected, got what)": an assignment of the wrong type.</summary>
+    public static int ValueError(IntPtr L, int idx, string member, string expected) =>
+        Fail(L, $"bad value for '{member}' ({expected} expected, got {Describe(L, idx)})");
+
+    /// <summary>Gives an optional parameter its default (a reader stand-in, so it fits in a condition).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Default<T>(out T value, T defaultValue)
+    {
+        value = defaultValue;
+        return true;
+    }
+
+    /// <summary>The arguments from <paramref name="from"/> to the top, for a <c>params</c> array.</summary>
+    public static bool TryGetParams<T>(IntPtr L, int from, bool strict, delegate*<IntPtr, int, bool, out T, bool> reader, out T[] value, out int failedAt)
+    {
+        int top = LuaNative.lua_gettop(L);
+        value = new T[Math.Max(0, top - from + 1)];
+        for (int i = 0; i < value.Length; i++)
+        {
+            if (!reader(L, from + i, strict, out value[i]))
+            {
+                failedAt = from + i;
+                return false;
+            }
+        }
+        failedAt = 0;
+        return true;
     }
 
     public static int OverloadError(IntPtr L, int first, string member)

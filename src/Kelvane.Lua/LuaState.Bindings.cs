@@ -67,6 +67,7 @@ public sealed unsafe partial class LuaState
             SetField(spec, "fullname", binding.FullName);
             SetField(spec, "short", binding.ShortName);
             if (binding.StringKeys) SetField(spec, "stringkeys", true);
+            if (binding.Hidden) SetField(spec, "hidden", true);
             if (binding.Outer is not null && _classTableOf.TryGetValue(binding.Outer, out int outer))
                 SetRefField(spec, "outer", outer);
             for (var t = binding.Type.BaseType; t is not null; t = t.BaseType)
@@ -81,7 +82,7 @@ public sealed unsafe partial class LuaState
             PCall(_l, 1, 1);
             _classTableOf[binding.Type] = LuaNative.luaL_ref(_l, LuaNative.RegistryIndex);
             _boundMetatables[binding.Type] = metatable;
-            _boundByName.TryAdd(binding.FullName, binding.Type);
+            if (!binding.Hidden) _boundByName.TryAdd(binding.FullName, binding.Type);
         }
         finally
         {

@@ -67,8 +67,8 @@ public sealed unsafe partial class LuaState
             case LuaNative.TypeBoolean: return LuaNative.lua_toboolean(L, idx) != 0;
             case LuaNative.TypeNumber:
                 return LuaNative.lua_isinteger(L, idx) != 0
-                    ? LuaNative.lua_tointegerx(L, idx, null)
-                    : LuaNative.lua_tonumberx(L, idx, null);
+                    ? (object)LuaNative.lua_tointegerx(L, idx, null)
+                    : (object)LuaNative.lua_tonumberx(L, idx, null);
             case LuaNative.TypeString: return LuaStrings.Read(L, idx);
             case LuaNative.TypeTable:
                 LuaNative.lua_pushvalue(L, idx);

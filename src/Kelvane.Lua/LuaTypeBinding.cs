@@ -29,6 +29,9 @@ public sealed unsafe class LuaTypeBinding
 
     public Type? Outer { get; }
 
+    /// <summary>Bound only for the values that carry it (collections): no class table under a name.</summary>
+    public bool Hidden { get; set; }
+
     /// <summary>True when string keys that are not members go to the indexer (dictionaries keyed by string).</summary>
     public bool StringKeys { get; set; }
 
@@ -71,6 +74,9 @@ public sealed unsafe class LuaTypeBinding
         if (set != null) _entries.Add(new("indexset", "", (IntPtr)set, IntPtr.Zero, null));
         return this;
     }
+
+    /// <summary>An operator metamethod ("__add", "__lt", ...), called with both operands.</summary>
+    public LuaTypeBinding Meta(string name, delegate* unmanaged[Cdecl]<IntPtr, int> fn) => Add("meta", name, fn);
 
     /// <summary>The <c>#</c> operator.</summary>
     public LuaTypeBinding Length(delegate* unmanaged[Cdecl]<IntPtr, int> fn) => Add("len", "", fn);

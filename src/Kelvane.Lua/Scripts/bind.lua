@@ -105,6 +105,7 @@ local function bindtype(spec)
     if getters[k] ~= nil then error("member '" .. tostring(k) .. "' of '" .. name .. "' is read-only", 2) end
     error("no member '" .. tostring(k) .. "' in '" .. name .. "'", 2)
   end
+  for k, f in pairs(spec.meta or {}) do mt[k] = wrap(f) end
   if len ~= nil then
     mt.__len = function(o)
       local ok, v = len(o)
@@ -148,7 +149,7 @@ local function bindtype(spec)
   setmetatable(cls, smt)
   info[cls] = { methods = methods, getters = getters, setters = setters, events = events,
                 indexget = indexget, indexset = indexset, len = len }
-  place(cls, spec)
+  if not spec.hidden then place(cls, spec) end
   return cls
 end
 
