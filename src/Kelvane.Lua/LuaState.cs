@@ -335,11 +335,11 @@ public sealed unsafe partial class LuaState : IDisposable
             }
             LuaStrings.Push(L, part);
             ProtectedGetTable(L);
-            LuaNative.lua_remove(L, -2);
         }
     }
 
-    /// <summary>t[k] with metamethods, as a protected call so a raising __index cannot unwind host frames.</summary>
+    /// <summary>Replaces t, k on the stack with t[k], read with metamethods in a protected call (a raising __index
+    /// must not unwind host frames).</summary>
     internal void ProtectedGetTable(IntPtr L)
     {
         LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, _indexRef);
