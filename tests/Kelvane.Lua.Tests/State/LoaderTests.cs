@@ -68,7 +68,8 @@ public class LoaderTests
         Assert.Equal([null, "cannot open Game/None.lua"], lua.DoString("return loadfile('Game/None.lua')"));
         Assert.Equal(["main"], lua.DoFile("Game/Main.lua"));
         Assert.Equal("cannot open Game/None.lua", Assert.Throws<LuaException>(() => lua.DoFile("Game/None.lua")).Error);
-        Assert.Equal("m", ((LuaTable)lua.Require("Game/Level/Cell")!) is { } t ? "m" : "");
+        using var cell = Assert.IsType<LuaTable>(lua.Require("Game.Level.Cell"));
+        Assert.Equal(3L, cell["size"]);
     }
 
     [Fact]
