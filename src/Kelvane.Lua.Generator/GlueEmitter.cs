@@ -162,7 +162,9 @@ internal sealed class GlueEmitter
             string member = luaShort + (group.IsMeta ? " " + group.LuaName : "." + group.LuaName);
             EmitCall(fns, fn, type, group.Overloads, group.IsStatic, member, group.IsMeta ? CallShape.Operator : CallShape.Method);
             string kind = group.IsMeta ? "Meta" : group.IsStatic ? "StaticMethod" : "Method";
-            reg.Add($"b.{kind}({Lit(group.LuaName)}, &{fn});");
+            reg.Add(group.IsMeta || !FixedShape(group, out int arity, out int results)
+                ? $"b.{kind}({Lit(group.LuaName)}, &{fn});"
+                : $"b.{kind}({Lit(group.LuaName)}, &{fn}, {arity}, {results});");
         }
         if (type.Constructors.Count > 0 && !type.Hidden)
         {
@@ -170,6 +172,18 @@ internal sealed class GlueEmitter
             EmitCall(fns, fn, type, type.Constructors, true, luaShort, CallShape.Constructor);
             reg.Add($"b.Constructor(&{fn});");
         }
+    }
+
+    /// <summary>A single overload without optional or params parameters has a fixed Lua shape.</summary>
+    private static bool FixedShape(MethodGroup group, out int arity, out int results)
+    {
+        arity = results = -1;
+        if (group.Overloads.Count != 1) return false;
+        var m = group.Overloads[0];
+        if (m.Parameters.Any(p => p.IsOptional || p.IsParams)) return false;
+        arity = m.Parameters.Count(p => p.RefKind != RefKind.Out) + (group.IsStatic ? 0 : 1);
+        results = (m.ReturnsVoid ? 0 : 1) + m.Parameters.Count(p => p.RefKind is RefKind.Out or RefKind.Ref);
+        return true;
     }
 
     private static string ConstantExpr(IFieldSymbol field, string typeName) =>
@@ -334,9 +348,9 @@ internal sealed class GlueEmitter
         Begin(w, name);
         int first = isStatic ? 1 : 2;
         if (!isStatic) Self(w, type, member);
-        w.Line("int top = LuaNative.lua_gettop(L);");
-        w.Line($"int n = top - {first - 1};");
         bool single = overloads.Count == 1;
+        bool countsArguments = !single || overloads[0].Parameters.Any(p => p.IsOptional || p.IsParams);
+        if (countsArguments) w.Line($"int n = LuaNative.lua_gettop(L) - {first - 1};");
         if (single)
         {
             EmitOverload(w, type, overloads[0], first, member, shape, detailed: true, strictExpr: "false");
@@ -414,7 +428,6 @@ internal sealed class GlueEmitter
         var returnType = shape == CallShape.Constructor ? type.Type : method.ReturnType;
         w.Line(returns ? $"var r = {call};" : $"{call};");
         if (!method.IsStatic && shape == CallShape.Method && IsMutableStruct(type) && !method.IsReadOnly) w.Line("LuaMarshal.ReplaceObject(L, 1, self);");
-        w.Line("LuaNative.lua_settop(L, 0);");
         w.Line("LuaNative.lua_pushboolean(L, 1);");
         int count = 1;
         if (returns)

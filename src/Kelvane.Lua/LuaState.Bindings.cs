@@ -110,6 +110,16 @@ public sealed unsafe partial class LuaState
             LuaNative.lua_pushcclosure(_l, (delegate* unmanaged[Cdecl]<IntPtr, int>)entry.Function2, 0);
             LuaNative.lua_rawseti(_l, -2, 2);
         }
+        else if (entry.Arity is >= 0 and <= 12 && entry.Results is >= 0 and <= 12)
+        {
+            LuaNative.lua_createtable(_l, 3, 0);
+            LuaNative.lua_pushcclosure(_l, (delegate* unmanaged[Cdecl]<IntPtr, int>)entry.Function, 0);
+            LuaNative.lua_rawseti(_l, -2, 1);
+            LuaNative.lua_pushinteger(_l, entry.Arity);
+            LuaNative.lua_rawseti(_l, -2, 2);
+            LuaNative.lua_pushinteger(_l, entry.Results);
+            LuaNative.lua_rawseti(_l, -2, 3);
+        }
         else LuaNative.lua_pushcclosure(_l, (delegate* unmanaged[Cdecl]<IntPtr, int>)entry.Function, 0);
         LuaNative.lua_rawset(_l, -3);
         LuaNative.lua_settop(_l, -2);

@@ -37,11 +37,16 @@ public sealed unsafe class LuaTypeBinding
 
     internal IReadOnlyList<Entry> Entries => _entries;
 
-    internal readonly record struct Entry(string Section, string Name, IntPtr Function, IntPtr Function2, object? Value);
+    internal readonly record struct Entry(string Section, string Name, IntPtr Function, IntPtr Function2, object? Value,
+        int Arity = -1, int Results = -1);
 
-    public LuaTypeBinding Method(string name, delegate* unmanaged[Cdecl]<IntPtr, int> fn) => Add("methods", name, fn);
+    /// <summary>An instance method. With a known <paramref name="arity"/> (self included) and result count, Lua
+    /// gets a wrapper without varargs, which is faster; -1 means variable.</summary>
+    public LuaTypeBinding Method(string name, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int arity = -1, int results = -1) =>
+        Add("methods", name, fn, arity, results);
 
-    public LuaTypeBinding StaticMethod(string name, delegate* unmanaged[Cdecl]<IntPtr, int> fn) => Add("smethods", name, fn);
+    public LuaTypeBinding StaticMethod(string name, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int arity = -1, int results = -1) =>
+        Add("smethods", name, fn, arity, results);
 
     public LuaTypeBinding Getter(string name, delegate* unmanaged[Cdecl]<IntPtr, int> fn) => Add("getters", name, fn);
 
@@ -88,9 +93,9 @@ public sealed unsafe class LuaTypeBinding
         return this;
     }
 
-    private LuaTypeBinding Add(string section, string name, delegate* unmanaged[Cdecl]<IntPtr, int> fn)
+    private LuaTypeBinding Add(string section, string name, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int arity = -1, int results = -1)
     {
-        _entries.Add(new(section, name, (IntPtr)fn, IntPtr.Zero, null));
+        _entries.Add(new(section, name, (IntPtr)fn, IntPtr.Zero, null, arity, results));
         return this;
     }
 }

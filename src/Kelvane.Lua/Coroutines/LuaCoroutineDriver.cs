@@ -159,8 +159,9 @@ public sealed unsafe class LuaCoroutineDriver
     private void Yielded(LuaCoroutine co, int nres, bool preempted)
     {
         IntPtr thread = co.Thread;
-        LuaWait wait = preempted ? new LuaWait(LuaWaitKind.Preempted, 1, null) : ReadWait(thread, nres);
-        LuaNative.lua_settop(thread, -nres - 1);
+        LuaWait wait = preempted ? new LuaWait(LuaWaitKind.Preempted, 1, null)
+            : nres == 0 ? new LuaWait(LuaWaitKind.Frames, 1, null) : ReadWait(thread, nres);
+        if (nres > 0) LuaNative.lua_settop(thread, -nres - 1);
         if (preempted) co.Preemptions++;
         co.Wait = wait;
         co.Status = LuaCoroutineStatus.Waiting;

@@ -11,6 +11,30 @@ local function wrap(raw)
   return function(...) return check(raw(...)) end
 end
 
+-- Wrappers for members with a fixed number of arguments and results avoid varargs; they are made from one
+-- compiled template per shape.
+local templates = {}
+local function fixed(raw, nargs, nres)
+  local key = nargs * 16 + nres
+  local make = templates[key]
+  if make == nil then
+    local a, r = {}, {}
+    for i = 1, nargs do a[i] = 'a' .. i end
+    for i = 1, math.max(nres, 1) do r[i] = 'r' .. i end
+    local args, captured = table.concat(a, ', '), table.concat(r, ', ')
+    local returned = nres > 0 and table.concat(r, ', ', 1, nres) or ''
+    make = load('local raw, error = ... return function(' .. args .. ') local ok, ' .. captured .. ' = raw(' .. args ..
+      ') if ok then return ' .. returned .. ' end error(r1, 2) end', '=[kelvane wrapper]', 't')
+    templates[key] = make
+  end
+  return make(raw, error)
+end
+
+local function wrapentry(e)
+  if type(e) == 'table' then return fixed(e[1], e[2], e[3]) end
+  return wrap(e)
+end
+
 local eventmt = { __index = {
   Add = function(self, f)
     local ok, h = self[2](self[1], f)
@@ -63,7 +87,7 @@ local function bindtype(spec)
   local indexget = spec.indexget or (base and base.indexget)
   local indexset = spec.indexset or (base and base.indexset)
   local len = spec.len or (base and base.len)
-  for k, f in pairs(spec.methods or {}) do methods[k] = wrap(f) end
+  for k, f in pairs(spec.methods or {}) do methods[k] = wrapentry(f) end
 
   local mt = spec.mt
   mt.__name = name
@@ -116,7 +140,7 @@ local function bindtype(spec)
 
   local cls = {}
   local sgetters, ssetters, sevents = spec.sgetters or {}, spec.ssetters or {}, spec.sevents or {}
-  for k, f in pairs(spec.smethods or {}) do rawset(cls, k, wrap(f)) end
+  for k, f in pairs(spec.smethods or {}) do rawset(cls, k, wrapentry(f)) end
   for k, v in pairs(spec.consts or {}) do rawset(cls, k, v) end
   local smt = { __name = 'class ' .. name }
   smt.__index = function(_, k)

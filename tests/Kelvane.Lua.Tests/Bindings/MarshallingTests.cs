@@ -39,7 +39,7 @@ public class MarshallingTests
 
     public static TheoryData<string, string> Errors => new()
     {
-        { "Util.Add(1)", "t.lua:1: bad argument #2 (b) to 'Util.Add' (int expected, got no value)" },
+        { "Util.Add(1)", "t.lua:1: bad argument #2 (b) to 'Util.Add' (int expected, got nil)" },
         { "Util.Add(2.5, 1)", "t.lua:1: bad argument #1 (a) to 'Util.Add' (int expected, got number 2.5)" },
         { "Util.Add(math.tointeger(2^31), 1)", "bad argument #1 (a) to 'Util.Add' (int expected, got integer 2147483648)" },
         { "Util.Add('5', 1)", "(int expected, got string)" },
