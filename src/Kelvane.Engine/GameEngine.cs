@@ -1,23 +1,51 @@
+using Kelvane.Engine.Assets;
 using Kelvane.Engine.Logging;
+using Kelvane.Engine.Objects;
 using Kelvane.Engine.Platform;
+using Kelvane.Engine.Routines;
+using Kelvane.Engine.Scenes;
+using Kelvane.Engine.Storage;
 using Kelvane.Engine.Timing;
 
 namespace Kelvane.Engine;
 
 /// <summary>
-/// One running engine: clock, time, log, main-thread inbox and the frame loop. Everything runs on the thread
-/// that created the engine; <see cref="Current"/> is that thread's engine.
+/// One running engine: clock, time, log, scenes, routines and the frame loop. Everything runs on the thread that
+/// created the engine; <see cref="Current"/> is that thread's engine.
 /// </summary>
-public sealed partial class GameEngine : IDisposable
+/// <remarks>
+/// One frame, in order: inbound messages (posted from other threads during the last frame) -> input -> fixed steps
+/// (0..n from accumulated scaled time: FixedUpdate, fixed-step hook, routines waiting for the fixed step) -> Start
+/// of components queued before this phase -> Update -> routines waiting one frame, seconds or on wait objects ->
+/// tweens -> LateUpdate -> drawing -> routines waiting for the end of the frame -> deferred destroys -> pending
+/// scene loads.
+/// </remarks>
+public sealed class GameEngine : IDisposable
 {
+    /// <summary>A long stall runs at most this much scaled time in fixed steps, so the loop catches up.</summary>
+    private static readonly long s_maxFixedCatchUpTicks = TimeSpan.TicksPerSecond / 3;
+
     [ThreadStatic] private static GameEngine? t_current;
+
+    private readonly Dictionary<FrameHook, List<Action>> _hooks = [];
+    private readonly Dictionary<FrameHook, Action[]> _hookSnapshots = [];
+    private readonly Action<Exception> _logException;
+    private long _lastClockTicks;
+    private double _fixedAccumulator;
+    private bool _shutDown;
+    private PreferenceStore? _preferences;
 
     public GameEngine(IClock clock, EngineLog? log = null)
     {
         Clock = clock;
         Log = log ?? new EngineLog();
+        _logException = Log.Exception;
         MainThread = Environment.CurrentManagedThreadId;
+        _lastClockTicks = clock.ElapsedTicks;
         t_current = this;
+        Scenes = new SceneManager();
+        Routines = new RoutineScheduler(this);
+        Destroyer = new Destroyer(this);
     }
 
     /// <summary>The engine of the calling thread.</summary>
@@ -41,14 +69,231 @@ public sealed partial class GameEngine : IDisposable
     /// <summary>Platform facts: platform, directories, language, network, screen.</summary>
     public PlatformInfo Platform { get; } = new();
 
+    public SceneManager Scenes { get; }
+
+    /// <summary>The shipped resource folder, loaded by path without extension.</summary>
+    public ResourceFolder Resources { get; set; } = new(Path.Combine(AppContext.BaseDirectory, "Resources"));
+
+    public RoutineScheduler Routines { get; }
+
+    /// <summary>
+    /// The preference store in the data directory, opened on first use (after the data directory is set) and
+    /// saved at shutdown.
+    /// </summary>
+    public PreferenceStore Preferences => _preferences ??= PreferenceStore.InDirectory(Platform.PersistentDataPath, Log);
+
     public int MainThread { get; }
 
+    public bool IsFocused { get; private set; } = true;
+
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Set by <see cref="Quit"/>; the program's loop stops at the end of the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
     public bool IsDisposed { get; private set; }
+
+    /// <summary>Raised when the application gains (true) or loses (false) focus, after the behaviours heard it.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Raised when the application is paused (true) or resumed (false), after the behaviours heard it.</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>Raised at shutdown, after the behaviours' quit notice and before every object is destroyed.</summary>
+    public event Action? Quitting;
+
+    internal UpdateLists Updates { get; } = new();
+
+    internal Destroyer Destroyer { get; }
+
+    /// <summary>Runs <paramref name="action"/> at <paramref name="hook"/> every frame until the result is disposed.</summary>
+    public IDisposable AddHook(FrameHook hook, Action action)
+    {
+        if (!_hooks.TryGetValue(hook, out var list)) _hooks[hook] = list = [];
+        list.Add(action);
+        _hookSnapshots.Remove(hook);
+        return new HookRegistration(() =>
+        {
+            list.Remove(action);
+            _hookSnapshots.Remove(hook);
+        });
+    }
+
+    /// <summary>Runs one frame with the time the clock has moved since the last one.</summary>
+    public void RunFrame()
+    {
+        if (Environment.CurrentManagedThreadId != MainThread)
+            throw new InvalidOperationException("The engine runs only on the thread that created it.");
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        AdvanceTime();
+        Inbox.Drain(_logException);
+        RunHook(FrameHook.FrameStart);
+        RunHook(FrameHook.Input);
+        RunFixedSteps();
+        Updates.RunStarts();
+        Updates.RunUpdate(_logException);
+        Routines.ResumeFrame();
+        RunHook(FrameHook.Tweens);
+        Updates.RunLateUpdate(_logException);
+        RunHook(FrameHook.Render);
+        Routines.ResumeEndOfFrame();
+        Destroyer.RunPending();
+        Scenes.RunPendingLoads();
+    }
+
+    /// <summary>Tells every active behaviour, then <see cref="FocusChanged"/>, that focus changed.</summary>
+    public void SetFocus(bool hasFocus)
+    {
+        if (IsFocused == hasFocus) return;
+        IsFocused = hasFocus;
+        ForEachActiveBehaviour(b => b.OnApplicationFocus(hasFocus));
+        RaiseSafely(FocusChanged, hasFocus);
+    }
+
+    /// <summary>Tells every active behaviour, then <see cref="PauseChanged"/>, that the app paused or resumed.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        ForEachActiveBehaviour(b => b.OnApplicationPause(paused));
+        RaiseSafely(PauseChanged, paused);
+    }
+
+    /// <summary>Asks the program to stop after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>
+    /// Ends the engine's life: the quit notice to every active behaviour and to <see cref="Quitting"/>, then every
+    /// object is destroyed (OnDisable and OnDestroy run).
+    /// </summary>
+    public void Shutdown()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        ForEachActiveBehaviour(b => b.OnApplicationQuit());
+        if (Quitting is not null)
+            foreach (var handler in Quitting.GetInvocationList())
+                Invoke((Action)handler, static h => h());
+        foreach (var root in Scenes.AllRoots()) Destroyer.DestroyNow(root);
+        Routines.Clear();
+        _preferences?.Save();
+    }
+
+    /// <summary>The first live component of type <typeparamref name="T"/> on an active object, in hierarchy order.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var root in Scenes.AllRoots())
+        {
+            var found = root.GetComponentInChildren<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var found = new List<T>();
+        foreach (var root in Scenes.AllRoots()) found.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        return found;
+    }
 
     public void Dispose()
     {
         if (IsDisposed) return;
-        IsDisposed = true;
-        if (t_current == this) t_current = null;
+        var previous = t_current;
+        t_current = this;
+        try
+        {
+            Shutdown();
+        }
+        finally
+        {
+            IsDisposed = true;
+            t_current = previous == this ? null : previous;
+        }
+    }
+
+    /// <summary>Calls <paramref name="call"/>; an exception is logged and goes no further.</summary>
+    internal void Invoke<T>(T target, Action<T> call)
+    {
+        try
+        {
+            call(target);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
+    }
+
+    private void AdvanceTime()
+    {
+        var now = Clock.ElapsedTicks;
+        var delta = Math.Max(0, now - _lastClockTicks);
+        _lastClockTicks = now;
+        Time.FrameCount++;
+        Time.RealTicks += delta;
+        Time.DeltaRealTicks = delta;
+        Time.DeltaScaledTicks = delta * (double)Time.TimeScale;
+        Time.ScaledTicks += Time.DeltaScaledTicks;
+    }
+
+    private void RunFixedSteps()
+    {
+        _fixedAccumulator = Math.Min(_fixedAccumulator + Time.DeltaScaledTicks, s_maxFixedCatchUpTicks);
+        while (_fixedAccumulator >= EngineTime.FixedDeltaTicks)
+        {
+            _fixedAccumulator -= EngineTime.FixedDeltaTicks;
+            Time.FixedScaledTicks += EngineTime.FixedDeltaTicks;
+            Time.FixedStepCount++;
+            Time.InFixedStep = true;
+            try
+            {
+                Updates.RunFixedUpdate(_logException);
+                RunHook(FrameHook.FixedStep);
+                Routines.ResumeFixedStep();
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Runs the hook's actions from a snapshot taken when the list last changed, so that a frame allocates
+    /// nothing and actions added or removed meanwhile take effect from the next run.
+    /// </summary>
+    private void RunHook(FrameHook hook)
+    {
+        if (!_hookSnapshots.TryGetValue(hook, out var actions))
+        {
+            if (!_hooks.TryGetValue(hook, out var list) || list.Count == 0) return;
+            _hookSnapshots[hook] = actions = list.ToArray();
+        }
+        foreach (var action in actions) Invoke(action, static a => a());
+    }
+
+    private void ForEachActiveBehaviour(Action<Behaviour> call)
+    {
+        foreach (var behaviour in FindObjectsOfType<Behaviour>())
+            if (behaviour.IsActiveAndEnabled) Invoke(behaviour, call);
+    }
+
+    private void RaiseSafely(Action<bool>? handlers, bool value)
+    {
+        if (handlers is null) return;
+        foreach (var handler in handlers.GetInvocationList()) Invoke((Action<bool>)handler, h => h(value));
+    }
+
+    private sealed class HookRegistration(Action remove) : IDisposable
+    {
+        private Action? _remove = remove;
+
+        public void Dispose()
+        {
+            _remove?.Invoke();
+            _remove = null;
+        }
     }
 }

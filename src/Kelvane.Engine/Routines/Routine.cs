@@ -1,0 +1,143 @@
+using System.Collections;
+using Kelvane.Engine.Objects;
+using Kelvane.Engine.Timing;
+
+namespace Kelvane.Engine.Routines;
+
+/// <summary>
+/// A running routine: a body that resumes on later frames. Yielding an <see cref="IEnumerator"/> runs it nested
+/// (its first part at once); yielding another routine waits for it. Stopping a routine also stops the routine it is
+/// waiting on. A routine is itself waitable.
+/// </summary>
+public sealed class Routine : WaitObject
+{
+    private readonly Stack<IEnumerator> _stack = new();
+
+    internal Routine(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        _stack.Push(body);
+    }
+
+    public Behaviour Owner { get; }
+
+    public bool IsFinished { get; private set; }
+
+    public override bool KeepWaiting => !IsFinished;
+
+    internal WaitKind Kind { get; private set; }
+
+    internal double ResumeAt { get; private set; }
+
+    internal int WaitFrame { get; private set; }
+
+    internal long WaitStamp { get; private set; }
+
+    internal object? WaitTarget { get; private set; }
+
+    /// <summary>Stops the routine (and what it waits on); it never resumes.</summary>
+    public void Stop()
+    {
+        if (IsFinished) return;
+        Finish();
+        if (WaitTarget is Routine inner) inner.Stop();
+        WaitTarget = null;
+    }
+
+    /// <summary>Runs the body until its next wait; returns false once the routine has ended.</summary>
+    internal bool Step(RoutineScheduler scheduler)
+    {
+        WaitTarget = null;
+        while (!IsFinished)
+        {
+            var top = _stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                scheduler.Engine.Log.Exception(ex);
+                Finish();
+                return false;
+            }
+            if (IsFinished) return false;
+            if (!moved)
+            {
+                _stack.Pop();
+                (top as IDisposable)?.Dispose();
+                if (_stack.Count == 0) Finish();
+                continue;
+            }
+            if (Interpret(top.Current, scheduler)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Sets the wait for a yielded value; false when the routine should go on at once.</summary>
+    private bool Interpret(object? yielded, RoutineScheduler scheduler)
+    {
+        var time = scheduler.Engine.Time;
+        switch (yielded)
+        {
+            case WaitForSeconds { Seconds: > 0f } seconds:
+                SetWait(WaitKind.Seconds, scheduler, time.ScaledTicks + EngineTime.ToTicks(seconds.Seconds));
+                return true;
+            case WaitForSecondsRealtime { Seconds: > 0f } real:
+                SetWait(WaitKind.RealSeconds, scheduler, time.RealTicks + EngineTime.ToTicks(real.Seconds));
+                return true;
+            case WaitForEndOfFrame:
+                SetWait(WaitKind.EndOfFrame, scheduler);
+                return true;
+            case WaitForFixedUpdate:
+                SetWait(WaitKind.FixedStep, scheduler);
+                return true;
+            case IEnumerator nested:
+                _stack.Push(nested);
+                return false;
+            case Routine other:
+                if (other.IsFinished) return false;
+                SetWait(WaitKind.Routine, scheduler);
+                WaitTarget = other;
+                return true;
+            case WaitObject wait:
+                if (!KeepsWaiting(wait, scheduler)) return false;
+                SetWait(WaitKind.Object, scheduler);
+                WaitTarget = wait;
+                return true;
+            default:
+                SetWait(WaitKind.Frame, scheduler);
+                return true;
+        }
+    }
+
+    internal static bool KeepsWaiting(WaitObject wait, RoutineScheduler scheduler)
+    {
+        try
+        {
+            return wait.KeepWaiting;
+        }
+        catch (Exception ex)
+        {
+            scheduler.Engine.Log.Exception(ex);
+            return false;
+        }
+    }
+
+    private void SetWait(WaitKind kind, RoutineScheduler scheduler, double resumeAt = 0)
+    {
+        Kind = kind;
+        ResumeAt = resumeAt;
+        WaitFrame = scheduler.Engine.Time.FrameCount;
+        WaitStamp = scheduler.NextStamp();
+    }
+
+    private void Finish()
+    {
+        IsFinished = true;
+        Kind = WaitKind.None;
+        while (_stack.Count > 0) (_stack.Pop() as IDisposable)?.Dispose();
+        Owner.ForgetRoutine(this);
+    }
+}

@@ -1,0 +1,152 @@
+using System.Globalization;
+using Kelvane.Engine;
+using Microsoft.Data.Sqlite;
+
+namespace SQLiteExtension;
+
+/// <summary>
+/// The persistent key-value store: named tables of text keys and text values in one SQLite file,
+/// data directory + "/data.db". Typed setters and getters convert to and from text; numbers use the invariant
+/// culture so a value written under any culture reads back equal. Main thread only.
+/// </summary>
+/// <remarks>
+/// Table names are written into statements as quoted identifiers, keys and values are always bound parameters,
+/// and each table's statements are prepared once and reused. Statement failures and unparsable typed reads are
+/// raised to the caller as <see cref="SqliteException"/> or <see cref="FormatException"/>.
+/// </remarks>
+public sealed class SQLite : IDisposable
+{
+    public const string FileName = "data.db";
+
+    private static SQLite? s_instance;
+
+    private readonly Dictionary<string, TableStatements> _tables = new(StringComparer.Ordinal);
+    private SqliteConnection? _connection;
+
+    /// <summary>A store over a database file of its own (tests, tools); the app uses <see cref="Instance"/>.</summary>
+    public SQLite(string dataDirectory)
+    {
+        DataDirectory = dataDirectory;
+    }
+
+    /// <summary>The single store of the process over the persistent data directory, opened on first use.</summary>
+    public static SQLite Instance
+    {
+        get
+        {
+            if (s_instance is { IsOpen: true }) return s_instance;
+            s_instance = new SQLite(GameEngine.Current.Platform.PersistentDataPath);
+            s_instance.Open();
+            return s_instance;
+        }
+    }
+
+    public string DataDirectory { get; }
+
+    public string DatabasePath => DataDirectory + "/" + FileName;
+
+    public bool IsOpen => _connection is not null;
+
+    /// <summary>Opens (creating if needed) the database file. Opening an open store is an error.</summary>
+    public void Open()
+    {
+        if (_connection is not null) throw new InvalidOperationException("SQLite>>> the database is already open");
+        Directory.CreateDirectory(DataDirectory);
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = DatabasePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        }.ToString());
+        connection.Open();
+        using (var pragmas = connection.CreateCommand())
+        {
+            // Write-ahead logging syncs at checkpoints rather than at every statement: a crash of the program loses
+            // nothing committed, and each SetValue costs microseconds instead of a disk flush.
+            pragmas.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;";
+            pragmas.ExecuteNonQuery();
+        }
+        _connection = connection;
+        GameEngine.CurrentOrNull?.Log.Info("SQLite>>> open db" + DatabasePath);
+    }
+
+    public void CloseDB()
+    {
+        foreach (var statements in _tables.Values) statements.Dispose();
+        _tables.Clear();
+        _connection?.Dispose();
+        _connection = null;
+    }
+
+    public void Dispose() => CloseDB();
+
+    public void CreateTable(string table) => Table(table);
+
+    public bool ContainKey(string table, string key) => Table(table).Count(key) > 0;
+
+    public void Delete(string table, string key) => Table(table).Delete(key);
+
+    /// <summary>Empties the table; the table itself stays.</summary>
+    public void DeleteTable(string table) => Table(table).DeleteAll();
+
+    public void SetValue(string table, string key, string? value)
+    {
+        var statements = Table(table);
+        if (statements.Count(key) > 0) statements.Update(key, value);
+        else statements.Insert(key, value);
+    }
+
+    public void SetValue(string table, string key, bool value) => SetValue(table, key, value ? "1" : "0");
+
+    public void SetValue(string table, string key, int value) => SetValue(table, key, Text(value));
+
+    public void SetValue(string table, string key, long value) => SetValue(table, key, Text(value));
+
+    public void SetValue(string table, string key, float value) => SetValue(table, key, Text(value));
+
+    public void SetValue(string table, string key, double value) => SetValue(table, key, Text(value));
+
+    /// <summary>
+    /// The stored text, or <paramref name="defaultValue"/> when the key is missing. A stored NULL logs an error and
+    /// reads as null, not as the default.
+    /// </summary>
+    public string? GetValue(string table, string key, string? defaultValue)
+    {
+        var statements = Table(table);
+        if (statements.Count(key) == 0) return defaultValue;
+        var value = statements.Select(key);
+        if (value is string text) return text;
+        GameEngine.CurrentOrNull?.Log.Error("SQLITE>>" + table + "   Key:" + key + "   是Null数据");
+        return null;
+    }
+
+    public bool GetValue(string table, string key, bool defaultValue) =>
+        Typed(table, key, defaultValue ? "1" : "0") == "1";
+
+    public int GetValue(string table, string key, int defaultValue) =>
+        int.Parse(Typed(table, key, Text(defaultValue)), NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    public long GetValue(string table, string key, long defaultValue) =>
+        long.Parse(Typed(table, key, Text(defaultValue)), NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    public float GetValue(string table, string key, float defaultValue) =>
+        float.Parse(Typed(table, key, Text(defaultValue)), NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    public double GetValue(string table, string key, double defaultValue) =>
+        double.Parse(Typed(table, key, Text(defaultValue)), NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    private string Typed(string table, string key, string defaultText) =>
+        GetValue(table, key, defaultText)
+        ?? throw new FormatException($"SQLITE>>{table}   Key:{key} holds NULL, not a value of the asked kind");
+
+    private static string Text(IFormattable value) => value.ToString(null, CultureInfo.InvariantCulture);
+
+    private TableStatements Table(string table)
+    {
+        if (_tables.TryGetValue(table, out var statements)) return statements;
+        var connection = _connection ?? throw new InvalidOperationException("SQLite>>> the database is not open");
+        statements = new TableStatements(connection, table);
+        _tables.Add(table, statements);
+        return statements;
+    }
+}
