@@ -59,6 +59,12 @@ public sealed unsafe partial class LuaState : IDisposable
         LuaNative.lua_pushcclosure(_l, &LuaHostFunctions.StartCoroutine, 0);
         LuaNative.lua_pushcclosure(_l, &LuaHostFunctions.StopCoroutine, 0);
         RunBuiltin("wait", 3, 0);
+        LuaNative.lua_pushcclosure(_l, &LuaHostFunctions.TypeOf, 0);
+        LuaNative.lua_rawgeti(_l, LuaNative.RegistryIndex, LuaNative.RidxGlobals);
+        LuaStrings.Push(_l, "error"u8);
+        LuaNative.lua_rawget(_l, -2);
+        LuaNative.lua_remove(_l, -2);
+        RunBuiltin("typeof", 2, 0);
         LuaNative.lua_pushcclosure(_l, &Json.LuaJsonFunctions.Encode, 0);
         LuaNative.lua_pushcclosure(_l, &Json.LuaJsonFunctions.Decode, 0);
         LuaNative.lua_pushlightuserdata(_l, null);
