@@ -27,7 +27,7 @@ public sealed class ResourceFolder
     {
         if (!CheckPath(path) || path.Length == 0) return null;
         var slash = path.LastIndexOf('/');
-        var folder = slash < 0 ? Root : FindFolder(path[..slash]);
+        var folder = FindFolder(slash < 0 ? "" : path[..slash]);
         if (folder is null) return null;
         var name = path[(slash + 1)..];
         foreach (var (file, assetName, kind) in AssetFiles(folder, recursive: false))

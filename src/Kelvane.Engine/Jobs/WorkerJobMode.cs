@@ -6,7 +6,8 @@ public enum WorkerJobMode
     /// <summary>On thread-pool workers, at most <see cref="WorkerJobs.MaxRunning"/> at once.</summary>
     ThreadPool,
 
-    /// <summary>Inside <see cref="WorkerJobs.Run"/>, on the caller's thread: the job is done when the call returns.</summary>
+    /// <summary>Inside <see cref="WorkerJobs.Run"/>, on the caller's thread: the job is done when the call
+    /// returns.</summary>
     Inline,
 
     /// <summary>Queued until <see cref="WorkerJobs.RunPending"/>, so a test decides on which frame jobs finish.</summary>

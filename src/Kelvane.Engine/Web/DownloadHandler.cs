@@ -34,8 +34,15 @@ public abstract class DownloadHandler : IDisposable
     /// <summary>The received bytes, where this handler keeps them; otherwise null.</summary>
     public byte[]? Data => GetData();
 
-    /// <summary>The received bytes as UTF-8 text (a leading byte-order mark dropped); null where no bytes are kept.</summary>
+    /// <summary>The received bytes as UTF-8 text (a leading byte-order mark dropped); null where no bytes are
+    /// kept.</summary>
     public string? Text => GetText();
+
+    /// <summary>Why the handler could not use the complete body (an image that does not decode); null otherwise.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>The address of the request, without its query: names the body in error texts.</summary>
+    internal string Source { get; set; } = "";
 
     /// <summary>The piece size the transport should read for this handler.</summary>
     internal virtual int ChunkSize => DefaultChunkSize;
@@ -86,6 +93,9 @@ public abstract class DownloadHandler : IDisposable
 
     /// <summary>Takes one piece of the body; false stops the transfer.</summary>
     private protected abstract bool Accept(ReadOnlySpan<byte> chunk);
+
+    /// <summary>Marks the complete body as unusable; the request then ends with this error.</summary>
+    private protected void FailProcessing(string error) => Error = error;
 
     /// <summary>Hands a piece to <see cref="ReceiveData"/> through the handler's own buffer.</summary>
     private protected bool InvokeReceiveData(byte[] data, int dataLength) => ReceiveData(data, dataLength);

@@ -47,7 +47,9 @@ internal sealed class ResponseMailbox : IWebResponseSink
     public ValueTask ReceiveBodyAsync(ReadOnlyMemory<byte> data, CancellationToken cancellationToken)
     {
         if (data.IsEmpty) return ValueTask.CompletedTask;
-        return TryQueueBody(data.Span, out var room) ? ValueTask.CompletedTask : WaitAndQueueAsync(data, room, cancellationToken);
+        return TryQueueBody(data.Span, out var room)
+            ? ValueTask.CompletedTask
+            : WaitAndQueueAsync(data, room, cancellationToken);
     }
 
     public void Complete() => Enqueue(new Report(null, null, 0, null, true));

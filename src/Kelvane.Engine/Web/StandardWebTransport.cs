@@ -64,7 +64,8 @@ public sealed class StandardWebTransport : IWebTransport
     {
         HttpRequestException { HttpRequestError: HttpRequestError.NameResolutionError } => WebErrors.CannotResolveHost,
         HttpRequestException { HttpRequestError: HttpRequestError.ConnectionError } => WebErrors.CannotConnect,
-        HttpRequestException { HttpRequestError: HttpRequestError.SecureConnectionError } => WebErrors.SecureConnectionFailed,
+        HttpRequestException { HttpRequestError: HttpRequestError.SecureConnectionError } =>
+            WebErrors.SecureConnectionFailed,
         UriFormatException => WebErrors.MalformedAddress,
         IOException => WebErrors.Interrupted(ex.Message),
         HttpRequestException { InnerException: IOException inner } => WebErrors.Interrupted(inner.Message),

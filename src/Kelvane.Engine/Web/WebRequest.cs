@@ -34,6 +34,15 @@ public sealed class WebRequest : IDisposable, IResponseReceiver
     /// <summary>A GET whose body is kept in memory (<see cref="DownloadHandlerBuffer"/>).</summary>
     public static WebRequest Get(string url) => new(url, new DownloadHandlerBuffer());
 
+    /// <summary>A GET whose body is decoded as a PNG or JPEG image (<see cref="DownloadHandlerTexture"/>).</summary>
+    public static WebRequest GetTexture(string url, bool nonReadable = false) =>
+        new(url, new DownloadHandlerTexture(readable: !nonReadable));
+
+    /// <summary>A GET whose body is decoded as a WAV or OGG clip named <paramref name="clipName"/> (the address
+    /// when none is given).</summary>
+    public static WebRequest GetAudioClip(string url, string? clipName = null) =>
+        new(url, new DownloadHandlerAudioClip(clipName ?? url));
+
     public string Url { get; }
 
     public string Method => "GET";
@@ -71,6 +80,10 @@ public sealed class WebRequest : IDisposable, IResponseReceiver
     /// <summary>The answer carried an error status (400 or more); set as soon as the status arrives.</summary>
     public bool IsHttpError { get; private set; }
 
+    /// <summary>The whole body arrived but the receive handler could not use it (see
+    /// <see cref="Web.DownloadHandler.Error"/>).</summary>
+    public bool IsDataError { get; private set; }
+
     /// <summary>What went wrong; null while nothing did.</summary>
     public string? Error { get; private set; }
 
@@ -105,6 +118,7 @@ public sealed class WebRequest : IDisposable, IResponseReceiver
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         if (_operation is not null) throw new InvalidOperationException("A web request is sent only once.");
         var engine = GameEngine.Current;
+        if (DownloadHandler is not null) DownloadHandler.Source = WithoutQuery(Url);
         _operation = new WebRequestAsyncOperation(this);
         _abort = new CancellationTokenSource();
         var chunkSize = DownloadHandler?.ChunkSize ?? DownloadHandler.DefaultChunkSize;
@@ -183,7 +197,18 @@ public sealed class WebRequest : IDisposable, IResponseReceiver
     {
         if (IsDone) return;
         if (error is null) Handle(handler => handler.NoticeComplete());
+        if (!IsDone && DownloadHandler?.Error is { } dataError)
+        {
+            IsDataError = true;
+            Error ??= dataError;
+        }
         End(error);
+    }
+
+    private static string WithoutQuery(string url)
+    {
+        var query = url.IndexOf('?');
+        return query < 0 ? url : url[..query];
     }
 
     /// <summary>Runs a handler callback; an exception in it ends the request instead of escaping the frame.</summary>

@@ -1,12 +1,14 @@
 using System.Buffers.Binary;
 using Kelvane.Engine.Assets;
+using Kelvane.Engine.Logging;
+using Kelvane.TestSupport;
 using Kelvane.TestSupport.Content;
 
 namespace Kelvane.Engine.Tests.Assets;
 
 public class AudioClipTests : IDisposable
 {
-    private readonly LoggedEngine _engine = new();
+    private readonly TestEngine _engine = new();
 
     public void Dispose() => _engine.Dispose();
 
@@ -80,7 +82,7 @@ public class AudioClipTests : IDisposable
         var wav = TestSounds.Wav16(1, 8000, 0.5f, 0.5f, 0.5f, 0.5f);
         BinaryPrimitives.WriteUInt32LittleEndian(wav.AsSpan(40), 0xFFFFFFFF);
         Assert.Equal(4, AudioClip.Decode(wav, "s", "s.wav").Samples);
-        Assert.Contains(_engine.Entries, e => e.Text.StartsWith("[AudioClip] s.wav: data: the chunk claims"));
+        Assert.Contains(_engine.Logs.Entries, e => e.Text.StartsWith("[AudioClip] s.wav: data: the chunk claims"));
     }
 
     public static TheoryData<string, byte[], string> Broken => new()
@@ -99,7 +101,7 @@ public class AudioClipTests : IDisposable
     public void Bad_sound_files_give_none_with_file_and_field_logged(string _, byte[] bytes, string reason)
     {
         Assert.Null(AudioClip.FromEncoded(bytes, "music.mp3"));
-        Assert.StartsWith($"[AudioClip] {reason}", Assert.Single(_engine.Errors));
+        Assert.StartsWith($"[AudioClip] {reason}", Assert.Single(_engine.Logs.Texts(LogType.Error)));
     }
 
     [Fact]

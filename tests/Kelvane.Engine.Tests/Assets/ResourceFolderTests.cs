@@ -1,31 +1,37 @@
+using System.Collections;
 using System.Numerics;
+using System.Text;
 using Kelvane.Engine.Assets;
+using Kelvane.Engine.Logging;
 using Kelvane.Engine.Objects;
+using Kelvane.TestSupport;
 using Kelvane.TestSupport.Content;
 
 namespace Kelvane.Engine.Tests.Assets;
 
 public class ResourceFolderTests : IDisposable
 {
-    private readonly LoggedEngine _engine = new();
-    private readonly ScratchFolder _folder = new();
+    private readonly TestEngine _engine = new();
+    private readonly TempDirectory _folder = new();
     private readonly ResourceFolder _resources;
 
     public ResourceFolderTests()
     {
-        _folder.Write("Border.template.json", """{"name": "Border"}""");
-        _folder.Write("Border.png", TestImages.Png(4, 4, new Color32(1, 2, 3, 255)));
-        _folder.Write("Levels/Level_1.data.json", """{"rows": 9}""");
-        _folder.Write("Levels/Level_2.data.json", """{"rows": 8}""");
-        _folder.Write("Levels/LevelScriptable.data.json", "{}");
-        _folder.Write("pluginmanager_en.txt", "Ad_Unlock_NoNetwork=No network");
-        _folder.Write("Sounds/click.wav", TestSounds.Silence(0.25f));
-        _folder.Write("Sprites/star.png", TestImages.Png(20, 10, new Color32(9, 9, 9, 255)));
-        _folder.Write("Sprites/star.sprite.json", """{"rect": {"x": 10, "y": 0, "width": 10, "height": 10}, "pivot": {"x": 0.5, "y": 0}}""");
-        _folder.Write("Sprites/Big/moon.jpg", TestImages.Png(8, 8, new Color32(0, 0, 0, 255)));
-        _folder.Write("Sprites/readme.md", "not an asset");
+        WriteText("Border.template.json", """{"name": "Border"}""");
+        _folder.WriteFile("Border.png", TestImages.Png(4, 4, new Color32(1, 2, 3, 255)));
+        WriteText("Levels/Level_1.data.json", """{"rows": 9}""");
+        WriteText("Levels/Level_2.data.json", """{"rows": 8}""");
+        WriteText("Levels/LevelScriptable.data.json", "{}");
+        WriteText("pluginmanager_en.txt", "Ad_Unlock_NoNetwork=No network");
+        _folder.WriteFile("Sounds/click.wav", TestSounds.Silence(0.25f));
+        _folder.WriteFile("Sprites/star.png", TestImages.Png(20, 10, new Color32(9, 9, 9, 255)));
+        WriteText("Sprites/star.sprite.json", """{"rect": {"x": 10, "y": 0, "width": 10, "height": 10}, "pivot": {"x": 0.5, "y": 0}}""");
+        _folder.WriteFile("Sprites/Big/moon.jpg", TestImages.Jpeg(8, 8, new Color32(0, 0, 0, 255)));
+        WriteText("Sprites/readme.md", "not an asset");
         _resources = new ResourceFolder(_folder.Path);
     }
+
+    private void WriteText(string path, string text) => _folder.WriteFile(path, Encoding.UTF8.GetBytes(text));
 
     public void Dispose()
     {
@@ -45,7 +51,7 @@ public class ResourceFolderTests : IDisposable
         Assert.Null(_resources.Load<TextAsset>("Levels/Level_3"));
         Assert.Null(_resources.Load<TextAsset>("Nowhere/Level_1"));
         Assert.Same(_resources.Load<TemplateAsset>("Border"), _resources.Load<TemplateAsset>("Border"));
-        Assert.Empty(_engine.Errors);
+        Assert.Empty(_engine.Logs.Texts(LogType.Error));
     }
 
     [Fact]
@@ -83,17 +89,28 @@ public class ResourceFolderTests : IDisposable
     }
 
     [Fact]
-    public void An_asynchronous_load_completes_at_the_next_frame_and_is_a_wait_object()
+    public void An_asynchronous_load_completes_at_the_next_frame_and_a_routine_waits_on_it()
     {
-        var request = _resources.LoadAsync<Sprite>("Sprites/star");
+        var loader = new SceneObject("loader").AddComponent<Loader>();
+        var request = loader.Begin(_resources, "Sprites/star");
         var missing = _resources.LoadAsync<Sprite>("Sprites/none");
         Assert.True(request.KeepWaiting);
-        Assert.Null(request.Asset);
-        _engine.DrainInbox();
-        Assert.False(request.KeepWaiting);
-        Assert.Equal("star", request.Asset!.Name);
+        Assert.Null(loader.Loaded);
+        _engine.RunFrame();
+        Assert.Equal("star", loader.Loaded?.Name);
+        Assert.Same(request.Asset, loader.Loaded);
         Assert.True(missing.IsDone);
         Assert.Null(missing.Asset);
+    }
+
+    [Fact]
+    public void A_missing_folder_holds_nothing()
+    {
+        var none = new ResourceFolder(Path.Combine(_folder.Path, "absent"));
+        Assert.Null(none.Load<TextAsset>("pluginmanager_en"));
+        Assert.Empty(none.LoadAll<TextAsset>(""));
+        Assert.Equal(0, none.Count(""));
+        Assert.Empty(_engine.Logs.Entries);
     }
 
     [Theory]
@@ -106,18 +123,18 @@ public class ResourceFolderTests : IDisposable
         File.WriteAllText(Path.Combine(Path.GetDirectoryName(_folder.Path)!, "secret.txt"), "outside");
         Assert.Null(_resources.Load<TextAsset>(path));
         Assert.Empty(_resources.LoadAll<TextAsset>(path));
-        Assert.Contains(_engine.Errors, e => e.StartsWith("[ResourceFolder] ") && e.Contains("is refused"));
+        Assert.Contains(_engine.Logs.Texts(LogType.Error), e => e.StartsWith("[ResourceFolder] ") && e.Contains("is refused"));
     }
 
     [Fact]
     public void A_malformed_file_loads_as_none_with_its_path_and_field_named()
     {
-        _folder.Write("Levels/Broken.data.json", """{"rows": 9,""");
-        _folder.Write("Sprites/odd.png", TestImages.Png(4, 4, new Color32()));
-        _folder.Write("Sprites/odd.sprite.json", """{"rect": {"width": 8, "height": 4}}""");
+        WriteText("Levels/Broken.data.json", """{"rows": 9,""");
+        _folder.WriteFile("Sprites/odd.png", TestImages.Png(4, 4, new Color32()));
+        WriteText("Sprites/odd.sprite.json", """{"rect": {"width": 8, "height": 4}}""");
         Assert.Null(_resources.Load<DataAsset>("Levels/Broken"));
         Assert.Null(_resources.Load<Sprite>("Sprites/odd"));
-        var errors = _engine.Errors.ToList();
+        var errors = _engine.Logs.Texts(LogType.Error).ToList();
         Assert.Equal(2, errors.Count);
         Assert.StartsWith("[ResourceFolder] Levels/Broken.data.json: malformed JSON at line 1, column ", errors[0]);
         Assert.Equal("[ResourceFolder] Sprites/odd.sprite.json: rect: the rectangle "
@@ -127,5 +144,23 @@ public class ResourceFolderTests : IDisposable
     public sealed class Level
     {
         public int rows;
+    }
+
+    private sealed class Loader : Behaviour
+    {
+        public EngineObject? Loaded { get; private set; }
+
+        public ResourceRequest Begin(ResourceFolder folder, string path)
+        {
+            var request = folder.LoadAsync<Sprite>(path);
+            StartRoutine(Wait(request));
+            return request;
+        }
+
+        private IEnumerator Wait(ResourceRequest request)
+        {
+            yield return request;
+            Loaded = request.Asset;
+        }
     }
 }

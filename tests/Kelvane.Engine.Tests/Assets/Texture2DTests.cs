@@ -1,13 +1,14 @@
 using Kelvane.Engine.Assets;
+using Kelvane.Engine.Logging;
 using Kelvane.Engine.Objects;
+using Kelvane.TestSupport;
 using Kelvane.TestSupport.Content;
-using StbImageWriteSharp;
 
 namespace Kelvane.Engine.Tests.Assets;
 
 public class Texture2DTests : IDisposable
 {
-    private readonly LoggedEngine _engine = new();
+    private readonly TestEngine _engine = new();
 
     public void Dispose() => _engine.Dispose();
 
@@ -27,10 +28,7 @@ public class Texture2DTests : IDisposable
     [Fact]
     public void Jpeg_decodes_to_its_size_and_roughly_its_colour()
     {
-        var pixels = Enumerable.Repeat<byte[]>([200, 40, 40, 255], 8 * 8).SelectMany(p => p).ToArray();
-        using var jpeg = new MemoryStream();
-        new ImageWriter().WriteJpg(pixels, 8, 8, ColorComponents.RedGreenBlueAlpha, jpeg, 90);
-        var texture = Texture2D.Decode(jpeg.ToArray(), "j", "j.jpg");
+        var texture = Texture2D.Decode(TestImages.Jpeg(8, 8, new Color32(200, 40, 40, 255)), "j", "j.jpg");
         Assert.Equal((8, 8), (texture.Width, texture.Height));
         var c = texture.GetPixel32(3, 3);
         Assert.InRange(c.R, 190, 210);
@@ -68,7 +66,7 @@ public class Texture2DTests : IDisposable
     public void Bad_bytes_give_none_with_the_name_logged(byte[] bytes, string reason)
     {
         Assert.Null(Texture2D.FromImage(bytes, "album/pick.png"));
-        Assert.Equal($"[Texture2D] album/pick.png: {reason}", Assert.Single(_engine.Errors));
+        Assert.Equal($"[Texture2D] album/pick.png: {reason}", Assert.Single(_engine.Logs.Texts(LogType.Error)));
     }
 
     [Fact]
@@ -76,7 +74,7 @@ public class Texture2DTests : IDisposable
     {
         var png = TestImages.Gradient(16, 16);
         Assert.Null(Texture2D.FromImage(png[..(png.Length / 2)], "half.png"));
-        Assert.StartsWith("[Texture2D] half.png: ", Assert.Single(_engine.Errors));
+        Assert.StartsWith("[Texture2D] half.png: ", Assert.Single(_engine.Logs.Texts(LogType.Error)));
     }
 
     [Fact]

@@ -1,5 +1,8 @@
+using System.Collections;
 using System.Diagnostics;
 using Kelvane.Engine.Jobs;
+using Kelvane.Engine.Objects;
+using Kelvane.TestSupport;
 
 namespace Kelvane.Engine.Tests.Jobs;
 
@@ -24,8 +27,8 @@ public sealed class WorkerJobsTests
 
             gates[3].Set();
             Assert.True(caller.Join(TimeSpan.FromSeconds(5)));
-            Assert.True(first[3].IsDone);
             Assert.NotNull(ninth);
+            WaitFor(() => first[3].IsDone);
             Assert.Equal((WorkerJobs.MaxRunning, 0), (jobs.Running, jobs.WaitingCallers));
         }
         finally
@@ -65,6 +68,28 @@ public sealed class WorkerJobsTests
         Assert.Equal([1, 2, 3], ran);
     }
 
+    [Fact]
+    public void A_routine_waiting_on_a_job_resumes_in_the_first_frame_that_sees_it_done()
+    {
+        using var test = new TestEngine();
+        var jobs = new WorkerJobs(WorkerJobMode.Manual);
+        var host = new SceneObject("updater").AddComponent<Host>();
+        var resumedAt = 0;
+
+        host.StartRoutine(Unzip());
+        test.RunFrames(3);
+        Assert.Equal(0, resumedAt);
+        jobs.RunPending();
+        test.RunFrame();
+        Assert.Equal(4, resumedAt);
+
+        IEnumerator Unzip()
+        {
+            yield return jobs.Run(() => { });
+            resumedAt = test.Engine.Time.FrameCount;
+        }
+    }
+
     /// <summary>Waits for another thread to reach a state; fails rather than hangs.</summary>
     private static void WaitFor(Func<bool> condition)
     {
@@ -75,4 +100,6 @@ public sealed class WorkerJobsTests
             Thread.Yield();
         }
     }
+
+    private sealed class Host : Behaviour;
 }

@@ -1,12 +1,12 @@
 using Kelvane.Engine.Logging;
 using Kelvane.Engine.Storage;
-using Kelvane.Engine.Tests.Assets;
+using Kelvane.TestSupport;
 
 namespace Kelvane.Engine.Tests.Storage;
 
 public class PreferenceStoreTests : IDisposable
 {
-    private readonly ScratchFolder _folder = new();
+    private readonly TempDirectory _folder = new();
     private readonly EngineLog _log = new();
     private readonly List<string> _errors = [];
 

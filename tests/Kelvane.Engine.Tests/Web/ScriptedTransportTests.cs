@@ -74,6 +74,7 @@ public sealed class ScriptedTransportTests : IDisposable
 
         Assert.Equal(WebErrors.CannotConnect, request.Error);
         var sent = Assert.Single(_transport.Requests);
-        Assert.Equal(("http://elsewhere.test/x?ran=1", "Accept-Encoding", ""), (sent.Url, sent.Headers[0].Key, sent.Headers[0].Value));
+        Assert.Equal("http://elsewhere.test/x?ran=1", sent.Url);
+        Assert.Equal([new("Accept-Encoding", "")], sent.Headers);
     }
 }

@@ -62,7 +62,8 @@ public sealed class WebRequestHttpTests : IDisposable
 
         using var request = _test.Complete(WebRequest.Get(_server.Url("/x")));
 
-        Assert.Equal((status, true, false, error), (request.ResponseCode, request.IsHttpError, request.IsNetworkError, request.Error));
+        Assert.Equal((status, true, false, error),
+            (request.ResponseCode, request.IsHttpError, request.IsNetworkError, request.Error));
         Assert.Equal("nope", request.DownloadHandler!.Text);
     }
 

@@ -41,8 +41,8 @@ internal sealed class ScriptedTransfer(
         {
             case ScriptedStepKind.Head:
                 var headers = step.Headers ?? [];
-                sink.ReceiveHead(step.StatusCode, new HttpResponseMessage((System.Net.HttpStatusCode)step.StatusCode).ReasonPhrase,
-                    headers, ContentLengthOf(headers));
+                var reason = new HttpResponseMessage((System.Net.HttpStatusCode)step.StatusCode).ReasonPhrase;
+                sink.ReceiveHead(step.StatusCode, reason, headers, ContentLengthOf(headers));
                 return false;
             case ScriptedStepKind.Body:
                 _room = sink.ReceiveBodyAsync(step.Body, abort).AsTask();
@@ -60,8 +60,8 @@ internal sealed class ScriptedTransfer(
     {
         foreach (var (name, value) in headers)
         {
-            if (string.Equals(name, "Content-Length", StringComparison.OrdinalIgnoreCase) && long.TryParse(value, out var length))
-                return length;
+            var isLength = string.Equals(name, "Content-Length", StringComparison.OrdinalIgnoreCase);
+            if (isLength && long.TryParse(value, out var length)) return length;
         }
         return null;
     }

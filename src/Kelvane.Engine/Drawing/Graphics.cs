@@ -1,0 +1,219 @@
+using System.Runtime.CompilerServices;
+using Kelvane.Engine.Assets;
+using StbImageWriteSharp;
+
+namespace Kelvane.Engine.Drawing;
+
+/// <summary>
+/// The drawing of one engine. At the frame's drawing point it draws every enabled camera in ascending depth (ties:
+/// creation order), each with the visible renderers of its culling mask and the contributors' quads, then the
+/// screen overlay pass of the contributors, then shows the frame and writes requested screenshots. The backend
+/// is the null one until the program installs another.
+/// </summary>
+public sealed class Graphics
+{
+    private static readonly ConditionalWeakTable<GameEngine, Graphics> s_byEngine = new();
+
+    private readonly GameEngine _engine;
+    private readonly List<Renderer> _renderers = [];
+    private readonly Dictionary<Renderer, int> _rendererSlots = [];
+    private readonly List<Camera> _cameras = [];
+    private readonly List<IDrawContributor> _contributors = [];
+    private readonly List<string> _screenshots = [];
+    private readonly DrawList _list = new();
+    private Material? _defaultSpriteMaterial;
+    private Texture2D? _white;
+
+    private Graphics(GameEngine engine)
+    {
+        _engine = engine;
+        engine.AddHook(FrameHook.Render, RenderFrame);
+    }
+
+    /// <summary>The drawing of <paramref name="engine"/>, made (and hooked into its frame) on first use.</summary>
+    public static Graphics For(GameEngine engine) => s_byEngine.GetValue(engine, static e => new Graphics(e));
+
+    /// <summary>The drawing of the calling thread's engine.</summary>
+    public static Graphics Current => For(GameEngine.Current);
+
+    public IRenderBackend Backend { get; set; } = new NullRenderBackend();
+
+    /// <summary>Enabled cameras in drawing order.</summary>
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var camera in _cameras)
+                if (camera.SceneObject.CompareTag(Camera.MainCameraTag)) return camera;
+            return null;
+        }
+    }
+
+    /// <summary>The material sprite renderers draw with until they are given one.</summary>
+    public Material DefaultSpriteMaterial => _defaultSpriteMaterial ??= new Material(Shader.SpritesDefault) { Name = "Sprites-Default" };
+
+    /// <summary>One white pixel: what untextured quads sample.</summary>
+    public Texture2D WhiteTexture
+    {
+        get
+        {
+            if (_white is not null) return _white;
+            _white = new Texture2D(1, 1) { Name = "white" };
+            _white.SetPixels32([new Color32(255, 255, 255, 255)]);
+            _white.Apply();
+            return _white;
+        }
+    }
+
+    public int VisibleRendererCount => _renderers.Count;
+
+    /// <summary>Draw calls (batches) of the last frame, over all passes.</summary>
+    public int LastFrameDrawCalls { get; private set; }
+
+    public int LastFrameQuads { get; private set; }
+
+    /// <summary>Adds a contributor; it is asked for quads in every pass until the result is disposed.</summary>
+    public IDisposable AddContributor(IDrawContributor contributor)
+    {
+        _contributors.Add(contributor);
+        return new Registration(() => _contributors.Remove(contributor));
+    }
+
+    /// <summary>Queues a PNG screenshot of this frame, written after it is drawn.</summary>
+    public void RequestScreenshot(string path) => _screenshots.Add(path);
+
+    /// <summary>The pixels of a render texture (null: the last screen frame) as a new texture, or null (logged).</summary>
+    public Texture2D? ReadPixels(RenderTexture? target)
+    {
+        var pixels = Backend.ReadPixels(target, out var width, out var height);
+        if (pixels is null)
+        {
+            _engine.Log.Error("Reading pixels needs a drawing backend with a window; nothing was read.");
+            return null;
+        }
+        var texture = new Texture2D(width, height);
+        var colors = new Color32[width * height];
+        for (var y = 0; y < height; y++)
+        for (var x = 0; x < width; x++)
+        {
+            var i = ((height - 1 - y) * width + x) * 4;
+            colors[y * width + x] = new Color32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+        }
+        texture.SetPixels32(colors);
+        texture.Apply();
+        return texture;
+    }
+
+    internal void Register(Renderer renderer)
+    {
+        if (_rendererSlots.ContainsKey(renderer)) return;
+        _rendererSlots[renderer] = _renderers.Count;
+        _renderers.Add(renderer);
+    }
+
+    internal void Unregister(Renderer renderer)
+    {
+        if (!_rendererSlots.Remove(renderer, out var slot)) return;
+        var last = _renderers[^1];
+        _renderers[slot] = last;
+        _renderers.RemoveAt(_renderers.Count - 1);
+        if (last != renderer) _rendererSlots[last] = slot;
+    }
+
+    internal void Register(Camera camera)
+    {
+        if (_cameras.Contains(camera)) return;
+        _cameras.Add(camera);
+        _cameras.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.InstanceId.CompareTo(b.InstanceId));
+    }
+
+    internal void Unregister(Camera camera) => _cameras.Remove(camera);
+
+    internal void RenderCameraNow(Camera camera) => DrawCamera(camera);
+
+    /// <summary>Draws one frame: cameras by depth, then the overlay pass; then screenshots.</summary>
+    internal void RenderFrame()
+    {
+        LastFrameDrawCalls = 0;
+        LastFrameQuads = 0;
+        _cameras.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.InstanceId.CompareTo(b.InstanceId));
+        Backend.BeginFrame(_engine.Platform.ScreenWidth, _engine.Platform.ScreenHeight);
+        foreach (var camera in _cameras.ToArray())
+            if (camera.IsActiveAndEnabled) DrawCamera(camera);
+        DrawOverlay();
+        Backend.EndFrame();
+        WriteScreenshots();
+    }
+
+    private void DrawCamera(Camera camera)
+    {
+        var target = Objects.EngineObject.IsAlive(camera.TargetTexture) ? camera.TargetTexture : null;
+        _list.Reset(camera, camera.PixelWidth, camera.PixelHeight);
+        foreach (var renderer in _renderers)
+            if ((camera.CullingMask & (1 << renderer.SceneObject.Layer)) != 0) renderer.Submit(_list);
+        foreach (var contributor in _contributors.ToArray()) _engine.Invoke(contributor, c => c.Contribute(_list));
+        var pass = new RenderPass(camera.Name, target, camera.PixelWidth, camera.PixelHeight, camera.ViewProjection,
+            camera.ClearFlags == CameraClearFlags.SolidColor, camera.BackgroundColor);
+        Submit(pass);
+    }
+
+    private void DrawOverlay()
+    {
+        if (_contributors.Count == 0) return;
+        int width = _engine.Platform.ScreenWidth, height = _engine.Platform.ScreenHeight;
+        _list.Reset(null, width, height);
+        foreach (var contributor in _contributors.ToArray()) _engine.Invoke(contributor, c => c.Contribute(_list));
+        if (_list.Count == 0) return;
+        var pixels = ColumnMatrix.Orthographic(0, width, 0, height, -1, 1);
+        Submit(new RenderPass("overlay", null, width, height, pixels, false, Color.Clear));
+    }
+
+    private void Submit(in RenderPass pass)
+    {
+        _list.Build(WhiteTexture, out var vertices, out var batches);
+        LastFrameDrawCalls += batches.Length;
+        LastFrameQuads += vertices.Length / 4;
+        Backend.DrawPass(pass, vertices, batches);
+    }
+
+    private void WriteScreenshots()
+    {
+        if (_screenshots.Count == 0) return;
+        var paths = _screenshots.ToArray();
+        _screenshots.Clear();
+        var pixels = Backend.ReadPixels(null, out var width, out var height);
+        foreach (var path in paths)
+        {
+            if (pixels is null)
+            {
+                _engine.Log.Error($"Screenshot '{path}' was not written: drawing runs without a window.");
+                continue;
+            }
+            try
+            {
+                var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+                using var file = File.Create(path);
+                new ImageWriter().WritePng(pixels, width, height, ColorComponents.RedGreenBlueAlpha, file);
+                _engine.Log.Info($"Screenshot written to '{path}' ({width}x{height}).");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                _engine.Log.Error($"Screenshot '{path}' was not written: {ex.Message}");
+            }
+        }
+    }
+
+    private sealed class Registration(Action remove) : IDisposable
+    {
+        private Action? _remove = remove;
+
+        public void Dispose()
+        {
+            _remove?.Invoke();
+            _remove = null;
+        }
+    }
+}
