@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Reflection;
 using System.Security.Cryptography;
@@ -6,6 +7,7 @@ using Kelvane.Content;
 using Kelvane.Engine;
 using Kelvane.Engine.Assets;
 using Kelvane.Engine.Drawing;
+using Kelvane.Engine.Logging;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Platform;
 using Kelvane.Engine.Scripting;
@@ -20,6 +22,8 @@ namespace Kelvane;
 [LuaBound]
 public static class Util
 {
+    private const int HashBufferSize = 128 * 1024;
+
     private static readonly Dictionary<string, string> s_eventMap = [];
 
     private static PlatformInfo Platform => GameEngine.Current.Platform;
@@ -49,18 +53,29 @@ public static class Util
     /// MD5 of the file's bytes as 32 lowercase hexadecimal digits. Opening is not guarded: a missing file throws
     /// for the caller. A failure while reading is logged and yields the empty text.
     /// </summary>
-    public static string md5file(string file)
+    public static string md5file(string file) => md5file(file, GameEngine.CurrentOrNull?.Log);
+
+    /// <summary>The same, for workers: read failures go to <paramref name="log"/>.</summary>
+    internal static string md5file(string file, EngineLog? log)
     {
         using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1,
             FileOptions.SequentialScan);
+        var buffer = ArrayPool<byte>.Shared.Rent(HashBufferSize);
         try
         {
-            return Convert.ToHexStringLower(MD5.HashData(stream));
+            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+            int read;
+            while ((read = stream.Read(buffer, 0, HashBufferSize)) > 0) hash.AppendData(buffer, 0, read);
+            return Convert.ToHexStringLower(hash.GetHashAndReset());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            LogFromAnyThread("md5file() fail, error:" + e.Message);
+            log?.Error("md5file() fail, error:" + e.Message);
             return "";
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 
@@ -346,5 +361,4 @@ public static class Util
         return false;
     }
 
-    private static void LogFromAnyThread(string text) => GameEngine.CurrentOrNull?.Log.Error(text);
 }
