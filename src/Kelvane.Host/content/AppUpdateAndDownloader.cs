@@ -13,7 +13,7 @@ namespace Kelvane.Content;
 /// owned by whoever set them last; exceptions thrown by a callback are logged and go no further.
 /// </summary>
 [LuaBound]
-public sealed class AppUpdateAndDownloader : Behaviour
+public sealed partial class AppUpdateAndDownloader : Behaviour
 {
     public const string MAINAPP = "mainapp";
     public const string ObjectName = "[AppUpdateAndDownloader]";
@@ -85,10 +85,14 @@ public sealed class AppUpdateAndDownloader : Behaviour
     /// <summary>Sub apps are not unpacked from the install package: completion for all of them at once.</summary>
     public void InitSubApp() => RaiseComplete("AllSubApp");
 
-    /// <summary>Stops every routine of the updater and cancels the group downloader, destroying its object.</summary>
+    /// <summary>
+    /// Stops every routine of the updater, disposes its running transfers, and cancels the group downloader,
+    /// destroying its object.
+    /// </summary>
     public void CancelDownload()
     {
         StopAllRoutines();
+        DisposeTransfers();
         if (!DownloadSingleFiles.IsInited()) return;
         var group = DownloadSingleFiles.Instance;
         group.DisposeAll();
@@ -139,6 +143,22 @@ public sealed class AppUpdateAndDownloader : Behaviour
     }
 
     private void RaiseComplete(string app) => Raise(OnComplete, app);
+
+    private void RaiseFail(string app) => Raise(OnFail, app);
+
+    private void RaiseProgress(float progress) => Raise(OnProgress, progress);
+
+    private void RaiseNoUpdate()
+    {
+        try
+        {
+            OnNoUpdate?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Exception(e);
+        }
+    }
 
     private void Raise<T>(Action<T>? callback, T value)
     {
