@@ -48,7 +48,8 @@ public sealed class RaylibInput(RaylibWindow window) : IInputBackend
     public static void PlayButton(int button, bool down) =>
         Play(down ? MouseButtonDown : MouseButtonUp, (int)s_buttons[button], 0);
 
-    public static void PlayKey(KeyboardKey key, bool down) => Play(down ? KeyDown : KeyUp, (int)key, 0);
+    public static void PlayKey(KeyCode key, bool down) =>
+        Play(down ? KeyDown : KeyUp, (int)RaylibKeys.ToDevice(key), 0);
 
     private static unsafe void Play(uint type, int first, int second)
     {

@@ -10,7 +10,11 @@ internal static class RaylibKeys
 
     private static readonly Dictionary<KeyboardKey, KeyCode> s_toEngine = All.ToDictionary(p => p.Device, p => p.Engine);
 
+    private static readonly Dictionary<KeyCode, KeyboardKey> s_toDevice = All.ToDictionary(p => p.Engine, p => p.Device);
+
     public static KeyCode ToEngine(KeyboardKey key) => s_toEngine.GetValueOrDefault(key, KeyCode.None);
+
+    public static KeyboardKey ToDevice(KeyCode key) => s_toDevice.GetValueOrDefault(key, KeyboardKey.Null);
 
     private static (KeyCode, KeyboardKey)[] Build()
     {
