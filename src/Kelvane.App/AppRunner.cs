@@ -21,6 +21,8 @@ internal static class AppRunner
         if (fileLog is not null) engine.Log.AddSink(fileLog);
 
         RaylibDevices? devices = null;
+        // Headless runs draw on the CPU only when a screenshot is wanted; otherwise drawing stops at the draw lists.
+        if (options.Headless && options.ScreenshotPath is not null) Graphics.For(engine).Backend = new SoftwareRenderBackend();
         if (!options.Headless)
         {
             var windowOptions = new WindowOptions { Width = options.WindowWidth, Height = options.WindowHeight };

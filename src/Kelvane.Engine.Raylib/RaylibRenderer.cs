@@ -16,6 +16,8 @@ namespace Kelvane.Engine.Raylib;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 {
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
     /// <summary>Quads per batch submission; raylib's buffer holds 8192, so a chunk never overflows it midway.</summary>
     private const int QuadsPerChunk = 2048;
 
@@ -44,6 +46,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetMatrixProjection(pass.ViewProjection);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableBackfaceCulling();
+        // Alpha accumulates as coverage, so a render texture read back keeps the alpha that was drawn.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        BeginBlendMode(BlendMode.CustomSeparate);
         var clipping = false;
         foreach (var batch in batches)
         {
@@ -57,6 +62,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             DrawBatch(batch, vertices, clip);
         }
         if (clipping) EndShaderMode();
+        EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         EndTextureMode();
