@@ -13,7 +13,7 @@ namespace Kelvane.Engine.Raylib;
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioBackend
 {
-    private readonly Dictionary<AudioClip, Sound> _sounds = [];
+    private readonly Dictionary<AudioClip, CachedSound> _sounds = [];
     private readonly List<MusicVoice> _music = [];
     private bool _disposed;
 
@@ -34,7 +34,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend
             _music.Add(music);
             return music;
         }
-        return new SoundVoice(SoundOf(clip), volume);
+        var cached = SoundOf(clip);
+        cached.Voices++;
+        return new SoundVoice(this, cached, volume);
     }
 
     public void SetMasterVolume(float volume)
@@ -45,6 +47,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     public void Update()
     {
         foreach (var music in _music) music.Update();
+        foreach (var cached in _sounds.Values.ToArray()) ReleaseIfUnused(cached);
     }
 
     public void Dispose()
@@ -52,14 +55,23 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         if (_disposed) return;
         _disposed = true;
         foreach (var music in _music.ToArray()) music.Stop();
-        foreach (var sound in _sounds.Values) UnloadSound(sound);
+        foreach (var cached in _sounds.Values) UnloadSound(cached.Sound);
         _sounds.Clear();
         if (IsDeviceReady) CloseAudioDevice();
     }
 
-    private Sound SoundOf(AudioClip clip)
+    /// <summary>A destroyed clip's sound is unloaded once no voice plays it.</summary>
+    private void ReleaseIfUnused(CachedSound cached)
     {
-        if (_sounds.TryGetValue(clip, out var sound)) return sound;
+        if (cached.Voices > 0 || !cached.Clip.IsGone) return;
+        _sounds.Remove(cached.Clip);
+        UnloadSound(cached.Sound);
+    }
+
+    private CachedSound SoundOf(AudioClip clip)
+    {
+        if (_sounds.TryGetValue(clip, out var found)) return found;
+        Sound sound;
         var samples = new float[clip.Samples * clip.Channels];
         clip.GetData(samples, 0);
         fixed (float* data = samples)
@@ -71,18 +83,32 @@ public sealed unsafe class RaylibAudio : IAudioBackend
             };
             sound = LoadSoundFromWave(wave);
         }
-        _sounds[clip] = sound;
-        return sound;
+        var cached = new CachedSound(clip, sound);
+        _sounds[clip] = cached;
+        return cached;
+    }
+
+    private sealed class CachedSound(AudioClip clip, Sound sound)
+    {
+        public AudioClip Clip { get; } = clip;
+
+        public Sound Sound { get; } = sound;
+
+        public int Voices { get; set; }
     }
 
     private sealed class SoundVoice : IAudioVoice
     {
+        private readonly RaylibAudio _owner;
+        private readonly CachedSound _source;
         private readonly Sound _alias;
         private bool _stopped;
 
-        public SoundVoice(Sound sound, float volume)
+        public SoundVoice(RaylibAudio owner, CachedSound source, float volume)
         {
-            _alias = LoadSoundAlias(sound);
+            _owner = owner;
+            _source = source;
+            _alias = LoadSoundAlias(source.Sound);
             SetSoundVolume(_alias, volume);
             PlaySound(_alias);
         }
@@ -99,10 +125,13 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
         public void Stop()
         {
-            if (_stopped) return;
+            // After the device closed, its sounds and their aliases are gone with it.
+            if (_stopped || _owner._disposed) return;
             _stopped = true;
             StopSound(_alias);
             UnloadSoundAlias(_alias);
+            _source.Voices--;
+            _owner.ReleaseIfUnused(_source);
         }
     }
 

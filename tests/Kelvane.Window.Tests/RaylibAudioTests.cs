@@ -12,8 +12,7 @@ namespace Kelvane.Window.Tests;
 /// is the engine's either way; these check that streaming and sounds run, survive a compacting collection, stop
 /// cleanly and never hang.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class RaylibAudioTests(WindowFixture window)
+public sealed class RaylibAudioTests
 {
     [Fact]
     public void Music_and_sounds_play_through_the_device_across_a_compacting_collection()
@@ -46,7 +45,6 @@ public sealed class RaylibAudioTests(WindowFixture window)
 
         Assert.True(thread.Join(TimeSpan.FromSeconds(20)), "audio playback hung");
         Assert.True(done, "audio playback failed; see the test output");
-        Assert.NotNull(window);
     }
 
     private static float[] Tone(int frequency, float seconds)

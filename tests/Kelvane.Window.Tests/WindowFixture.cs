@@ -73,9 +73,3 @@ public sealed class WindowFixture : IDisposable
         _thread.Join();
     }
 }
-
-[CollectionDefinition(Name)]
-public sealed class WindowCollection : ICollectionFixture<WindowFixture>
-{
-    public const string Name = "window";
-}
