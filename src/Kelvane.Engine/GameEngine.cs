@@ -1,8 +1,10 @@
+using Kelvane.Engine.Assets;
 using Kelvane.Engine.Logging;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Platform;
 using Kelvane.Engine.Routines;
 using Kelvane.Engine.Scenes;
+using Kelvane.Engine.Storage;
 using Kelvane.Engine.Timing;
 
 namespace Kelvane.Engine;
@@ -26,14 +28,18 @@ public sealed class GameEngine : IDisposable
     [ThreadStatic] private static GameEngine? t_current;
 
     private readonly Dictionary<FrameHook, List<Action>> _hooks = [];
+    private readonly Dictionary<FrameHook, Action[]> _hookSnapshots = [];
+    private readonly Action<Exception> _logException;
     private long _lastClockTicks;
     private double _fixedAccumulator;
     private bool _shutDown;
+    private PreferenceStore? _preferences;
 
     public GameEngine(IClock clock, EngineLog? log = null)
     {
         Clock = clock;
         Log = log ?? new EngineLog();
+        _logException = Log.Exception;
         MainThread = Environment.CurrentManagedThreadId;
         _lastClockTicks = clock.ElapsedTicks;
         t_current = this;
@@ -65,7 +71,16 @@ public sealed class GameEngine : IDisposable
 
     public SceneManager Scenes { get; }
 
+    /// <summary>The shipped resource folder, loaded by path without extension.</summary>
+    public ResourceFolder Resources { get; set; } = new(Path.Combine(AppContext.BaseDirectory, "Resources"));
+
     public RoutineScheduler Routines { get; }
+
+    /// <summary>
+    /// The preference store in the data directory, opened on first use (after the data directory is set) and
+    /// saved at shutdown.
+    /// </summary>
+    public PreferenceStore Preferences => _preferences ??= PreferenceStore.InDirectory(Platform.PersistentDataPath, Log);
 
     public int MainThread { get; }
 
@@ -96,7 +111,12 @@ public sealed class GameEngine : IDisposable
     {
         if (!_hooks.TryGetValue(hook, out var list)) _hooks[hook] = list = [];
         list.Add(action);
-        return new HookRegistration(() => list.Remove(action));
+        _hookSnapshots.Remove(hook);
+        return new HookRegistration(() =>
+        {
+            list.Remove(action);
+            _hookSnapshots.Remove(hook);
+        });
     }
 
     /// <summary>Runs one frame with the time the clock has moved since the last one.</summary>
@@ -106,15 +126,15 @@ public sealed class GameEngine : IDisposable
             throw new InvalidOperationException("The engine runs only on the thread that created it.");
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         AdvanceTime();
-        Inbox.Drain(Log.Exception);
+        Inbox.Drain(_logException);
         RunHook(FrameHook.FrameStart);
         RunHook(FrameHook.Input);
         RunFixedSteps();
         Updates.RunStarts();
-        Updates.RunUpdate(Log.Exception);
+        Updates.RunUpdate(_logException);
         Routines.ResumeFrame();
         RunHook(FrameHook.Tweens);
-        Updates.RunLateUpdate(Log.Exception);
+        Updates.RunLateUpdate(_logException);
         RunHook(FrameHook.Render);
         Routines.ResumeEndOfFrame();
         Destroyer.RunPending();
@@ -156,6 +176,7 @@ public sealed class GameEngine : IDisposable
                 Invoke((Action)handler, static h => h());
         foreach (var root in Scenes.AllRoots()) Destroyer.DestroyNow(root);
         Routines.Clear();
+        _preferences?.Save();
     }
 
     /// <summary>The first live component of type <typeparamref name="T"/> on an active object, in hierarchy order.</summary>
@@ -228,7 +249,7 @@ public sealed class GameEngine : IDisposable
             Time.InFixedStep = true;
             try
             {
-                Updates.RunFixedUpdate(Log.Exception);
+                Updates.RunFixedUpdate(_logException);
                 RunHook(FrameHook.FixedStep);
                 Routines.ResumeFixedStep();
             }
@@ -239,10 +260,18 @@ public sealed class GameEngine : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs the hook's actions from a snapshot taken when the list last changed, so that a frame allocates
+    /// nothing and actions added or removed meanwhile take effect from the next run.
+    /// </summary>
     private void RunHook(FrameHook hook)
     {
-        if (!_hooks.TryGetValue(hook, out var list) || list.Count == 0) return;
-        foreach (var action in list.ToArray()) Invoke(action, static a => a());
+        if (!_hookSnapshots.TryGetValue(hook, out var actions))
+        {
+            if (!_hooks.TryGetValue(hook, out var list) || list.Count == 0) return;
+            _hookSnapshots[hook] = actions = list.ToArray();
+        }
+        foreach (var action in actions) Invoke(action, static a => a());
     }
 
     private void ForEachActiveBehaviour(Action<Behaviour> call)

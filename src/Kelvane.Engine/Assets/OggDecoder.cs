@@ -15,7 +15,10 @@ internal static class OggDecoder
             using var reader = new VorbisReader(new MemoryStream(data, writable: false), closeOnDispose: true);
             if (reader.Channels <= 0 || reader.SampleRate <= 0)
                 throw new AssetFormatException(file, "", "the Vorbis header has no channels or no sample rate");
-            var samples = new List<float>(checked((int)Math.Max(0, reader.TotalSamples * reader.Channels)));
+            // The header's length only sizes the first buffer, and never beyond a few seconds: a hostile header
+            // must not cause a huge allocation before a single sample was decoded.
+            var expected = Math.Clamp(reader.TotalSamples * reader.Channels, 0, 1 << 20);
+            var samples = new List<float>((int)expected);
             var buffer = new float[4096 * reader.Channels];
             int read;
             while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0) samples.AddRange(buffer.AsSpan(0, read));

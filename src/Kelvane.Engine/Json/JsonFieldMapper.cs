@@ -7,8 +7,9 @@ namespace Kelvane.Engine.Json;
 /// Maps JSON onto a new record by public field and property names (exact case). Keys the JSON lacks, and keys
 /// holding null, leave the member at the value the record's constructor gave it; keys the record lacks are
 /// ignored. Supported members: int, long, float, double, bool, string, enums (as numbers), nullable forms of these,
-/// nested records, arrays and <see cref="List{T}"/> of any of them. A value of the wrong kind, an integer out of
-/// range or a fraction for an integer member raises a <see cref="JsonMappingException"/> naming the field.
+/// nested records (each a new instance with its own initial values), arrays and <see cref="List{T}"/> of any of
+/// them. A value of the wrong kind, an integer out of range or a fraction for an integer member raises a
+/// <see cref="JsonMappingException"/> naming the field. Member lists are found once per type and cached.
 /// </summary>
 public static class JsonFieldMapper
 {
@@ -80,7 +81,7 @@ public static class JsonFieldMapper
         if (value.ValueKind == JsonValueKind.Null)
         {
             if (!type.IsValueType || Nullable.GetUnderlyingType(type) is not null) return null;
-            throw new JsonMappingException(path, $"null is not a {type.Name}");
+            throw new JsonMappingException(path, $"null is not allowed for {type.Name}");
         }
         type = Nullable.GetUnderlyingType(type) ?? type;
         if (type.IsEnum) return Enum.ToObject(type, ReadValue(value, Enum.GetUnderlyingType(type), path)!);

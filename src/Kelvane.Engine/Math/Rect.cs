@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Kelvane.Engine;
@@ -24,6 +25,9 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
 
     /// <summary>True when the point lies inside, the minimum edges included and the maximum edges excluded.</summary>
     public bool Contains(Vector2 point) => point.X >= X && point.X < XMax && point.Y >= Y && point.Y < YMax;
+
+    public override string ToString() =>
+        string.Create(CultureInfo.InvariantCulture, $"(x:{X}, y:{Y}, width:{Width}, height:{Height})");
 
     public static Rect MinMax(float xMin, float yMin, float xMax, float yMax) =>
         new(xMin, yMin, xMax - xMin, yMax - yMin);

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Kelvane.Engine.Assets;
+using Kelvane.Engine.Logging;
 using Kelvane.Engine.Objects;
+using Kelvane.TestSupport;
 using Kelvane.TestSupport.Content;
 
 namespace Kelvane.Engine.Tests.Assets;
 
 public class PackedArchiveTests : IDisposable
 {
-    private readonly LoggedEngine _engine = new();
+    private readonly TestEngine _engine = new();
 
     public void Dispose() => _engine.Dispose();
 
@@ -19,7 +21,7 @@ public class PackedArchiveTests : IDisposable
             .Template("Launch", """{"name": "Launch", "children": [{"name": "Block", "components": [{"type": "Image"}]}]}""")
             .Scene("Main", """{"name": "Main", "children": [{"name": "Camera"}]}""")
             .Texture("ui", 32, 16)
-            .Sprite("btn", "ui.png", new Rect(8, 0, 8, 4), new Vector2(0, 1))
+            .Sprite("btn", "ui.png", new Rect(8, 0, 8, 4), new Vector2(0, 1), pixelsPerUnit: 50)
             .Audio("click", TestSounds.Silence(0.5f))
             .Build();
         return PackedArchive.Open(bytes, "mainapp/comm.abpack")!;
@@ -35,11 +37,11 @@ public class PackedArchiveTests : IDisposable
         Assert.Equal("Camera", Assert.Single(archive.LoadAsset<SceneAsset>("main")!.RootObjects).GetProperty("name").GetString());
         Assert.Equal(0.5f, archive.LoadAsset<AudioClip>("CLICK")!.Length, 3);
         var sprite = archive.LoadAsset<Sprite>("btn")!;
-        Assert.Equal((new Rect(8, 0, 8, 4), new Vector2(0, 1), "btn"), (sprite.Rect, sprite.Pivot, sprite.Name));
+        Assert.Equal((new Rect(8, 0, 8, 4), new Vector2(0, 1), 50f, "btn"), (sprite.Rect, sprite.Pivot, sprite.PixelsPerUnit, sprite.Name));
         Assert.Same(archive.LoadAsset<Texture2D>("ui"), sprite.Texture);
         Assert.Null(archive.LoadAsset<TextAsset>("nothing"));
         Assert.Null(archive.LoadAsset<AudioClip>("Main.lua.bytes"));
-        Assert.Empty(_engine.Errors);
+        Assert.Empty(_engine.Logs.Texts(LogType.Error));
     }
 
     [Fact]
@@ -95,7 +97,7 @@ public class PackedArchiveTests : IDisposable
         Assert.True(EngineObject.IsAlive(clip));
         Assert.Equal(4000, clip.Samples);
         Assert.Null(kept.LoadAsset<AudioClip>("click"));
-        Assert.Contains(_engine.Errors, e => e.Contains("mainapp/comm.abpack") && e.Contains("unloaded"));
+        Assert.Contains(_engine.Logs.Texts(LogType.Error), e => e.Contains("mainapp/comm.abpack") && e.Contains("unloaded"));
     }
 
     [Fact]
@@ -114,6 +116,19 @@ public class PackedArchiveTests : IDisposable
         Assert.Empty(manifest.GetAllDependencies("mainapp/comm.abpack"));
         Assert.Empty(manifest.GetAllDependencies("unknown.abpack"));
         Assert.Equal(3, manifest.GetAllAssetBundles().Length);
+    }
+
+    [Theory]
+    [InlineData("""{"a.abpack": "b.abpack"}""", "a.abpack: expected an array of file names, found a string")]
+    [InlineData("""{"a.abpack": ["b.abpack", 2]}""", "a.abpack[1]: expected a file name, found the number 2")]
+    [InlineData("""{"a.abpack": [], "A.abpack": []}""", "A.abpack: the archive is listed twice")]
+    public void A_malformed_manifest_loads_as_none_naming_the_archive_entry(string json, string reason)
+    {
+        var archive = PackedArchive.Open(new TestContentPacker()
+            .Asset(ArchiveManifest.AssetName, AssetKind.Manifest, PackedArchiveWriter.ManifestFileName, System.Text.Encoding.UTF8.GetBytes(json))
+            .Build(), "mainapp/mainapp.abpack")!;
+        Assert.Null(archive.LoadAsset<ArchiveManifest>(ArchiveManifest.AssetName));
+        Assert.Contains($"AssetBundleManifest.json: {reason}", Assert.Single(_engine.Logs.Texts(LogType.Error)));
     }
 
     public static TheoryData<string, byte[], string> Broken => new()
@@ -139,7 +154,7 @@ public class PackedArchiveTests : IDisposable
     public void Bytes_that_are_not_a_sound_archive_open_as_none_with_the_reason_logged(string _, byte[] bytes, string reason)
     {
         Assert.Null(PackedArchive.Open(bytes, "lua/lua.abpack"));
-        var error = Assert.Single(_engine.Errors);
+        var error = Assert.Single(_engine.Logs.Texts(LogType.Error));
         Assert.StartsWith("[PackedArchive] lua/lua.abpack: ", error);
         Assert.Contains(reason, error);
     }
@@ -165,7 +180,7 @@ public class PackedArchiveTests : IDisposable
         var archive = PackedArchive.Open(bytes, "a.abpack")!;
         Assert.Null(archive.LoadAsset<EngineObject>("X"));
         Assert.Equal("fine", archive.LoadAsset<TextAsset>("ok")!.Text);
-        var error = Assert.Single(_engine.Errors);
+        var error = Assert.Single(_engine.Logs.Texts(LogType.Error));
         var expected = kind switch
         {
             "template" => "X.template.json: components[0].type: expected a string, found the number 3",
@@ -185,7 +200,7 @@ public class PackedArchiveTests : IDisposable
             .Build(), "a.abpack")!;
         Assert.Null(archive.LoadAsset<Sprite>("wide"));
         Assert.NotNull(archive.LoadAsset<Sprite>("ok"));
-        Assert.Contains("archive.json: assets[0].rect: the rectangle", Assert.Single(_engine.Errors));
+        Assert.Contains("archive.json: assets[0].rect: the rectangle", Assert.Single(_engine.Logs.Texts(LogType.Error)));
     }
 
     [Fact]
@@ -195,6 +210,20 @@ public class PackedArchiveTests : IDisposable
             .Asset("bad", AssetKind.Texture, "img/bad.png", "\u0089PNG not really"u8.ToArray())
             .Build(), "a.abpack")!;
         Assert.Null(archive.LoadAsset<Texture2D>("bad"));
-        Assert.Contains("img/bad.png: ", Assert.Single(_engine.Errors));
+        Assert.Contains("img/bad.png: ", Assert.Single(_engine.Logs.Texts(LogType.Error)));
+    }
+
+    [Fact]
+    public void A_corrupt_entry_fails_that_asset_with_the_entry_named()
+    {
+        var text = string.Concat(Enumerable.Range(0, 2000).Select(i => (i * 7919 % 1000).ToString()));
+        var bytes = new TestContentPacker().Text("big", text, "big.txt").Text("small", "ok").Build();
+        var name = System.Text.Encoding.ASCII.GetBytes("big.txt");
+        var header = bytes.AsSpan().IndexOf(name) + name.Length;
+        for (var i = header + 20; i < header + 60; i++) bytes[i] ^= 0x5A;
+        var archive = PackedArchive.Open(bytes, "a.abpack")!;
+        Assert.Null(archive.LoadAsset<TextAsset>("big"));
+        Assert.Equal("ok", archive.LoadAsset<TextAsset>("small")!.Text);
+        Assert.Contains("big.txt: the entry is corrupt", Assert.Single(_engine.Logs.Texts(LogType.Error)));
     }
 }

@@ -113,6 +113,25 @@ public class FrameLoopTests : IDisposable
         Assert.Equal(["update", "quit", "quitting", "destroy"], order);
     }
 
+    [Fact]
+    public void Preferences_are_saved_at_shutdown_and_read_by_the_next_run()
+    {
+        var data = Directory.CreateTempSubdirectory("kelvane-prefs-");
+        try
+        {
+            _test.Engine.Platform.PersistentDataPath = data.FullName;
+            _test.Engine.Preferences.SetInt("MiniVersion", 7);
+            _test.Engine.Shutdown();
+            using var next = new TestEngine();
+            next.Engine.Platform.PersistentDataPath = data.FullName;
+            Assert.Equal(7, next.Engine.Preferences.GetInt("MiniVersion"));
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
     private sealed class FixedRecorder : Behaviour
     {
         public List<(float, float)> Seen { get; set; } = [];

@@ -1,0 +1,104 @@
+using Kelvane.Engine;
+using Kelvane.Engine.Objects;
+using Kelvane.Engine.Platform;
+using Kelvane.Engine.Scripting;
+using Kelvane.Engine.Storage;
+
+namespace Kelvane.Content;
+
+/// <summary>
+/// The process's package updater, a single component on its own object "[AppUpdateAndDownloader]" that survives
+/// scene loads. It unpacks the install package's content at first run. Outcomes go to the single-slot callbacks,
+/// owned by whoever set them last; exceptions thrown by a callback are logged and go no further.
+/// </summary>
+[LuaBound]
+public sealed class AppUpdateAndDownloader : Behaviour
+{
+    public const string MAINAPP = "mainapp";
+    public const string ObjectName = "[AppUpdateAndDownloader]";
+
+    [ThreadStatic] private static AppUpdateAndDownloader? t_instance;
+
+    /// <summary>Progress of the running operation, 0 to 1.</summary>
+    public Action<float>? OnProgress { get; set; }
+
+    /// <summary>The operation finished (also raised after some failures).</summary>
+    public Action<string>? OnComplete { get; set; }
+
+    public Action<string>? OnFail { get; set; }
+
+    /// <summary>The file check found nothing to fetch.</summary>
+    public Action? OnNoUpdate { get; set; }
+
+    /// <summary>The store of "MiniVersion"; set by the program's wiring before <see cref="InitGame"/>.</summary>
+    [LuaHidden]
+    public PreferenceStore? Preferences { get; set; }
+
+    /// <summary>The updater of the calling thread's engine, created on first use.</summary>
+    public static AppUpdateAndDownloader Instance
+    {
+        get
+        {
+            if (IsInited()) return t_instance!;
+            var holder = new SceneObject(ObjectName);
+            SceneObject.DontDestroyOnLoad(holder);
+            return holder.AddComponent<AppUpdateAndDownloader>();
+        }
+    }
+
+    public static bool IsInited() => IsAlive(t_instance) && t_instance.Engine == GameEngine.CurrentOrNull;
+
+    protected override void Awake()
+    {
+        if (IsInited() && t_instance != this)
+        {
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+        t_instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (t_instance == this) t_instance = null;
+    }
+
+    /// <summary>
+    /// Unpacks the install package's content when its version changed; <see cref="OnComplete"/> with "mainapp" in
+    /// every case once done.
+    /// </summary>
+    public void InitGame()
+    {
+        if (Preferences is null)
+        {
+            Engine.Log.Error("AppUpdateAndDownloader.InitGame: no preference store is set; nothing is unpacked");
+            RaiseComplete(MAINAPP);
+            return;
+        }
+        var platform = Engine.Platform;
+        var extraction = new LocalExtraction(platform.StreamingAssetsPath, platform.PersistentDataPath,
+            AppConst.resVersion, Preferences, Engine.Log, platform.Platform == AppPlatform.Android);
+        StartRoutine(extraction.Run(() => RaiseComplete(MAINAPP)));
+    }
+
+    /// <summary>Sub apps are not unpacked from the install package: completion for all of them at once.</summary>
+    public void InitSubApp() => RaiseComplete("AllSubApp");
+
+    /// <summary>Stops every routine of the updater.</summary>
+    public void CancelDownload() => StopAllRoutines();
+
+    private void RaiseComplete(string app) => Raise(OnComplete, app);
+
+    private void Raise<T>(Action<T>? callback, T value)
+    {
+        if (callback is null) return;
+        try
+        {
+            callback(value);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Exception(e);
+        }
+    }
+}

@@ -1,0 +1,32 @@
+namespace Kelvane;
+
+/// <summary>
+/// The launch configuration read from "config.json" in the streaming-assets directory. Keys are the field names;
+/// a missing key keeps the default.
+/// </summary>
+public sealed class Config
+{
+    /// <summary>Content version of the home app on the server: the version folder of the update paths.</summary>
+    public int wrapVersion;
+
+    /// <summary>Version of the content inside the install package; extraction runs again when it changes.</summary>
+    public int resVersion;
+
+    /// <summary>Pre-release build: together with the SDK's test mode it forces <see cref="wrapVersion"/> to 0.</summary>
+    public bool prelaunch;
+
+    /// <summary>Keep the built-in server list instead of asking the SDK for one.</summary>
+    public bool testLocalUrl;
+
+    /// <summary>Comma-separated names of sub apps packed in the install package (iOS).</summary>
+    public string iosLocalPro = "";
+
+    /// <summary>Comma-separated names of sub apps packed in the install package (Android).</summary>
+    public string androidLocalPro = "";
+
+    /// <summary>
+    /// Accept content servers reached over plain http that are not on a loopback address. Off by default: content
+    /// that becomes running code must not travel unprotected.
+    /// </summary>
+    public bool allowInsecureHttp;
+}

@@ -1,0 +1,97 @@
+using System.IO.Compression;
+using System.Text;
+
+namespace Kelvane.Content;
+
+/// <summary>
+/// Unpacks a zip file on several threads with the same outcome as reading it entry by entry: the entries are
+/// first checked in archive order up to the first one that would fail (a refused name or type, or a file whose
+/// folder neither exists nor was listed before it); folders up to there are created in order, then the files up
+/// to there are written in parallel, each thread reading the zip through its own handle.
+/// </summary>
+internal static class ParallelUnzip
+{
+    private const int CopyBufferSize = 128 * 1024;
+    private const int FilesPerThread = 64;
+    private const int MaxThreads = 6;
+
+    private readonly record struct FileJob(int Index, string Target);
+
+    /// <summary>Null when every entry was written, else the error text of the first failure.</summary>
+    public static string? Run(string zipPath, string location)
+    {
+        Directory.CreateDirectory(location);
+        List<string> folders;
+        List<FileJob> files;
+        string? planError;
+        using (var archive = Open(zipPath)) planError = Plan(archive, location, out folders, out files);
+        foreach (var folder in folders) Directory.CreateDirectory(folder);
+        var writeError = Write(zipPath, files);
+        return writeError ?? planError;
+    }
+
+    private static ZipArchive Open(string zipPath)
+    {
+        var stream = new FileStream(zipPath, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 4096,
+            FileOptions.RandomAccess);
+        return new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false, Encoding.UTF8);
+    }
+
+    private static string? Plan(ZipArchive archive, string location, out List<string> folders, out List<FileJob> files)
+    {
+        folders = [];
+        var listedFolders = new HashSet<string>(StringComparer.Ordinal);
+        var lastWriteOf = new Dictionary<string, int>(StringComparer.Ordinal);
+        var jobs = new List<FileJob>();
+        files = jobs;
+        var entries = archive.Entries;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i];
+            if (entry.FullName.Length == 0) continue;
+            if (!ZipEntryRules.TryTarget(entry, location, out var target, out var isFolder, out var reason))
+                return ZipEntryRules.Refusal(entry, reason);
+            target = Path.TrimEndingDirectorySeparator(target);
+            if (isFolder)
+            {
+                if (lastWriteOf.ContainsKey(target)) return ZipEntryRules.Refusal(entry, "a file of that name was listed before");
+                if (listedFolders.Add(target)) folders.Add(target);
+                continue;
+            }
+            var parent = Path.GetDirectoryName(target)!;
+            if (!listedFolders.Contains(parent) && !Directory.Exists(parent))
+                return "Could not find a part of the path '" + LogSafe.Text(target) + "' (its folder is not listed before it)";
+            if (listedFolders.Contains(target)) return ZipEntryRules.Refusal(entry, "a folder of that name was listed before");
+            lastWriteOf[target] = jobs.Count;
+            jobs.Add(new FileJob(i, target));
+        }
+        // A name listed twice is written once, with the later entry, as writing in order would leave it.
+        files = jobs.Where((job, n) => lastWriteOf[job.Target] == n).ToList();
+        return null;
+    }
+
+    private static string? Write(string zipPath, List<FileJob> files)
+    {
+        var threads = Math.Clamp(files.Count / FilesPerThread, 1, Math.Min(MaxThreads, Environment.ProcessorCount));
+        var next = -1;
+        string? error = null;
+        Parallel.For(0, threads, new ParallelOptions { MaxDegreeOfParallelism = threads }, _ =>
+        {
+            try
+            {
+                using var archive = Open(zipPath);
+                var entries = archive.Entries;
+                var buffer = new byte[CopyBufferSize];
+                int n;
+                while (Volatile.Read(ref error) is null && (n = Interlocked.Increment(ref next)) < files.Count)
+                    ZipEntryRules.WriteFile(entries[files[n].Index], files[n].Target, buffer);
+            }
+            catch (Exception e)
+            {
+                // Every failure of a worker ends the unpacking with false; the first one is reported.
+                Interlocked.CompareExchange(ref error, e.Message, null);
+            }
+        });
+        return error;
+    }
+}

@@ -1,0 +1,59 @@
+using Kelvane.Engine;
+
+namespace Kelvane;
+
+public sealed partial class ResManager
+{
+    /// <summary>Where a file lives; the name of a kind is part of every record key.</summary>
+    public enum AssetPath
+    {
+        StreamingAssets = 0,
+        Resources = 1,
+        PersistentData = 2,
+        TemporaryCache = 3,
+    }
+
+    /// <summary>What to make of a file.</summary>
+    public enum AssetType
+    {
+        /// <summary>One sprite covering the whole image.</summary>
+        Sprite = 0,
+        Texture2D = 1,
+
+        /// <summary>A sprite sheet: named sprites cut from one image by an XML description.</summary>
+        Sprites = 2,
+        AudioClip = 3,
+        Text = 4,
+        Bytes = 5,
+    }
+
+    /// <summary>The base addresses of the path kinds, computed once from the running engine's directories.</summary>
+    public static class PathUtil
+    {
+        private static string? s_streaming;
+        private static string? s_persistent;
+        private static string? s_cache;
+
+        public static string StreamingAssetPath => s_streaming ??= Platform.StreamingAssetsPath + "/";
+
+        public static string PersistentDataPath => s_persistent ??= "file://" + Platform.PersistentDataPath + "/";
+
+        public static string TemporaryCachePath => s_cache ??= "file://" + Platform.TemporaryCachePath + "/";
+
+        private static Engine.Platform.PlatformInfo Platform => GameEngine.Current.Platform;
+
+        /// <summary>Forgets the computed addresses (a new engine with other directories).</summary>
+        internal static void Reset()
+        {
+            s_streaming = null;
+            s_persistent = null;
+            s_cache = null;
+        }
+    }
+
+    public static string streamingAssetPath => PathUtil.StreamingAssetPath;
+
+    public static string persistentDataPath => PathUtil.PersistentDataPath;
+
+    public static string temporaryCachePath => PathUtil.TemporaryCachePath;
+}

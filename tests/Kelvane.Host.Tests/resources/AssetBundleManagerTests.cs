@@ -1,0 +1,130 @@
+using Kelvane.Engine.Assets;
+using Kelvane.TestSupport;
+using Kelvane.TestSupport.Content;
+
+namespace Kelvane.Host.Tests.Resources;
+
+public class AssetBundleManagerTests : IDisposable
+{
+    private readonly TestEngine _test = new();
+    private readonly TempDirectory _streaming = new();
+    private readonly TempDirectory _persistent = new();
+    private readonly AssetBundleManager _manager;
+
+    public AssetBundleManagerTests()
+    {
+        _test.Engine.Platform.StreamingAssetsPath = _streaming.Path;
+        _test.Engine.Platform.PersistentDataPath = _persistent.Path;
+        _manager = AssetBundleManager.Instance;
+    }
+
+    public void Dispose()
+    {
+        _test.Dispose();
+        _streaming.Dispose();
+        _persistent.Dispose();
+    }
+
+    private void Archive(string path, string text = "x") =>
+        new TestContentPacker().Text("note", text).Save(_persistent.Path, path);
+
+    private void Manifest(string folder, params (string Archive, string[] Dependencies)[] archives) =>
+        new TestContentPacker().Manifest(archives).Save(_persistent.Path, $"{folder}/{folder}");
+
+    [Theory]
+    [InlineData("mainapp/comm.abpack", "mainapp/mainapp")]
+    [InlineData("a/b/c.abpack", "a/b/b")]
+    [InlineData("a//b/c.abpack", "a/b/b")]
+    [InlineData("page.abpack", "StreamingAssets")]
+    [InlineData("/page.abpack", "StreamingAssets")]
+    public void Manifest_path_is_the_folder_named_after_itself(string archive, string manifest) =>
+        Assert.Equal(manifest, AssetBundleManager.GetManifestUrlByBundleUrl(archive));
+
+    [Fact]
+    public void Paths_differing_in_case_name_one_archive_and_waiting_requests_are_answered_last_first()
+    {
+        Archive("mainapp/page.abpack");
+        Archive("mainapp/art.abpack");
+        Manifest("mainapp", ("page.abpack", ["art.abpack"]));
+        var answers = new List<string>();
+        _manager.LoadAsset("Mainapp/Page.abpack", _ => answers.Add("first"));
+        _manager.LoadAsset("mainapp/page.abpack", _ => answers.Add("second"));
+        _test.RunUntil(() => answers.Count == 2);
+        Assert.Equal(["second", "first"], answers);
+        Assert.Same(_manager.GetAssetBundle("MAINAPP/PAGE.abpack"), _manager.GetAssetBundle("mainapp/page.abpack"));
+        Assert.Equal(2, _manager.m_LoadedKV.Count);
+        var opened = _manager.GetAssetBundle("mainapp/page.abpack")!;
+        Assert.Equal("x", opened.LoadAsset<TextAsset>("NOTE")!.Text);
+    }
+
+    [Fact]
+    public void Dependencies_open_first_and_the_shared_archive_replaces_a_sub_app_copy()
+    {
+        Archive("mainapp/comm.abpack");
+        Archive("game/comm.abpack");
+        Archive("game/art.abpack");
+        Archive("game/level.abpack");
+        Manifest("game", ("level.abpack", ["art.abpack", "comm.abpack"]));
+        var done = false;
+        _manager.LoadAsset("mainapp/comm.abpack", _ => { });
+        _manager.LoadAsset("game/level.abpack", _ => done = true);
+        _test.RunUntil(() => done);
+
+        Assert.Equal(["game/art.abpack", "game/comm.abpack"], _manager.GetDependBundles("game/level.abpack"));
+        Assert.NotNull(_manager.GetAssetBundle("game/art.abpack"));
+        Assert.Null(_manager.GetAssetBundle("game/comm.abpack"));
+        Assert.True(_test.Logs.Contains("AssetBundleManager>>> 加载依赖成功:game/art.abpack"));
+    }
+
+    [Fact]
+    public void A_missing_archive_fails_and_a_missing_dependency_does_not()
+    {
+        Archive("game/level.abpack");
+        Manifest("game", ("level.abpack", ["gone.abpack"]));
+        var outcome = new List<string>();
+        _manager.LoadAsset("game/level.abpack", _ => outcome.Add("level"), () => outcome.Add("level failed"));
+        _manager.LoadAsset("game/none.abpack", _ => outcome.Add("none"), () => outcome.Add("none failed"));
+        _test.RunUntil(() => outcome.Count == 2);
+        Assert.Equal(["level", "none failed"], outcome.Order());
+        Assert.True(_test.Logs.Contains("AssetBundleManager>>> 文件不存在:game/none.abpack"));
+    }
+
+    [Fact]
+    public void DisposeAll_with_exclusions_keeps_exactly_the_matching_archives()
+    {
+        foreach (var path in new[] { "mainapp/mainapp_comm.abpack", "mainapp/page.abpack", "game/a.abpack" }) Archive(path);
+        var count = 0;
+        foreach (var path in new[] { "mainapp/mainapp_comm.abpack", "mainapp/page.abpack", "game/a.abpack" })
+            _manager.LoadAsset(path, _ => count++);
+        _test.RunUntil(() => count == 3);
+        var kept = _manager.GetAssetBundle("mainapp/mainapp_comm.abpack")!;
+        var released = _manager.GetAssetBundle("mainapp/page.abpack")!;
+        _manager.DisposeAll(["mainapp/mainapp_comm.abpack"]);
+        Assert.Equal(["mainapp/mainapp_comm.abpack"], _manager.m_LoadedKV.Keys);
+        Assert.True(Kelvane.Engine.Objects.EngineObject.IsAlive(kept));
+        Assert.False(Kelvane.Engine.Objects.EngineObject.IsAlive(released));
+    }
+
+    [Fact]
+    public void Manifest_loads_are_reported_even_when_the_manifest_is_missing_and_are_not_kept_as_archives()
+    {
+        Manifest("game", ("level.abpack", ["art.abpack"]));
+        var reported = new List<string>();
+        _manager.LoadAssetBundleManifest("game/game", () => reported.Add("game"));
+        _manager.LoadAssetBundleManifest("nothing/nothing", () => reported.Add("nothing"));
+        _test.RunUntil(() => reported.Count == 2);
+        Assert.Equal(["game/art.abpack"], _manager.GetDependBundles("game/level.abpack"));
+        Assert.Empty(_manager.m_LoadedKV);
+        Assert.Contains("nothing", reported);
+    }
+
+    [Fact]
+    public void The_data_directory_copy_wins_and_paths_that_leave_are_missing()
+    {
+        File.WriteAllText(Path.Combine(_streaming.Path, "a.txt"), "installed");
+        Assert.Equal(Path.Combine(_streaming.Path, "a.txt"), _manager.GetFileRealUrl("a.txt")!.Replace('/', Path.DirectorySeparatorChar));
+        File.WriteAllText(Path.Combine(_persistent.Path, "a.txt"), "downloaded");
+        Assert.StartsWith(_persistent.Path, _manager.GetFileRealUrl("a.txt"));
+        Assert.Null(_manager.GetFileRealUrl("../a.txt"));
+    }
+}

@@ -1,0 +1,9 @@
+namespace Kelvane.TestSupport.Http;
+
+internal enum ScriptedStepKind
+{
+    Head,
+    Body,
+    End,
+    Fail,
+}

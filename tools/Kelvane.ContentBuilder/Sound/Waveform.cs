@@ -1,0 +1,10 @@
+namespace Kelvane.ContentBuilder.Sound;
+
+public enum Waveform
+{
+    Sine,
+    Square,
+    Triangle,
+    Saw,
+    Noise,
+}
