@@ -10,13 +10,14 @@ namespace Kelvane.Bench;
 /// <summary>
 /// 2,000 spinning atlas sprites in the window: through the engine (scene, renderers, draw list, raylib backend)
 /// against a raw raylib loop drawing the same quads with DrawTexturePro into the same 720 x 1280 frame and
-/// letterboxing it the same way, in one run, alternating rounds. Needs a display (xvfb-run).
+/// letterboxing it the same way, in one run, alternating rounds (the median round is printed). Needs a display
+/// (xvfb-run); under software GL the figure is mostly fill rate.
 /// </summary>
 public sealed unsafe class SpritesWindowHarness : IHarness
 {
     private const int Warmup = 30;
-    private const int Frames = 200;
-    private const int Rounds = 2;
+    private const int Frames = 100;
+    private const int Rounds = 5;
     private const double Goal = 1.3;
 
     public string Name => "sprites";
@@ -36,19 +37,23 @@ public sealed unsafe class SpritesWindowHarness : IHarness
         }
         SpritesScene.Build();
         var raw = new RawLoop(devices.Window);
-        double engineTotal = 0, rawTotal = 0;
+        var engineRounds = new List<double>();
+        var rawRounds = new List<double>();
         for (var round = 0; round < Rounds; round++)
         {
-            rawTotal += Measure(raw.Frame);
-            engineTotal += Measure(test.RunFrame);
+            rawRounds.Add(Measure(raw.Frame));
+            engineRounds.Add(Measure(test.RunFrame));
         }
         raw.Dispose();
-        double engineMs = engineTotal / Rounds, rawMs = rawTotal / Rounds;
+        double engineMs = Median(engineRounds), rawMs = Median(rawRounds);
         output.WriteLine($"engine: {engineMs:F2} ms/frame ({Kelvane.Engine.Drawing.Graphics.For(test.Engine).LastFrameDrawCalls} draw calls)");
         output.WriteLine($"raw raylib loop (peer): {rawMs:F2} ms/frame");
         output.WriteLine($"ratio: {engineMs / rawMs:F2}x (goal <= {Goal}x) {(engineMs / rawMs <= Goal ? "met" : "NOT met")}");
     }
 
+    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
+
+    /// <summary>Mean milliseconds per frame over one round, after a warm-up.</summary>
     private static double Measure(Action frame)
     {
         for (var i = 0; i < Warmup; i++) frame();

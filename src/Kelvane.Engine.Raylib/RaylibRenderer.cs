@@ -100,11 +100,23 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             var count = Math.Min(QuadsPerChunk, batch.FirstQuad + batch.QuadCount - first);
             Rlgl.CheckRenderBatchLimit(count * 4);
             Rlgl.Begin(DrawMode.Quads);
+            // The batch keeps the last colour and normal for every following vertex, so each goes out only when it
+            // changes: most sprites have one colour and no clip, which saves half the calls.
+            Color32? color = null;
+            Vector2? clipAt = null;
             foreach (ref readonly var v in vertices.Slice(first * 4, count * 4))
             {
-                Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+                if (color != v.Color)
+                {
+                    color = v.Color;
+                    Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+                }
+                if (clip && clipAt != v.Clip)
+                {
+                    clipAt = v.Clip;
+                    Rlgl.Normal3f(v.Clip.X, v.Clip.Y, 1f);
+                }
                 Rlgl.TexCoord2f(v.Uv.X, 1f - v.Uv.Y);
-                if (clip) Rlgl.Normal3f(v.Clip.X, v.Clip.Y, 1f);
                 Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
             }
             Rlgl.End();

@@ -67,8 +67,6 @@ public sealed class Graphics
         }
     }
 
-    public int VisibleRendererCount => _renderers.Count;
-
     /// <summary>Draw calls (batches) of the last frame, over all passes.</summary>
     public int LastFrameDrawCalls { get; private set; }
 
