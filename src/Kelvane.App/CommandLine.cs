@@ -9,26 +9,31 @@ internal static class CommandLine
 {
     public static RootCommand Build(Func<AppOptions, int> run)
     {
-        var headless = new Option<bool>("--headless") { Description = "Run without a window (no drawing, no sound device)." };
-        var frames = new Option<int?>("--frames") { Description = "Exit after N frames." };
+        var headless = new Option<bool>("--headless")
+        {
+            Description = "Run without a window or sound device (with --screenshot, frames are drawn on the CPU).",
+        };
+        var frames = new Option<int?>("--frames") { Description = "Exit after N frames.", HelpName = "N" };
         frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1."); });
-        var exitAfter = new Option<double?>("--exit-after") { Description = "Exit after S seconds." };
+        var exitAfter = new Option<double?>("--exit-after") { Description = "Exit after S seconds.", HelpName = "S" };
         exitAfter.Validators.Add(r => { if (r.GetValueOrDefault<double?>() is <= 0) r.AddError("--exit-after must be more than 0."); });
         var screenshot = new Option<string?>("--screenshot")
         {
             Description = "Write a PNG of the last frame drawn (the first frame when no limit is given) to PATH.",
+            HelpName = "PATH",
         };
         var window = new Option<string>("--window")
         {
             Description = "Window size in pixels as WxH; the picture keeps its 720x1280 logical size, letterboxed.",
             DefaultValueFactory = _ => "450x800",
+            HelpName = "WxH",
         };
         window.Validators.Add(r =>
         {
             if (!TryParseSize(r.GetValueOrDefault<string>(), out _, out _))
                 r.AddError("--window must look like 450x800 (both sides from 64 to 8192).");
         });
-        var log = new Option<string?>("--log") { Description = "Also write the log to FILE." };
+        var log = new Option<string?>("--log") { Description = "Also write the log to FILE.", HelpName = "FILE" };
 
         var root = new RootCommand("Kelvane: runs the app's scenes in a window, or headless.")
         {
