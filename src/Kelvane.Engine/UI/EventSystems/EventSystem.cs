@@ -10,11 +10,12 @@ namespace Kelvane.Engine.EventSystems;
 /// Turns the pointer into UI events, once per frame at the input phase (right after input is sampled, before the
 /// fixed steps and Update, so that scripts asking "is the pointer over the UI" this frame get this frame's answer).
 /// The primary button (the mouse's left button or the first finger) and the secondary and middle buttons each
-/// send, in this order per frame: press (down; the pressed object is the first down handler up from the hit, else
-/// the first click handler), enter/exit (primary only), drag (begin once the pointer moved
+/// send, in this order per frame: enter/exit (primary only), press (down; the pressed object is the first down
+/// handler up from the hit, else the first click handler), drag (begin once the pointer moved
 /// <see cref="PixelDragThreshold"/> pixels from the press, then every moving frame), release (up to the pressed
 /// object, click when released over the same click handler without a drag taking the press, end drag); then
-/// scroll. Hits come from every enabled <see cref="GraphicRaycaster"/>, topmost first.
+/// scroll. A drag handled by another object than the pressed one takes the press (up, no click); when one object
+/// handles both, its click still comes after the drag (with <see cref="PointerEventData.Dragging"/> set). Hits come from every enabled <see cref="GraphicRaycaster"/>, topmost first.
 /// </summary>
 [LuaBound]
 public sealed class EventSystem : Behaviour
@@ -97,8 +98,8 @@ public sealed class EventSystem : Behaviour
             data.PointerCurrentRaycast = current;
         }
 
-        ProcessPress(left, input.GetButtonDown(0), input.GetButtonUp(0));
         HandleEnterExit(left, current.SceneObject);
+        ProcessPress(left, input.GetButtonDown(0), input.GetButtonUp(0));
         ProcessDrag(left);
         for (var i = 1; i < _buttons.Length; i++)
         {
