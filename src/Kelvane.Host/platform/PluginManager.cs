@@ -21,7 +21,6 @@ public sealed partial class PluginManager : Behaviour
     public const string KeyNoNetwork = "Ad_Unlock_NoNetwork";
     public const string KeyLoadingProblem = "Ads_loading_problem";
 
-    private static PluginManager? s_instance;
 
     private readonly Dictionary<AdType, bool> _shownAds = [];
     private InternalSDKManagerScript? _internal;
@@ -38,15 +37,7 @@ public sealed partial class PluginManager : Behaviour
     private Action<string>? _userDataCallback;
 
     /// <summary>The single hub, created with its object "[PluginManager]" on first use.</summary>
-    public static PluginManager Instance
-    {
-        get
-        {
-            if (IsAlive(s_instance) && !s_instance.SceneObject.IsDestroyPending) return s_instance;
-            new SceneObject(ObjectName).AddComponent<PluginManager>();
-            return s_instance!;
-        }
-    }
+    public static PluginManager Instance => ServiceInstance<PluginManager>.Get(ObjectName);
 
     public bool supportLocalization { get; set; }
 
@@ -84,14 +75,8 @@ public sealed partial class PluginManager : Behaviour
 
     protected override void Awake()
     {
-        if (IsAlive(s_instance) && s_instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        s_instance = this;
+        if (!ServiceInstance<PluginManager>.Claim(this)) return;
         SceneObject.Name = ObjectName;
-        SceneObject.DontDestroyOnLoad(SceneObject);
         if (autoShowBanner) StartRoutine(BannerCheck());
         if (Engine.Platform.IsPhone)
         {
@@ -108,7 +93,7 @@ public sealed partial class PluginManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (s_instance == this) s_instance = null;
+        ServiceInstance<PluginManager>.Release(this);
     }
 
     public bool CanShowAdOnResume() => true;

@@ -12,7 +12,6 @@ public sealed class GlobalManager : Behaviour
 {
     public const string ObjectName = "[GlobalManager]";
 
-    private static GlobalManager? s_instance;
 
     public int frameRate = 60;
 
@@ -20,15 +19,7 @@ public sealed class GlobalManager : Behaviour
 
     public bool resumeShowAd = true;
 
-    public static GlobalManager Instance
-    {
-        get
-        {
-            if (IsAlive(s_instance) && !s_instance.SceneObject.IsDestroyPending) return s_instance;
-            new SceneObject(ObjectName).AddComponent<GlobalManager>();
-            return s_instance!;
-        }
-    }
+    public static GlobalManager Instance => ServiceInstance<GlobalManager>.Get(ObjectName);
 
     /// <summary>Raised on every return to the foreground.</summary>
     public GameEvent onAppResume { get; } = new();
@@ -49,20 +40,14 @@ public sealed class GlobalManager : Behaviour
 
     protected override void Awake()
     {
-        if (IsAlive(s_instance) && s_instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        s_instance = this;
+        if (!ServiceInstance<GlobalManager>.Claim(this)) return;
         SceneObject.Name = ObjectName;
-        SceneObject.DontDestroyOnLoad(SceneObject);
         Engine.Time.TargetFrameRate = frameRate;
         Input.MultiTouchEnabled = multiTouchEnabled;
     }
 
     protected override void OnDestroy()
     {
-        if (s_instance == this) s_instance = null;
+        ServiceInstance<GlobalManager>.Release(this);
     }
 }

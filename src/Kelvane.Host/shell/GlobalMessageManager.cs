@@ -7,17 +7,8 @@ public sealed class GlobalMessageManager : Behaviour
 {
     public const string ObjectName = "[GlobalMessageManager]";
 
-    private static GlobalMessageManager? s_instance;
 
-    public static GlobalMessageManager Instance
-    {
-        get
-        {
-            if (IsAlive(s_instance) && !s_instance.SceneObject.IsDestroyPending) return s_instance;
-            new SceneObject(ObjectName).AddComponent<GlobalMessageManager>();
-            return s_instance!;
-        }
-    }
+    public static GlobalMessageManager Instance => ServiceInstance<GlobalMessageManager>.Get(ObjectName);
 
     public MessageBus Bus { get; } = new();
 
@@ -36,18 +27,12 @@ public sealed class GlobalMessageManager : Behaviour
 
     protected override void Awake()
     {
-        if (IsAlive(s_instance) && s_instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        s_instance = this;
+        if (!ServiceInstance<GlobalMessageManager>.Claim(this)) return;
         SceneObject.Name = ObjectName;
-        SceneObject.DontDestroyOnLoad(SceneObject);
     }
 
     protected override void OnDestroy()
     {
-        if (s_instance == this) s_instance = null;
+        ServiceInstance<GlobalMessageManager>.Release(this);
     }
 }

@@ -10,19 +10,10 @@ public sealed class ModuleManager : Behaviour
 {
     public const string ObjectName = "[ModuleManager]";
 
-    private static ModuleManager? s_instance;
 
     private string _currentModuleName = "";
 
-    public static ModuleManager Instance
-    {
-        get
-        {
-            if (IsAlive(s_instance) && !s_instance.SceneObject.IsDestroyPending) return s_instance;
-            new SceneObject(ObjectName).AddComponent<ModuleManager>();
-            return s_instance!;
-        }
-    }
+    public static ModuleManager Instance => ServiceInstance<ModuleManager>.Get(ObjectName);
 
     public string CurrentModuleName => _currentModuleName;
 
@@ -44,17 +35,11 @@ public sealed class ModuleManager : Behaviour
 
     protected override void Awake()
     {
-        if (IsAlive(s_instance) && s_instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        s_instance = this;
-        SceneObject.DontDestroyOnLoad(SceneObject);
+        if (!ServiceInstance<ModuleManager>.Claim(this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (s_instance == this) s_instance = null;
+        ServiceInstance<ModuleManager>.Release(this);
     }
 }
