@@ -64,7 +64,8 @@ public sealed unsafe partial class LuaState : IDisposable
         LuaStrings.Push(_l, "error"u8);
         LuaNative.lua_rawget(_l, -2);
         LuaNative.lua_remove(_l, -2);
-        RunBuiltin("typeof", 2, 0);
+        LuaNative.lua_pushcclosure(_l, &LuaHostFunctions.Print, 0);
+        RunBuiltin("globals", 3, 0);
         LuaNative.lua_pushcclosure(_l, &Json.LuaJsonFunctions.Encode, 0);
         LuaNative.lua_pushcclosure(_l, &Json.LuaJsonFunctions.Decode, 0);
         LuaNative.lua_pushlightuserdata(_l, null);
@@ -86,6 +87,9 @@ public sealed unsafe partial class LuaState : IDisposable
     /// path given to <c>dofile</c>/<c>loadfile</c> unchanged; it returns null when there is no such script.
     /// </summary>
     public Func<string, LuaChunk?>? Loader { get; set; }
+
+    /// <summary>Receives each line a script prints; without it lines go to the console.</summary>
+    public Action<string>? Print { get; set; }
 
     /// <summary>Runs Lua functions as coroutines resumed once per frame.</summary>
     public LuaCoroutineDriver Coroutines { get; }
