@@ -70,7 +70,7 @@ internal static unsafe class LuaHostFunctions
     {
         try
         {
-            LuaState.Active?.ReleaseSlot(LuaState.SlotAt(L, 1));
+            LuaState.Active?.ReleaseUserdata(L, 1);
         }
         catch (Exception)
         {
