@@ -23,7 +23,7 @@ public sealed unsafe partial class LuaState : IDisposable
     private int _newIndexRef;
     private readonly int _ownerThread = Environment.CurrentManagedThreadId;
     private IntPtr _l;
-    private Exception? _lastHostException;
+    private (Exception Exception, string Text)? _lastHostException;
 
     public LuaState()
     {
@@ -297,8 +297,8 @@ public sealed unsafe partial class LuaState : IDisposable
         if (reference >= 0) _pendingUnrefs.Enqueue(reference);
     }
 
-    /// <summary>Remembers the exception behind the next error message, so the host sees it as the inner exception.</summary>
-    internal void NoteHostException(Exception ex) => _lastHostException = ex;
+    /// <summary>Remembers the exception behind an error message, so the host sees it as the inner exception.</summary>
+    internal void NoteHostException(Exception ex, string text) => _lastHostException = (ex, text);
 
     /// <summary>Loads a text chunk onto the stack, or throws the syntax error.</summary>
     internal void Load(IntPtr L, ReadOnlySpan<byte> code, string chunkName)
@@ -339,9 +339,9 @@ public sealed unsafe partial class LuaState : IDisposable
         int at = text.IndexOf(marker, StringComparison.Ordinal);
         string error = at < 0 ? text : text[..at];
         string? traceback = at < 0 ? null : text[(at + 1)..];
-        var host = _lastHostException;
+        var noted = _lastHostException;
         _lastHostException = null;
-        if (host is not null && !error.Contains(host.Message, StringComparison.Ordinal)) host = null;
+        var host = noted is { } n && error.Contains(n.Text, StringComparison.Ordinal) ? n.Exception : null;
         return new LuaException(error, traceback, host);
     }
 
