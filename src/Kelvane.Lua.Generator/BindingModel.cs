@@ -211,6 +211,7 @@ internal sealed class BindingModel
         if (type is INamedTypeSymbol { IsGenericType: true } n && n.OriginalDefinition.SpecialType == SpecialType.System_Nullable_T)
             type = n.TypeArguments[0];
         if (Support.CollectionKind(type) != CollectionKind.None) _collections.Enqueue(type);
+        foreach (var concrete in Support.ConcreteCollections(type)) _collections.Enqueue(concrete);
     }
 
     private static readonly HashSet<string> s_listMembers = new HashSet<string>
