@@ -1,5 +1,6 @@
 using Kelvane.Content;
 using Kelvane.Engine.Logging;
+using Kelvane.TestSupport.Http;
 
 namespace Kelvane.Host.Tests.Content;
 
@@ -73,6 +74,23 @@ public sealed class RemoteUpdateTests : IDisposable
         Assert.Equal("old", File.ReadAllText(_f.Data("lua/a.abpack")));
         Assert.Equal("old list", File.ReadAllText(_f.Data("mainapp.txt")));
         Assert.False(File.Exists(_f.Data("lua/a.abpack_")));
+        Assert.Equal("update_fail", _f.Services.Events[^1].Name);
+    }
+
+    [Fact]
+    public void A_server_that_resets_mid_body_fails_the_update_and_keeps_the_installed_file()
+    {
+        _f.Serve("mainapp.zip.txt", "descriptor");
+        _f.Serve("mainapp.txt", L("lua/big.abpack", new string('x', 400_000)));
+        _f.Server.Serve("/" + _f.Root + "lua/big.abpack", LoopbackAnswer.Pattern(400_000).WithResetAfter(150_000));
+        _f.Dir.Write("data/lua/big.abpack", "old");
+
+        _f.Updater.UpdateGame("mainapp", -1);
+        _f.RunToOutcome(2);
+
+        Assert.Equal(["fail:mainapp", "complete:mainapp"], _f.Calls);
+        Assert.Equal("old", File.ReadAllText(_f.Data("lua/big.abpack")));
+        Assert.False(File.Exists(_f.Data("mainapp.txt")));
         Assert.Equal("update_fail", _f.Services.Events[^1].Name);
     }
 
