@@ -13,15 +13,22 @@ public sealed partial class AppUpdateAndDownloader
     /// </summary>
     public void DownloadSonApp(string name, int version)
     {
-        CancelDownload();
-        Session.CurrentSonApp = name;
-        Session.CurrentVersion = version <= 0 ? AppConst.wrapVersion : version;
         if (!ConfinedPath.IsAppKey(name))
         {
             Engine.Log.Error("AppUpdateAndDownloader.DownloadSonApp: '" + LogSafe.Text(name) + "' is not an app name");
             RaiseFail(name);
             return;
         }
+        if (TryJoinBackground(name, version)) return;
+        BGDCancelDownload();
+        StartForegroundPackage(name, version);
+    }
+
+    private void StartForegroundPackage(string name, int version)
+    {
+        CancelDownload();
+        Session.CurrentSonApp = name;
+        Session.CurrentVersion = version <= 0 ? AppConst.wrapVersion : version;
         StartRoutine(DownloadNextAppZip());
     }
 
