@@ -34,6 +34,14 @@ public sealed partial class AppUpdateAndDownloader
         set => Session.Jobs = value;
     }
 
+    /// <summary>Seconds each server probe may take (5).</summary>
+    [LuaHidden]
+    public int CheckTimeoutSeconds
+    {
+        get => Session.CheckTimeoutSeconds;
+        set => Session.CheckTimeoutSeconds = value;
+    }
+
     /// <summary>Accepted from scripts; has no effect.</summary>
     public bool allowMultiThreadDownload
     {

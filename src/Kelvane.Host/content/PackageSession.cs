@@ -17,7 +17,6 @@ namespace Kelvane.Content;
 internal sealed class PackageSession(GameEngine engine, string owner)
 {
     private const int CheckAttempts = 3;
-    private const int CheckTimeoutSeconds = 5;
 
     private WebRequest? _request;
     private SingleStreamingWebRequest? _customReq;
@@ -39,6 +38,9 @@ internal sealed class PackageSession(GameEngine engine, string owner)
     public List<ConfigUrls> ChinaServers { get; set; } = [];
 
     public WorkerJobs Jobs { get; set; } = WorkerJobs.Shared;
+
+    /// <summary>Seconds each server probe may take.</summary>
+    public int CheckTimeoutSeconds { get; set; } = 5;
 
     /// <summary>The server chosen by the last successful check, else the first of the built-in list.</summary>
     public ConfigUrls? CurrentServer => ChosenServer ?? BuiltInList().Servers(false).FirstOrDefault();

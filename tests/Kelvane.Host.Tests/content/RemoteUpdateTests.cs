@@ -111,6 +111,26 @@ public sealed class RemoteUpdateTests : IDisposable
     }
 
     [Fact]
+    public void A_server_slower_than_the_time_out_is_tried_three_times_then_the_next_one_is_used()
+    {
+        using var slow = new LoopbackHttpServer();
+        slow.Serve("/" + _f.Root + "mainapp.zip.txt", LoopbackAnswer.NoAnswer);
+        _f.Updater.BuiltInServers = [new ConfigUrls { url = slow.BaseUrl + "/" }, new ConfigUrls { url = _f.Server.BaseUrl + "/" }];
+        _f.Updater.CheckTimeoutSeconds = 1;
+        _f.Serve("mainapp.zip.txt", "descriptor");
+        _f.Serve("mainapp.txt", L("lua/a.abpack", "a"));
+        _f.Serve("lua/a.abpack", "a");
+
+        _f.Updater.UpdateGame("mainapp", -1);
+        _f.RunToOutcome();
+
+        Assert.Equal(["complete:mainapp"], _f.Calls);
+        Assert.Equal(3, slow.Requests.Count);
+        Assert.Equal(_f.Server.BaseUrl + "/", _f.Updater.CurrentServer!.url);
+        Assert.Contains("Download From:" + _f.Server.BaseUrl + "/", _f.Services.Toasts);
+    }
+
+    [Fact]
     public void A_server_list_whose_test_entries_are_empty_fails_at_once()
     {
         _f.Services.ServerList = $$"""{"urls": [{"url": "{{_f.Server.BaseUrl}}/"}], "test_urls": []}""";
