@@ -27,7 +27,8 @@ public static class InboundMessages
         var target = engine.Scenes.FindActiveObject(objectName);
         if (target is null)
         {
-            engine.Log.Warning($"Inbound message {Quote(method)} dropped: no active object is named {Quote(objectName)}.");
+            engine.Log.Warning(
+                $"Inbound message {Quote(method)} dropped: no active object is named {Quote(objectName)}.");
             return;
         }
         if (!NamedMessages.Deliver(target, method, true, text, markedOnly: true))

@@ -15,8 +15,11 @@ namespace Kelvane.Engine.Messaging;
 /// </remarks>
 public static class NamedMessages
 {
-    /// <summary>Sends <paramref name="method"/> without an argument; true when at least one component received it.</summary>
-    public static bool SendMessage(this SceneObject target, string method) => Deliver(target, method, false, null, false);
+    /// <summary>
+    /// Sends <paramref name="method"/> without an argument; true when at least one component received it.
+    /// </summary>
+    public static bool SendMessage(this SceneObject target, string method) =>
+        Deliver(target, method, false, null, false);
 
     /// <summary>
     /// Sends <paramref name="method"/> with <paramref name="argument"/>: one-parameter methods that accept it get
@@ -30,7 +33,9 @@ public static class NamedMessages
     public static bool SendMessage(this Component target, string method, object? argument) =>
         target.SceneObject.SendMessage(method, argument);
 
-    /// <summary>Sends to the first active object named <paramref name="objectName"/>; false when none exists or none received.</summary>
+    /// <summary>
+    /// Sends to the first active object named <paramref name="objectName"/>; false when none exists or none received.
+    /// </summary>
     public static bool Send(string objectName, string method) =>
         SceneObject.Find(objectName) is { } target && target.SendMessage(method);
 

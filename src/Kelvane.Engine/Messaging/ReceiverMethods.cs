@@ -62,5 +62,6 @@ internal sealed class ReceiverMethods
             : parameter.IsInstanceOfType(argument);
 
     private static bool IsEngineBase(Type type) =>
-        type == typeof(Behaviour) || type == typeof(Component) || type == typeof(EngineObject) || type == typeof(object);
+        type == typeof(Behaviour) || type == typeof(Component) || type == typeof(EngineObject)
+        || type == typeof(object);
 }

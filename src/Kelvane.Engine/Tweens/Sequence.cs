@@ -33,7 +33,9 @@ public sealed class Sequence : Tween
     /// <summary>Places <paramref name="tween"/> at the end of the sequence so far.</summary>
     public Sequence Append(Tween tween) => InsertAtTicks(DurationTicks, tween);
 
-    /// <summary>Places <paramref name="tween"/> to start <paramref name="atSeconds"/> after the sequence starts.</summary>
+    /// <summary>
+    /// Places <paramref name="tween"/> to start <paramref name="atSeconds"/> after the sequence starts.
+    /// </summary>
     public Sequence Insert(float atSeconds, Tween tween) => InsertAtTicks(EngineTime.ToTicks(atSeconds), tween);
 
     /// <summary>Adds an empty stretch of <paramref name="seconds"/> at the end.</summary>
@@ -145,7 +147,8 @@ public sealed class Sequence : Tween
     private Sequence InsertAtTicks(double at, Tween tween)
     {
         EnsureEditable();
-        if (ReferenceEquals(tween, this)) throw new ArgumentException("A sequence can't contain itself.", nameof(tween));
+        if (ReferenceEquals(tween, this))
+            throw new ArgumentException("A sequence can't contain itself.", nameof(tween));
         if (!tween.IsActive || tween.Parent is not null || tween.Elapsed > 0)
             throw new InvalidOperationException("Only a new tween that is in no other sequence can join a sequence.");
         if (tween.LoopCount < 0) tween.LoopCount = 1;

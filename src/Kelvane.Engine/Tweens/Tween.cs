@@ -51,7 +51,9 @@ public abstract class Tween : WaitObject
 
     internal SceneObject? TargetOwner { get; private set; }
 
-    /// <summary>What the tween animates (a transform, a fadeable, or what <see cref="TweenOptions.SetTarget{T}"/> set).</summary>
+    /// <summary>
+    /// What the tween animates (a transform, a fadeable, or what <see cref="TweenOptions.SetTarget{T}"/> set).
+    /// </summary>
     public object? Target { get; private set; }
 
     /// <summary>True until the tween completes or is killed.</summary>
@@ -82,7 +84,9 @@ public abstract class Tween : WaitObject
 
     internal bool ReachedEnd => _position >= SpanTicks;
 
-    /// <summary>Tweens a float from the getter's value (read when the tween starts) to <paramref name="end"/>.</summary>
+    /// <summary>
+    /// Tweens a float from the getter's value (read when the tween starts) to <paramref name="end"/>.
+    /// </summary>
     public static ValueTween<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
         ValueTween<float>.Create(getter, setter, end, duration);
 
@@ -98,7 +102,9 @@ public abstract class Tween : WaitObject
     public static ValueTween<Color> To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
         ValueTween<Color>.Create(getter, setter, end, duration);
 
-    /// <summary>Kills every tween of <paramref name="target"/> (see <see cref="TweenRunner.KillAll(object, bool)"/>).</summary>
+    /// <summary>
+    /// Kills every tween of <paramref name="target"/> (see <see cref="TweenRunner.KillAll(object, bool)"/>).
+    /// </summary>
     public static int KillAll(object target, bool complete = false) => TweenRunner.Current.KillAll(target, complete);
 
     public static int PauseAll(object target) => TweenRunner.Current.PauseAll(target);
@@ -150,11 +156,15 @@ public abstract class Tween : WaitObject
         };
     }
 
-    /// <summary>True when <see cref="Target"/> is <paramref name="target"/> or a component of that scene object.</summary>
+    /// <summary>
+    /// True when <see cref="Target"/> is <paramref name="target"/> or a component of that scene object.
+    /// </summary>
     internal bool BelongsTo(object target) =>
         ReferenceEquals(Target, target) || (target is SceneObject && ReferenceEquals(TargetOwner, target));
 
-    /// <summary>Moves a top-level tween on by <paramref name="deltaTicks"/>; completes it when it reaches its end.</summary>
+    /// <summary>
+    /// Moves a top-level tween on by <paramref name="deltaTicks"/>; completes it when it reaches its end.
+    /// </summary>
     internal void Advance(double deltaTicks)
     {
         var previous = _position;
@@ -214,7 +224,9 @@ public abstract class Tween : WaitObject
         Apply(Easing.Evaluate(EaseKind, t));
     }
 
-    /// <summary>Sets the animated value for eased progress <paramref name="progress"/> (may leave 0..1 for back and elastic).</summary>
+    /// <summary>
+    /// Sets the animated value for eased progress <paramref name="progress"/> (may leave 0..1 for back and elastic).
+    /// </summary>
     protected abstract void Apply(float progress);
 
     /// <summary>Marks the tween ended; the runner drops it from its list (and recycles it) on its next pass.</summary>

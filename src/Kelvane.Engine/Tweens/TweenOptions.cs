@@ -1,6 +1,8 @@
 namespace Kelvane.Engine.Tweens;
 
-/// <summary>Settings for a tween, chained after its creation: <c>transform.MoveTo(p, 0.4f).SetEase(Ease.InOutBack)</c>.</summary>
+/// <summary>
+/// Settings for a tween, chained after its creation: <c>transform.MoveTo(p, 0.4f).SetEase(Ease.InOutBack)</c>.
+/// </summary>
 public static class TweenOptions
 {
     public static T SetEase<T>(this T tween, Ease ease) where T : Tween
@@ -32,7 +34,9 @@ public static class TweenOptions
         return tween;
     }
 
-    /// <summary>Sets what the tween belongs to, for killing or pausing by target and for the destroyed-target rule.</summary>
+    /// <summary>
+    /// Sets what the tween belongs to, for killing or pausing by target and for the destroyed-target rule.
+    /// </summary>
     public static T SetTarget<T>(this T tween, object? target) where T : Tween
     {
         tween.SetTargetObject(target);
@@ -63,7 +67,9 @@ public static class TweenOptions
         return tween;
     }
 
-    /// <summary>Runs when the tween reaches its end; not when it is killed without completion or its target is destroyed.</summary>
+    /// <summary>
+    /// Runs when the tween reaches its end; not when it is killed without completion or its target is destroyed.
+    /// </summary>
     public static T OnComplete<T>(this T tween, Action callback) where T : Tween
     {
         tween.CompleteHandler += callback;

@@ -56,7 +56,9 @@ public sealed class TweenRunner
     /// <summary>Must be called on the engine's thread; other threads hand their work to the engine's inbox.</summary>
     public static TweenRunner Of(GameEngine engine) => s_runners.GetValue(engine, static e => new TweenRunner(e));
 
-    /// <summary>Makes room for <paramref name="tweens"/> live tweens, so that reaching that many allocates nothing.</summary>
+    /// <summary>
+    /// Makes room for <paramref name="tweens"/> live tweens, so that reaching that many allocates nothing.
+    /// </summary>
     public void SetCapacity(int tweens)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(tweens);
@@ -95,7 +97,9 @@ public sealed class TweenRunner
         return killed;
     }
 
-    /// <summary>Pauses every tween of <paramref name="target"/> (matched as by <see cref="KillAll(object, bool)"/>).</summary>
+    /// <summary>
+    /// Pauses every tween of <paramref name="target"/> (matched as by <see cref="KillAll(object, bool)"/>).
+    /// </summary>
     public int PauseAll(object target) => ForTarget(target, static t => t.Pause());
 
     public int PlayAll(object target) => ForTarget(target, static t => t.Play());
@@ -177,7 +181,9 @@ public sealed class TweenRunner
         if (ended) Compact();
     }
 
-    /// <summary>Closes the gaps left by ended tweens, keeping creation order; recyclable ones go to their pool.</summary>
+    /// <summary>
+    /// Closes the gaps left by ended tweens, keeping creation order; recyclable ones go to their pool.
+    /// </summary>
     private void Compact()
     {
         var write = 0;

@@ -3,7 +3,9 @@ using Kelvane.Engine.Objects;
 
 namespace Kelvane.Engine.Tweens;
 
-/// <summary>Tweens started from what they animate: <c>transform.ScaleTo(Vector3.One, 0.3f)</c>, <c>image.FadeTo(0, 0.3f)</c>.</summary>
+/// <summary>
+/// Tweens started from what they animate: <c>transform.ScaleTo(Vector3.One, 0.3f)</c>, <c>image.FadeTo(0, 0.3f)</c>.
+/// </summary>
 public static class TweenShortcuts
 {
     /// <summary>Moves the world position to <paramref name="end"/>.</summary>
@@ -35,7 +37,9 @@ public static class TweenShortcuts
         RotatePath path = RotatePath.Shortest) =>
         RotateTween.Create(transform, degrees, duration, local: true, relative: false, path);
 
-    /// <summary>Turns the local rotation by <paramref name="degrees"/> exactly (360 about z is one full turn).</summary>
+    /// <summary>
+    /// Turns the local rotation by <paramref name="degrees"/> exactly (360 about z is one full turn).
+    /// </summary>
     public static RotateTween LocalRotateBy(this Transform transform, Vector3 degrees, float duration) =>
         RotateTween.Create(transform, degrees, duration, local: true, relative: true, RotatePath.AsGiven);
 

@@ -1,4 +1,3 @@
-using System.Buffers;
 using Kelvane.Engine.Timing;
 
 namespace Kelvane.Engine.Web;
@@ -6,55 +5,58 @@ namespace Kelvane.Engine.Web;
 /// <summary>
 /// Carries one transfer's reports from the transport's threads to the main thread. Reports queue in order; one
 /// drain at a time is posted to the engine's inbox, and each drain delivers what was queued when it began, so a
-/// fast transfer cannot hold the frame. Body bytes waiting for the main thread are bounded by
-/// <see cref="Capacity"/> (plus one piece): a transport that reports more waits until a drain makes room.
+/// fast transfer cannot hold the frame.
 /// </summary>
+/// <remarks>
+/// Body bytes are copied into chunks of the mailbox's own: small pieces fill the last queued chunk, so a slow or
+/// fragmented body still travels in full chunks. At most <see cref="Capacity"/> bytes of chunks exist per
+/// transfer; a transport that reports more waits until a drain hands a chunk back. A chunk is read by the main
+/// thread only after it left the queue, and written by the transport only while it is the queue's last, so the two
+/// never touch the same bytes.
+/// </remarks>
 internal sealed class ResponseMailbox : IWebResponseSink
 {
     private readonly object _gate = new();
     private readonly Queue<Report> _reports = new();
+    private readonly Stack<byte[]> _spareChunks = new();
     private readonly IResponseReceiver _receiver;
     private readonly MainThreadInbox _inbox;
     private readonly Action _drain;
+    private readonly int _chunkSize;
+    private readonly int _maxChunks;
+    private BodyChunk? _tail;
     private TaskCompletionSource? _room;
-    private long _queuedBytes;
+    private int _chunksInUse;
     private bool _drainPosted;
     private bool _closed;
 
-    public ResponseMailbox(IResponseReceiver receiver, MainThreadInbox inbox, long capacity)
+    public ResponseMailbox(IResponseReceiver receiver, MainThreadInbox inbox, int chunkSize, long capacity)
     {
         _receiver = receiver;
         _inbox = inbox;
-        Capacity = capacity;
+        _chunkSize = chunkSize;
+        _maxChunks = (int)Math.Max(2, capacity / chunkSize);
         _drain = Drain;
     }
 
-    public long Capacity { get; }
-
-    /// <summary>Body bytes received from the transport and not yet delivered.</summary>
-    public long QueuedBytes
-    {
-        get
-        {
-            lock (_gate) return _queuedBytes;
-        }
-    }
+    /// <summary>The most body bytes that wait for the main thread at once.</summary>
+    public long Capacity => (long)_maxChunks * _chunkSize;
 
     public void ReceiveHead(int statusCode, string? reasonPhrase, IReadOnlyList<KeyValuePair<string, string>> headers,
         long? contentLength) =>
-        Enqueue(new Report(new ResponseHead(statusCode, reasonPhrase, headers, contentLength), null, 0, null, false));
+        Enqueue(Report.Of(new ResponseHead(statusCode, reasonPhrase, headers, contentLength)));
 
     public ValueTask ReceiveBodyAsync(ReadOnlyMemory<byte> data, CancellationToken cancellationToken)
     {
-        if (data.IsEmpty) return ValueTask.CompletedTask;
-        return TryQueueBody(data.Span, out var room)
+        var taken = QueueBody(data.Span, out var room);
+        return taken == data.Length
             ? ValueTask.CompletedTask
-            : WaitAndQueueAsync(data, room, cancellationToken);
+            : WaitAndQueueAsync(data[taken..], room, cancellationToken);
     }
 
-    public void Complete() => Enqueue(new Report(null, null, 0, null, true));
+    public void Complete() => Enqueue(Report.End(null));
 
-    public void Fail(string error) => Enqueue(new Report(null, null, 0, error, true));
+    public void Fail(string error) => Enqueue(Report.End(error));
 
     /// <summary>Drops everything queued and refuses further reports; waiting transports are released. Main thread.</summary>
     public void Close()
@@ -62,40 +64,51 @@ internal sealed class ResponseMailbox : IWebResponseSink
         lock (_gate)
         {
             _closed = true;
-            while (_reports.TryDequeue(out var report)) Release(report);
-            _queuedBytes = 0;
+            _reports.Clear();
+            _spareChunks.Clear();
+            _tail = null;
             OpenRoomLocked();
         }
     }
 
-    private async ValueTask WaitAndQueueAsync(ReadOnlyMemory<byte> data, Task room, CancellationToken cancellationToken)
+    private async ValueTask WaitAndQueueAsync(ReadOnlyMemory<byte> rest, Task room, CancellationToken cancellationToken)
     {
-        while (true)
+        while (!rest.IsEmpty)
         {
             await room.WaitAsync(cancellationToken).ConfigureAwait(false);
-            if (TryQueueBody(data.Span, out room)) return;
+            rest = rest[QueueBody(rest.Span, out room)..];
         }
     }
 
-    /// <summary>Queues a copy when there is room (or the mailbox is closed, which drops it); otherwise hands out
-    /// the task that completes when room opens.</summary>
-    private bool TryQueueBody(ReadOnlySpan<byte> data, out Task room)
+    /// <summary>Copies as much of <paramref name="data"/> as there is room for and returns how much; when not all
+    /// of it fit, <paramref name="room"/> completes once a chunk is free. A closed mailbox takes (drops) all.</summary>
+    private int QueueBody(ReadOnlySpan<byte> data, out Task room)
     {
+        room = Task.CompletedTask;
         lock (_gate)
         {
-            room = Task.CompletedTask;
-            if (_closed) return true;
-            if (_queuedBytes >= Capacity)
+            if (_closed) return data.Length;
+            var taken = 0;
+            while (taken < data.Length)
             {
-                _room ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-                room = _room.Task;
-                return false;
+                if (_tail is null || _tail.Length == _chunkSize)
+                {
+                    if (_chunksInUse == _maxChunks)
+                    {
+                        _room ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                        room = _room.Task;
+                        return taken;
+                    }
+                    _chunksInUse++;
+                    _tail = new BodyChunk(_spareChunks.TryPop(out var spare) ? spare : new byte[_chunkSize]);
+                    QueueLocked(Report.Of(_tail));
+                }
+                var count = Math.Min(_chunkSize - _tail.Length, data.Length - taken);
+                data.Slice(taken, count).CopyTo(_tail.Bytes.AsSpan(_tail.Length));
+                _tail.Length += count;
+                taken += count;
             }
-            var chunk = ArrayPool<byte>.Shared.Rent(data.Length);
-            data.CopyTo(chunk);
-            _queuedBytes += data.Length;
-            QueueLocked(new Report(null, chunk, data.Length, null, false));
-            return true;
+            return taken;
         }
     }
 
@@ -103,7 +116,9 @@ internal sealed class ResponseMailbox : IWebResponseSink
     {
         lock (_gate)
         {
-            if (!_closed) QueueLocked(report);
+            if (_closed) return;
+            _tail = null;
+            QueueLocked(report);
         }
     }
 
@@ -115,49 +130,57 @@ internal sealed class ResponseMailbox : IWebResponseSink
         _inbox.Post(_drain);
     }
 
+    /// <summary>Delivers the reports queued when it began; whatever came later (or was left by an exception in a
+    /// completion handler) waits for the next frame.</summary>
     private void Drain()
     {
         int count;
         lock (_gate) count = _reports.Count;
-        for (var i = 0; i < count; i++)
+        try
         {
-            Report report;
-            lock (_gate)
+            for (var i = 0; i < count; i++)
             {
-                if (!_reports.TryDequeue(out report)) break;
-            }
-            try
-            {
-                Deliver(report);
-            }
-            finally
-            {
-                Consumed(report);
+                Report report;
+                lock (_gate)
+                {
+                    if (!_reports.TryDequeue(out report)) break;
+                    if (ReferenceEquals(report.Chunk, _tail)) _tail = null;
+                }
+                try
+                {
+                    Deliver(report);
+                }
+                finally
+                {
+                    if (report.Chunk is not null) HandBack(report.Chunk);
+                }
             }
         }
-        lock (_gate)
+        finally
         {
-            if (_reports.Count == 0) _drainPosted = false;
-            else _inbox.Post(_drain);
+            lock (_gate)
+            {
+                if (_reports.Count == 0) _drainPosted = false;
+                else _inbox.Post(_drain);
+            }
         }
     }
 
     private void Deliver(in Report report)
     {
         if (report.Head is not null) _receiver.OnHead(report.Head);
-        else if (report.Chunk is not null) _receiver.OnBody(report.Chunk.AsSpan(0, report.Length));
-        else if (report.IsEnd) _receiver.OnEnd(report.Error);
+        else if (report.Chunk is not null) _receiver.OnBody(report.Chunk.Bytes.AsSpan(0, report.Chunk.Length));
+        else _receiver.OnEnd(report.Error);
     }
 
-    private void Consumed(in Report report)
+    private void HandBack(BodyChunk chunk)
     {
-        if (report.Chunk is null) return;
-        Release(report);
         lock (_gate)
         {
             if (_closed) return;
-            _queuedBytes -= report.Length;
-            if (_queuedBytes < Capacity) OpenRoomLocked();
+            _chunksInUse--;
+            _spareChunks.Push(chunk.Bytes);
+            OpenRoomLocked();
         }
     }
 
@@ -167,10 +190,21 @@ internal sealed class ResponseMailbox : IWebResponseSink
         _room = null;
     }
 
-    private static void Release(in Report report)
+    /// <summary>Body bytes in a chunk owned by the mailbox; <see cref="Length"/> grows while it is the last queued.</summary>
+    private sealed class BodyChunk(byte[] bytes)
     {
-        if (report.Chunk is not null) ArrayPool<byte>.Shared.Return(report.Chunk);
+        public byte[] Bytes { get; } = bytes;
+
+        public int Length { get; set; }
     }
 
-    private readonly record struct Report(ResponseHead? Head, byte[]? Chunk, int Length, string? Error, bool IsEnd);
+    /// <summary>One report: a head, a body chunk, or the end (with an error, or none for success).</summary>
+    private readonly record struct Report(ResponseHead? Head, BodyChunk? Chunk, string? Error)
+    {
+        public static Report Of(ResponseHead head) => new(head, null, null);
+
+        public static Report Of(BodyChunk chunk) => new(null, chunk, null);
+
+        public static Report End(string? error) => new(null, null, error);
+    }
 }

@@ -10,12 +10,20 @@ namespace Kelvane.Engine.Web;
 /// <remarks>
 /// Outcomes: a complete body ends done without errors (an error status also sets <see cref="IsHttpError"/>);
 /// a transfer that breaks (time-out, lost connection, missing file, abort) ends done with
-/// <see cref="IsNetworkError"/>, keeping the status if one arrived and the bytes that did.
+/// <see cref="IsNetworkError"/>, keeping the status if one arrived and the bytes that did; a complete body the
+/// handler cannot use (an image that does not decode) ends with <see cref="IsDataError"/>. Every failure leaves a
+/// non-empty <see cref="Error"/>.
 /// </remarks>
 public sealed class WebRequest : IDisposable, IResponseReceiver
 {
     /// <summary>Body bytes that may wait for the main thread per request; bounds memory whatever the body size.</summary>
     internal const int MinQueuedBytes = 2 * 1024 * 1024;
+
+    /// <summary>Bodies travel in pieces of the handler's buffer size within these bounds: tiny buffers would cost a
+    /// chunk per few bytes, huge ones a large allocation per request.</summary>
+    private const int MinChunkSize = 16 * 1024;
+
+    private const int MaxChunkSize = 1024 * 1024;
 
     private readonly List<KeyValuePair<string, string>> _requestHeaders = [];
     private readonly Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
@@ -121,8 +129,9 @@ public sealed class WebRequest : IDisposable, IResponseReceiver
         if (DownloadHandler is not null) DownloadHandler.Source = WithoutQuery(Url);
         _operation = new WebRequestAsyncOperation(this);
         _abort = new CancellationTokenSource();
-        var chunkSize = DownloadHandler?.ChunkSize ?? DownloadHandler.DefaultChunkSize;
-        _mailbox = new ResponseMailbox(this, engine.Inbox, Math.Max(MinQueuedBytes, 4L * chunkSize));
+        var chunkSize = Math.Clamp(DownloadHandler?.ChunkSize ?? DownloadHandler.DefaultChunkSize, MinChunkSize,
+            MaxChunkSize);
+        _mailbox = new ResponseMailbox(this, engine.Inbox, chunkSize, Math.Max(MinQueuedBytes, 4L * chunkSize));
         var transport = Transport ?? WebTransports.For(engine);
         var request = new WebTransferRequest(Url, Method, _requestHeaders.ToArray(), Timeout, chunkSize);
         try
@@ -131,7 +140,7 @@ public sealed class WebRequest : IDisposable, IResponseReceiver
         }
         catch (Exception ex)
         {
-            End(ex.Message);
+            End(string.IsNullOrEmpty(ex.Message) ? ex.GetType().Name : ex.Message);
         }
         return _operation;
     }

@@ -59,6 +59,13 @@ public sealed class SQLite : IDisposable
             Pooling = false,
         }.ToString());
         connection.Open();
+        using (var pragmas = connection.CreateCommand())
+        {
+            // Write-ahead logging syncs at checkpoints rather than at every statement: a crash of the program loses
+            // nothing committed, and each SetValue costs microseconds instead of a disk flush.
+            pragmas.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;";
+            pragmas.ExecuteNonQuery();
+        }
         _connection = connection;
         GameEngine.CurrentOrNull?.Log.Info("SQLite>>> open db" + DatabasePath);
     }

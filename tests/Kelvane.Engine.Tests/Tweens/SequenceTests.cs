@@ -83,6 +83,21 @@ public class SequenceTests : IDisposable
     }
 
     [Fact]
+    public void Killing_a_sequence_with_completion_plays_the_rest_of_it_at_once()
+    {
+        var sequence = Sequence.Create()
+            .Append(Move(new Vector3(10, 0, 0)).OnComplete(() => Note("first")))
+            .Append(Move(new Vector3(10, 10, 0)).OnComplete(() => Note("second")))
+            .AppendCallback(() => Note("callback"))
+            .OnComplete(() => Note("complete"));
+        _test.RunFrames(2);
+        sequence.Kill(complete: true);
+        Assert.Equal(new Vector3(10, 10, 0), _box.LocalPosition);
+        Assert.Equal(["first f2", "second f2", "callback f2", "complete f2"], _journal);
+        Assert.True(sequence.IsComplete);
+    }
+
+    [Fact]
     public void Killing_the_target_kills_its_sequence_and_a_tween_joins_only_one_sequence()
     {
         var move = Move(Vector3.One);

@@ -57,12 +57,15 @@ public class TweenTests : IDisposable
     [Fact]
     public void A_tween_created_during_a_frame_first_moves_in_the_next_frame()
     {
+        var hookRuns = 0;
         var hook = _test.Engine.AddHook(FrameHook.Input, () =>
         {
-            if (_test.Engine.Time.FrameCount == 1) MoveX();
+            if (++hookRuns == 1) MoveX();
         });
         Assert.Equal([0f, 2f, 4f], XPerFrame(3));
         hook.Dispose();
+        _test.RunFrame();
+        Assert.Equal(3, hookRuns);
     }
 
     [Fact]

@@ -80,6 +80,22 @@ public sealed class StreamingHandlerTests : IDisposable
     }
 
     [Fact]
+    public void Small_pieces_that_arrive_between_frames_reach_the_handler_as_one_chunk()
+    {
+        var transport = new CapturingTransport();
+        var handler = new RecordingStreamHandler(new byte[BufferLength]);
+        using var request = new WebRequest("http://content.test/pkg.zip", handler) { Transport = transport };
+        request.Send();
+        for (var i = 0; i < 100; i++)
+            Assert.True(transport.Sink.ReceiveBodyAsync(LoopbackAnswer.PatternBytes(i * 1024, 1024), default).IsCompleted);
+
+        _test.RunFrame();
+
+        Assert.Equal([100 * 1024], handler.ChunkLengths);
+        Assert.Equal(LoopbackAnswer.PatternBytes(0, 100 * 1024), handler.Received);
+    }
+
+    [Fact]
     public void An_exception_in_a_callback_ends_the_request_and_is_logged()
     {
         var logged = new List<string>();
