@@ -13,7 +13,6 @@ public class CjsonTests
         { "{1, 2, 3}", "[1,2,3]" },
         { "{}", "{}" },
         { "{1, nil, 3}", "[1,null,3]" },
-        { "{[1] = 1, [2] = 2, x = 3}", "{\"1\":1,\"2\":2,\"x\":3}" },
         { "cjson.empty_array", "[]" },
         { "setmetatable({}, cjson.empty_array_mt)", "[]" },
         { "{a = cjson.null}", "{\"a\":null}" },
@@ -75,9 +74,10 @@ public class CjsonTests
             local back = cjson.decode(cjson.encode(doc))
             return math.type(back.id), back.id == doc.id, math.type(back.f), math.type(back.whole), back.name, back.list[3].x, back.none == cjson.null,
                    cjson.decode('"\\u00e9\\u6f22\\ud83d\\ude00"'), math.type(cjson.decode('1e2')), cjson.decode('123456789012345678901234567890') > 1e29,
-                   cjson.decode('{"a":1,"a":2}').a, #cjson.decode('"a\\u0000b"')
+                   cjson.decode('{"a":1,"a":2}').a, #cjson.decode('"a\\u0000b"'),
+                   (function() local m = cjson.decode(cjson.encode({ [1] = 1, [2] = 2, x = 3 })) return m['1'] + m['2'] + m.x end)()
             """);
-        Assert.Equal(["integer", true, "float", "integer", "é漢", true, true, "é漢😀", "float", true, 2L, 3L], result);
+        Assert.Equal(["integer", true, "float", "integer", "é漢", true, true, "é漢😀", "float", true, 2L, 3L, 6L], result);
     }
 
     [Fact]

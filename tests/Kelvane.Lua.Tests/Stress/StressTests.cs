@@ -17,7 +17,7 @@ public class StressTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(typeof(StressProgram).Assembly.Location);
+        start.ArgumentList.Add(typeof(ChildProgram).Assembly.Location);
         start.ArgumentList.Add("stress");
         start.ArgumentList.Add(scenario);
         using var child = Process.Start(start)!;
