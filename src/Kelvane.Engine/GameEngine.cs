@@ -6,6 +6,7 @@ using Kelvane.Engine.Routines;
 using Kelvane.Engine.Scenes;
 using Kelvane.Engine.Storage;
 using Kelvane.Engine.Timing;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane.Engine;
 
@@ -20,6 +21,7 @@ namespace Kelvane.Engine;
 /// tweens -> LateUpdate -> drawing -> routines waiting for the end of the frame -> deferred destroys -> pending
 /// scene loads.
 /// </remarks>
+[LuaBound]
 public sealed class GameEngine : IDisposable
 {
     /// <summary>A long stall runs at most this much scaled time in fixed steps, so the loop catches up.</summary>
