@@ -91,11 +91,11 @@ public sealed unsafe class LuaCallHarness : IHarness
         state.SetTop(0);
     }
 
-    /// <summary>Best of three runs, in nanoseconds per operation.</summary>
+    /// <summary>Best of five runs, in nanoseconds per operation.</summary>
     private static double PerCall(Action run, int operations)
     {
         double best = double.MaxValue;
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 5; i++)
         {
             var watch = Stopwatch.StartNew();
             run();

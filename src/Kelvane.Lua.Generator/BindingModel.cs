@@ -30,25 +30,27 @@ internal sealed class BindingModel
         if (compilation.GetTypeByMetadataName("Kelvane.Lua.LuaState") is null) return null;
         var model = new BindingModel(compilation);
         model.Collect(compilation.Assembly, ct);
-        foreach (var assembly in compilation.SourceModule.ReferencedAssemblySymbols)
+        var referenced = compilation.SourceModule.ReferencedAssemblySymbols;
+        var glued = referenced.Where(HasGlue).ToList();
+        var covered = new HashSet<string>(glued.SelectMany(a => a.Modules.SelectMany(m => m.ReferencedAssemblies)).Select(r => r.Name));
+        foreach (var assembly in referenced)
         {
-            if (!CarriesNoGlue(assembly)) continue;
+            if (IsFramework(assembly.Name) || HasGlue(assembly) || covered.Contains(assembly.Name)) continue;
             model.Collect(assembly, ct);
         }
         model.AddCollections();
         return model._types.Count == 0 ? null : model;
     }
 
-    /// <summary>Assemblies that reference Kelvane.Lua make their own glue; framework assemblies are never marked.</summary>
-    private static bool CarriesNoGlue(IAssemblySymbol assembly)
-    {
-        string name = assembly.Name;
-        if (name == "Kelvane.Lua" || name == "netstandard" || name == "mscorlib" || name.StartsWith("System", System.StringComparison.Ordinal)
-            || name.StartsWith("Microsoft", System.StringComparison.Ordinal) || name.StartsWith("xunit", System.StringComparison.Ordinal)
-            || name == "KeraLua" || name == "NLua")
-            return false;
-        return !assembly.Modules.SelectMany(m => m.ReferencedAssemblies).Any(r => r.Name == "Kelvane.Lua");
-    }
+    private static bool IsFramework(string name) =>
+        name == "Kelvane.Lua" || name == "netstandard" || name == "mscorlib" || name == "KeraLua" || name == "NLua"
+        || name.StartsWith("System", System.StringComparison.Ordinal) || name.StartsWith("Microsoft", System.StringComparison.Ordinal)
+        || name.StartsWith("xunit", System.StringComparison.Ordinal);
+
+    /// <summary>An assembly built with this generator carries glue for itself and for what it references.</summary>
+    private static bool HasGlue(IAssemblySymbol assembly) =>
+        assembly.GetTypeByMetadataName(GlueEmitter.NamespaceOf(assembly.Name) + ".LuaBindings") is { } glue
+        && glue.GetMembers("Register").Length > 0;
 
     private void Collect(IAssemblySymbol assembly, CancellationToken ct)
     {

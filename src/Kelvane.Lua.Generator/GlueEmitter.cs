@@ -70,7 +70,7 @@ internal sealed class GlueEmitter
         return sb.ToString();
     }
 
-    private static string NamespaceOf(string assembly)
+    internal static string NamespaceOf(string assembly)
     {
         var parts = assembly.Split('.').Select(p =>
         {

@@ -157,6 +157,25 @@ internal static unsafe class LuaHostFunctions
         }
     }
 
+    /// <summary>(class table) → true, the bound host type | false, message.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int TypeOf(IntPtr L)
+    {
+        try
+        {
+            var state = LuaState.Active;
+            var type = state?.TypeOfClassTable(L, 1);
+            if (state is null || type is null) return LuaMarshal.ArgError(L, 1, 1, "typeof", "bound class");
+            LuaNative.lua_pushboolean(L, 1);
+            state.Push(L, type);
+            return 2;
+        }
+        catch (Exception ex)
+        {
+            return LuaMarshal.HostError(L, ex, "typeof");
+        }
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     public static int StopCoroutine(IntPtr L)
     {

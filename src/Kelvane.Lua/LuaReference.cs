@@ -25,11 +25,7 @@ public abstract class LuaReference : IDisposable
     public void Dispose()
     {
         if (_ref == LuaNative.NoRef) return;
-        if (!State.IsClosed)
-        {
-            using var scope = State.Enter();
-            State.Unref(_ref);
-        }
+        State.Unref(_ref);
         _ref = LuaNative.NoRef;
         GC.SuppressFinalize(this);
     }

@@ -7,6 +7,7 @@ public sealed unsafe partial class LuaState
 {
     private readonly Dictionary<Type, int> _classTableOf = [];
     private readonly Dictionary<string, Type> _boundByName = new(StringComparer.Ordinal);
+    private readonly Dictionary<IntPtr, Type> _typeOfClassTable = [];
     private readonly Dictionary<long, Delegate> _eventHandlers = [];
     private long _nextEventHandle;
 
@@ -37,6 +38,10 @@ public sealed unsafe partial class LuaState
 
     /// <summary>A bound type by its dotted full name ("Ns.Outer.Inner"), or null.</summary>
     public Type? FindBoundType(string fullName) => _boundByName.GetValueOrDefault(fullName);
+
+    /// <summary>The host type of the bound class table at <paramref name="idx"/>, or null.</summary>
+    internal Type? TypeOfClassTable(IntPtr L, int idx) =>
+        LuaNative.lua_type(L, idx) == LuaNative.TypeTable ? _typeOfClassTable.GetValueOrDefault((IntPtr)LuaNative.lua_topointer(L, idx)) : null;
 
     internal long AddEventHandler(Delegate handler)
     {
@@ -80,6 +85,7 @@ public sealed unsafe partial class LuaState
             SetRefField(spec, "mt", metatable);
             foreach (var entry in binding.Entries) AddEntry(spec, entry);
             PCall(_l, 1, 1);
+            _typeOfClassTable[(IntPtr)LuaNative.lua_topointer(_l, -1)] = binding.Type;
             _classTableOf[binding.Type] = LuaNative.luaL_ref(_l, LuaNative.RegistryIndex);
             _boundMetatables[binding.Type] = metatable;
             if (!binding.Hidden) _boundByName.TryAdd(binding.FullName, binding.Type);

@@ -17,10 +17,11 @@ public sealed unsafe partial class LuaState : IDisposable
     private static readonly Dictionary<string, byte[]> s_scripts = LoadScripts();
 
     private readonly ConcurrentQueue<int> _pendingUnrefs = new();
-    private readonly int _messageHandlerRef;
-    private readonly int _bindTypeRef;
-    private readonly int _indexRef;
-    private readonly int _newIndexRef;
+    private int _messageHandlerRef;
+    private int _bindTypeRef;
+    private int _indexRef;
+    private int _newIndexRef;
+    private readonly int _ownerThread = Environment.CurrentManagedThreadId;
     private IntPtr _l;
     private Exception? _lastHostException;
 
@@ -29,6 +30,20 @@ public sealed unsafe partial class LuaState : IDisposable
         _l = LuaNative.luaL_newstate();
         if (_l == IntPtr.Zero) throw new OutOfMemoryException("the Lua state could not be created");
         Coroutines = new LuaCoroutineDriver(this);
+        try
+        {
+            Open();
+        }
+        catch
+        {
+            LuaNative.lua_close(_l);
+            _l = IntPtr.Zero;
+            throw;
+        }
+    }
+
+    private void Open()
+    {
         using var scope = Enter();
         LuaNative.luaL_openlibs(_l);
         InitObjects();
@@ -44,6 +59,12 @@ public sealed unsafe partial class LuaState : IDisposable
         LuaNative.lua_pushcclosure(_l, &LuaHostFunctions.StartCoroutine, 0);
         LuaNative.lua_pushcclosure(_l, &LuaHostFunctions.StopCoroutine, 0);
         RunBuiltin("wait", 3, 0);
+        LuaNative.lua_pushcclosure(_l, &LuaHostFunctions.TypeOf, 0);
+        LuaNative.lua_rawgeti(_l, LuaNative.RegistryIndex, LuaNative.RidxGlobals);
+        LuaStrings.Push(_l, "error"u8);
+        LuaNative.lua_rawget(_l, -2);
+        LuaNative.lua_remove(_l, -2);
+        RunBuiltin("typeof", 2, 0);
         LuaNative.lua_pushcclosure(_l, &Json.LuaJsonFunctions.Encode, 0);
         LuaNative.lua_pushcclosure(_l, &Json.LuaJsonFunctions.Decode, 0);
         LuaNative.lua_pushlightuserdata(_l, null);
@@ -95,7 +116,16 @@ public sealed unsafe partial class LuaState : IDisposable
     public object?[] DoFile(string fileName)
     {
         using var scope = Enter();
-        var chunk = Loader?.Invoke(fileName) ?? throw new LuaException("cannot open " + fileName);
+        LuaChunk? chunk;
+        try
+        {
+            chunk = Loader?.Invoke(fileName);
+        }
+        catch (Exception ex)
+        {
+            throw new LuaException($"the host loader failed on '{fileName}': {ex.Message}", null, ex);
+        }
+        if (chunk is null) throw new LuaException("cannot open " + fileName);
         return DoBytes(chunk.Bytes, chunk.ChunkName);
     }
 
@@ -249,11 +279,12 @@ public sealed unsafe partial class LuaState : IDisposable
 
     internal void ThrowIfClosed() => ObjectDisposedException.ThrowIf(_l == IntPtr.Zero, this);
 
-    /// <summary>Releases a registry reference now when on the state's thread, otherwise at the next call.</summary>
+    /// <summary>Releases a registry reference now when on the state's thread, otherwise at the state's next call.</summary>
     internal void Unref(int reference)
     {
         if (_l == IntPtr.Zero || reference < 0) return;
-        if (t_active == this) LuaNative.luaL_unref(_l, LuaNative.RegistryIndex, reference);
+        if (t_active == this || (t_active is null && Environment.CurrentManagedThreadId == _ownerThread))
+            LuaNative.luaL_unref(_l, LuaNative.RegistryIndex, reference);
         else _pendingUnrefs.Enqueue(reference);
     }
 

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Kelvane.ContentBuilder.Build;
 using Kelvane.ContentBuilder.Signing;
+using Kelvane.ContentServer;
 
 var contentOption = new Option<string>("--content")
 {
@@ -10,7 +11,7 @@ var contentOption = new Option<string>("--content")
 var outOption = new Option<string>("--out")
 {
     Description = "The output folder: install/, resources/, server/ and build-info.json are written there",
-    DefaultValueFactory = _ => "out/content",
+    DefaultValueFactory = _ => "artifacts/content",
 };
 var cacheOption = new Option<string?>("--cache") { Description = "Where built products are kept for reuse (default: the output folder + \".cache\")" };
 var keyOption = new Option<string?>("--signing-key")
@@ -35,8 +36,7 @@ build.SetAction(parse =>
     };
     if (parse.GetValue(cleanOption))
     {
-        var cache = Path.GetFullPath(options.CachePath ?? Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.OutputPath)) + ".cache");
-        if (Directory.Exists(cache)) Directory.Delete(cache, recursive: true);
+        BuildCache.Clear(Path.GetFullPath(options.CachePath ?? Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.OutputPath)) + ".cache"));
     }
     var result = ContentBuild.Run(options, Console.Out, interactive: !Console.IsOutputRedirected);
     if (result.Succeeded) return 0;
@@ -58,7 +58,7 @@ serve.SetAction(async (parse, cancel) =>
     }
     try
     {
-        await using var server = await Kelvane.ContentServer.ContentServer.StartAsync(folder, parse.GetValue(portOption), cancel);
+        await using var server = await EmbeddedContentServer.StartAsync(folder, parse.GetValue(portOption), cancel);
         server.RequestServed += (method, path, status) => Console.WriteLine($"{status} {method} {path}");
         Console.WriteLine($"Serving {server.RootPath} at {server.BaseAddress} (Ctrl+C stops)");
         await Task.Delay(Timeout.Infinite, cancel).ContinueWith(_ => { }, TaskScheduler.Default);

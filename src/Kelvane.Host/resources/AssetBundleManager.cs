@@ -18,7 +18,6 @@ public sealed partial class AssetBundleManager : Behaviour
     public const string ObjectName = "[AssetBundleManager]";
     public const string SharedArchive = "mainapp/comm.abpack";
 
-    private static AssetBundleManager? s_instance;
 
     internal readonly Dictionary<string, PackedArchive> m_LoadedKV = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, ArchiveManifest> m_ManifestKV = new(StringComparer.Ordinal);
@@ -31,36 +30,20 @@ public sealed partial class AssetBundleManager : Behaviour
 
     public bool debug = true;
 
-    public static AssetBundleManager Instance
-    {
-        get
-        {
-            if (IsAlive(s_instance) && !s_instance.SceneObject.IsDestroyPending) return s_instance;
-            new SceneObject(ObjectName).AddComponent<AssetBundleManager>();
-            return s_instance!;
-        }
-    }
+    public static AssetBundleManager Instance => ServiceInstance<AssetBundleManager>.Get(ObjectName);
 
-    public static bool IsInited() => IsAlive(s_instance);
+    public static bool IsInited() => ServiceInstance<AssetBundleManager>.Current is not null;
 
     protected override void Awake()
     {
-        if (IsAlive(s_instance) && s_instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        s_instance = this;
-        SceneObject.DontDestroyOnLoad(SceneObject);
+        if (!ServiceInstance<AssetBundleManager>.Claim(this)) return;
         Engine.Scenes.SceneLoaded += OnSceneLoaded;
         maxLoadingCount = Math.Clamp(maxLoadingCount, 1, 20);
     }
 
     protected override void OnDestroy()
     {
-        if (s_instance != this) return;
-        Engine.Scenes.SceneLoaded -= OnSceneLoaded;
-        s_instance = null;
+        if (ServiceInstance<AssetBundleManager>.Release(this)) Engine.Scenes.SceneLoaded -= OnSceneLoaded;
     }
 
     /// <summary>The manifest archive that describes an archive: "F/F" for an archive in folder F.</summary>

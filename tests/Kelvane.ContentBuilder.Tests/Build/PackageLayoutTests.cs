@@ -34,11 +34,12 @@ public sealed class PackageLayoutTests(BuiltContent built) : IClassFixture<Built
     public void Asset_archives_sit_under_mainapp_with_the_folder_manifest()
     {
         Assert.Equal(
-            ["mainapp/", "mainapp/comm.abpack", "mainapp/mainapp.abpack", "mainapp/mainapp_honey_level_1.abpack", "mainapp/mainapp_page.abpack"],
+            ["mainapp/", "mainapp/comm.abpack", "mainapp/mainapp", "mainapp/mainapp.abpack", "mainapp/mainapp_honey_level_1.abpack", "mainapp/mainapp_page.abpack"],
             ZipEntries.Names(Path.Combine(built.Install, "mainapp.zip")));
         var files = ZipEntries.Files(File.ReadAllBytes(Path.Combine(built.Install, "mainapp.zip")));
 
-        var manifest = PackedArchive.Open(files["mainapp/mainapp.abpack"])!.LoadAsset<ArchiveManifest>("AssetBundleManifest")!;
+        Assert.Equal(files["mainapp/mainapp"], files["mainapp/mainapp.abpack"]);
+        var manifest = PackedArchive.Open(files["mainapp/mainapp"])!.LoadAsset<ArchiveManifest>("AssetBundleManifest")!;
         Assert.Equal(["comm.abpack"], manifest.GetAllDependencies("mainapp_page.abpack"));
         Assert.Empty(manifest.GetAllDependencies("comm.abpack"));
 
@@ -147,7 +148,7 @@ public sealed class PackageLayoutTests(BuiltContent built) : IClassFixture<Built
     [Fact]
     public void Sub_app_manifest_may_name_the_home_app_shared_archive()
     {
-        var archive = PackedArchive.Open(File.ReadAllBytes(Path.Combine(built.ServerRoot(5), "alpha", "alpha.abpack")))!;
+        var archive = PackedArchive.Open(File.ReadAllBytes(Path.Combine(built.ServerRoot(5), "alpha", "alpha")))!;
         Assert.Equal(["comm.abpack"], archive.LoadAsset<ArchiveManifest>("AssetBundleManifest")!.GetAllDependencies("alpha_main.abpack"));
     }
 

@@ -36,12 +36,36 @@ public sealed class RebuildTests : IDisposable
     public void Nothing_changed_keeps_the_output_and_one_changed_source_remakes_only_its_products()
     {
         Assert.True(_built.Build(_built.Output).UpToDate);
+        var cached = Directory.GetFiles(_built.Output + ".cache", "*", SearchOption.AllDirectories).Length;
 
         SampleContent.Write(_built.ContentPath, "mainapp/raw/texts/readme.txt", "changed raw text");
         var result = _built.Build(_built.Output);
         Assert.True(result.Succeeded && !result.UpToDate, result.Error);
         Assert.Equal(3, result.CacheMisses); // mainappraw.zip of the install package and of the server, the new list's signature
         Assert.Equal("changed raw text", File.ReadAllText(Path.Combine(_built.ServerRoot(3), "mainappraw", "texts", "readme.txt")));
+        // The replaced products are dropped, so the cache does not grow with every change.
+        Assert.Equal(cached, Directory.GetFiles(_built.Output + ".cache", "*", SearchOption.AllDirectories).Length);
+    }
+
+    [Fact]
+    public async Task Two_builds_into_one_output_at_once_take_turns()
+    {
+        var output = _built.Scratch("shared");
+        var results = await Task.WhenAll(Task.Run(() => _built.Build(output)), Task.Run(() => _built.Build(output)));
+        Assert.All(results, r => Assert.True(r.Succeeded, r.Error));
+        Assert.Single(results, r => r.UpToDate);
+        Assert.Equal(Snapshot(_built.Output).Keys, Snapshot(output).Keys);
+    }
+
+    [Fact]
+    public void Clearing_the_cache_deletes_its_products_and_nothing_else()
+    {
+        var cache = _built.Output + ".cache";
+        SampleContent.Write(cache, "notes.txt", "mine");
+        BuildCache.Clear(cache);
+        Assert.Equal(["notes.txt"], Directory.GetFileSystemEntries(cache).Select(Path.GetFileName));
+        var result = _built.Build(_built.Output, force: true);
+        Assert.Equal(_built.Result.CacheMisses, result.CacheMisses);
     }
 
     [Fact]
@@ -64,6 +88,10 @@ public sealed class RebuildTests : IDisposable
     [InlineData("mainapp/archives/mainapp_page/dependencies.txt", "nothere\n", "mainapp/archives", "does not exist")]
     [InlineData("mainapp/stray.txt", "x", "mainapp/stray.txt", "not in lua/")]
     [InlineData("content.json", "{ \"resVersion\": 1 }", "content.json", "wrapVersion")]
+    [InlineData("mainapp/raw/a|b.txt", "x", "mainapp/raw/a|b.txt", "may not hold")]
+    [InlineData("mainapp/raw/ trimmed.txt", "x", "mainapp/raw/ trimmed.txt", "space")]
+    [InlineData("subapp/beta/app.json", "{ \"version\": 1 }", "subapp", "unknown folder")]
+    [InlineData("subapps/Beta/app.json", "{ \"version\": 1 }", "subapps/Beta", "lower case")]
     public void Bad_input_stops_the_build_naming_the_file_and_leaves_the_previous_output_as_it_was(
         string path, string text, string namedFile, string reason)
     {
@@ -71,7 +99,7 @@ public sealed class RebuildTests : IDisposable
         SampleContent.Write(_built.ContentPath, path, text);
         var result = _built.Build(_built.Output);
         Assert.False(result.Succeeded);
-        Assert.StartsWith(namedFile + ":", result.Error);
+        Assert.StartsWith(Path.Combine(_built.ContentPath, namedFile) + ":", result.Error);
         Assert.Contains(reason, result.Error);
         var after = Snapshot(_built.Output);
         Assert.Equal(before.Keys, after.Keys);

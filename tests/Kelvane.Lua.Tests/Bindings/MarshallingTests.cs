@@ -26,6 +26,7 @@ public class MarshallingTests
         { "local d = Util.MakeMap() d.c = 3 return d.Count, d.a, d['c'], d:ContainsKey('c'), d:TryGetValue('b')", [3L, 1L, 3L, true, true, 2L] },
         { "return Util.Echo(5), Util.Echo(2.5), Util.Echo('x'), Util.Echo(nil)", [5L, 2.5, "x", null] },
         { "return Util.FirstChar('xyz')", ["x"] },
+        { "return Util.TypeName(typeof(ResManager.AssetPath)), typeof(Util) == typeof(Util)", ["AssetPath", true] },
         { "return Util.Answer, Util.Version, Kelvane.Lua.Tests.Bindings.Samples.Util.Add(1, 2)", [42L, "1.0", 3L] },
     };
 
@@ -57,6 +58,8 @@ public class MarshallingTests
         { "return ResManager():GetType()", "no member 'GetType'" },
         { "ResManager().Nope = 1", "no member 'Nope'" },
         { "local d = Util.MakeMap() return d.zzz", "KeyNotFoundException" },
+        { "return typeof({})", "bad argument #1 to 'typeof' (bound class expected, got table)" },
+        { "return typeof(Util):GetType()", "no member 'GetType' in 'RuntimeType' (the type is not bound)" },
         { "return Util.Numbers({1, 'x'})", "bad argument #1 (values) to 'Util.Numbers' (int[] expected, got table)" },
     };
 

@@ -74,14 +74,27 @@ public class GeneratorTests
     }
 
     [Fact]
-    public void SkipsAssembliesThatCarryTheirOwnGlue()
+    public void SkipsAssembliesCoveredByReferencedGlue()
     {
-        var withGlue = Compile("Other.Glued", EngineSource.Replace("namespace Other.Objects", "namespace Other.Glued") +
-                                              "\nnamespace Other.Glued { public class UsesLua { public Kelvane.Lua.LuaState? S; } }", KelvaneLua);
-        var (text, diagnostics) = Generate("namespace Host { [Other.Scripting.LuaBound] public class Own { public int Id { get; set; } } }", KelvaneLua, withGlue);
+        var engine = Compile("Other.Engine", EngineSource);
+        var host = CompileWithGlue("Other.Host", "namespace Other.Host { [Other.Scripting.LuaBound] public class Manager { public int Id { get; set; } } }", KelvaneLua, engine);
+        var (text, diagnostics) = Generate("namespace Host { [Other.Scripting.LuaBound] public class Own { public int Id { get; set; } } }", KelvaneLua, engine, host);
         Assert.Empty(diagnostics);
         Assert.Contains("typeof(global::Host.Own)", text);
-        Assert.DoesNotContain("Other.Glued.Thing", text);
+        Assert.DoesNotContain("Other.Host.Manager", text);
+        Assert.DoesNotContain("Other.Objects.Thing", text);
+    }
+
+    private static MetadataReference CompileWithGlue(string name, string source, params MetadataReference[] references)
+    {
+        var compilation = CSharpCompilation.Create(name, [CSharpSyntaxTree.ParseText(source)], [.. s_framework, .. references],
+            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, allowUnsafe: true));
+        CSharpGeneratorDriver.Create(new LuaBindingGenerator()).RunGeneratorsAndUpdateCompilation(compilation, out var output, out _);
+        using var stream = new MemoryStream();
+        var result = output.Emit(stream);
+        Assert.True(result.Success, string.Join("\n", result.Diagnostics));
+        Assert.Contains(output.SyntaxTrees, t => t.ToString().Contains("global::Other.Objects.Thing"));
+        return MetadataReference.CreateFromImage(stream.ToArray());
     }
 
     [Fact]

@@ -18,6 +18,12 @@ public sealed partial class AppCompiler(SourceConverter converter, BuildCache ca
 
     private static readonly string[] ReservedKeys = [HomeApp, "mainappraw", "lua", "android", "ios"];
 
+    /// <summary>
+    /// Where a folder's manifest archive is written: "F/F", the path the archive manager derives from an archive's
+    /// path, and "F/F.abpack", the same bytes under the archive ending.
+    /// </summary>
+    public static string[] ManifestPaths(string folder) => [$"{folder}/{folder}", $"{folder}/{folder}.abpack"];
+
     /// <summary>Sub app keys are single lower-case names, as the clients lower-case them for folders.</summary>
     public static bool IsValidSubAppKey(string key) => KeyPattern().IsMatch(key) && !ReservedKeys.Contains(key);
 
@@ -43,8 +49,8 @@ public sealed partial class AppCompiler(SourceConverter converter, BuildCache ca
         }
         CompileLua(key, source, lua, app);
         CompileArchives(key, source, archives, app);
-        foreach (var raw in app.Raw.Keys.Where(app.Archives.ContainsKey))
-            throw new ContentBuildException(source.Describe("raw"), $"\"{raw}\" is both a raw file and an archive");
+        if (app.Raw.Keys.FirstOrDefault(app.Archives.ContainsKey) is { } clash)
+            throw new ContentBuildException(source.Describe("raw"), $"\"{clash}\" is both a raw file and an archive");
         return app;
     }
 
@@ -54,7 +60,7 @@ public sealed partial class AppCompiler(SourceConverter converter, BuildCache ca
         if (parts.Length < 3) throw new ContentBuildException(source.Describe(path), "archive files go into a folder per archive: archives/NAME/...");
         var name = parts[1];
         if (!ArchiveNamePattern().IsMatch(name))
-            throw new ContentBuildException(source.Describe(path), $"archive folder \"{name}\" must be a lower-case name (a-z, 0-9, _ and -)");
+            throw new ContentBuildException(source.Describe(path), $"archive folder \"{name}\" must be a lower-case name (a-z, 0-9, _, - and .)");
         if (!archives.TryGetValue(name, out var files)) archives[name] = files = [];
         files.Add(path);
     }
@@ -116,7 +122,8 @@ public sealed partial class AppCompiler(SourceConverter converter, BuildCache ca
                 : DefaultDependencies(key, name, archives);
             app.Archives[$"{key}/{name}.abpack"] = Pack(source.Describe("archives/" + name), items);
         }
-        app.Archives[$"{key}/{key}.abpack"] = Manifest(key, source, dependencies);
+        var manifest = Manifest(key, source, dependencies);
+        foreach (var path in ManifestPaths(key)) app.Archives[path] = manifest;
     }
 
     private byte[] Manifest(string key, SourceFolder source, Dictionary<string, IReadOnlyList<string>> dependencies)

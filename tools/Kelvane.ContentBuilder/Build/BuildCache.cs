@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -6,12 +7,21 @@ namespace Kelvane.ContentBuilder.Build;
 
 /// <summary>
 /// Keeps built products (atlases, sounds, archives, zips, signatures) on disk under the hash of everything they
-/// were made from, so a rebuild reuses what did not change. The hash includes the builder's own module id: a
-/// changed builder never reuses products of an older one. Safe for parallel use.
+/// were made from, so a rebuild reuses what did not change. The hash includes the module ids of the code that
+/// makes products (the builder, the engine's archive writer, the image encoder): changed code never reuses products
+/// of older code. Safe for parallel use. After a build,
+/// <see cref="Prune"/> drops what that build did not use, so the cache holds one build's products.
 /// </summary>
 public sealed class BuildCache(string? folder)
 {
-    private static readonly byte[] BuilderId = typeof(BuildCache).Assembly.ManifestModule.ModuleVersionId.ToByteArray();
+    private static readonly byte[] BuilderId =
+    [
+        .. typeof(BuildCache).Assembly.ManifestModule.ModuleVersionId.ToByteArray(),
+        .. typeof(Kelvane.Engine.Assets.PackedArchiveWriter).Assembly.ManifestModule.ModuleVersionId.ToByteArray(),
+        .. typeof(StbImageWriteSharp.ImageWriter).Assembly.ManifestModule.ModuleVersionId.ToByteArray(),
+    ];
+
+    private readonly ConcurrentDictionary<string, bool> _used = new(StringComparer.Ordinal);
     private int _hits;
     private int _misses;
 
@@ -39,6 +49,7 @@ public sealed class BuildCache(string? folder)
     /// <summary>The parts stored under <paramref name="key"/>, or those <paramref name="make"/> builds (then stored).</summary>
     public byte[][] GetOrAdd(string key, Func<byte[][]> make)
     {
+        _used[key] = true;
         var path = folder is null ? null : Path.Combine(folder, key[..2], key);
         if (path is not null && TryRead(path) is { } cached)
         {
@@ -52,6 +63,33 @@ public sealed class BuildCache(string? folder)
     }
 
     public byte[] GetOrAdd(string key, Func<byte[]> make) => GetOrAdd(key, () => new[] { make() })[0];
+
+    /// <summary>Deletes every stored product that this build did not ask for.</summary>
+    public void Prune()
+    {
+        if (folder is not null) Delete(folder, key => !_used.ContainsKey(key));
+    }
+
+    /// <summary>Forgets every stored product.</summary>
+    public static void Clear(string folder) => Delete(folder, _ => true);
+
+    // Only files this cache wrote (named by their key, in folders named by the key's first two digits) are ever
+    // deleted, so a mistyped cache path cannot cost anyone their files.
+    private static void Delete(string folder, Func<string, bool> unwanted)
+    {
+        if (!Directory.Exists(folder)) return;
+        foreach (var bucket in Directory.EnumerateDirectories(folder).Where(d => IsHex(Path.GetFileName(d), 2)))
+        {
+            foreach (var file in Directory.EnumerateFiles(bucket))
+            {
+                var key = Path.GetFileName(file);
+                if (IsHex(key, 64) && unwanted(key)) File.Delete(file);
+            }
+            if (!Directory.EnumerateFileSystemEntries(bucket).Any()) Directory.Delete(bucket);
+        }
+    }
+
+    private static bool IsHex(string name, int length) => name.Length == length && name.All(char.IsAsciiHexDigitLower);
 
     private static void Append(IncrementalHash hash, byte[] bytes)
     {

@@ -11,7 +11,7 @@ namespace Kelvane.ContentBuilder.Build;
 /// Builds a content folder into the install package, the resource folder and the content-server tree. The home
 /// app's install content comes from "mainapp/"; its newer server version from "mainapp/" with "update/mainapp/"
 /// laid over it; each folder under "subapps/" is a sub app. Errors stop the build with the file and the reason and
-/// leave the previous output as it was.
+/// leave the previous output as it was; <see cref="BuildResult.Error"/> then starts with the file's full path.
 /// </summary>
 public static class ContentBuild
 {
@@ -23,11 +23,13 @@ public static class ContentBuild
         var progress = new BuildProgress(output, interactive, Steps);
         try
         {
-            return Build(options, progress, output, clock);
+            return Build(options, progress, clock);
         }
         catch (ContentBuildException e)
         {
-            return new BuildResult { Error = e.Message, Elapsed = clock.Elapsed };
+            // Full paths, so that build tools can point at the file.
+            var file = Path.IsPathRooted(e.File) ? e.File : Path.Combine(Path.GetFullPath(options.ContentPath), e.File);
+            return new BuildResult { Error = $"{file}: {e.Reason}", Elapsed = clock.Elapsed };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or CryptographicException)
         {
@@ -35,7 +37,7 @@ public static class ContentBuild
         }
     }
 
-    private static BuildResult Build(BuildOptions options, BuildProgress progress, TextWriter output, Stopwatch clock)
+    private static BuildResult Build(BuildOptions options, BuildProgress progress, Stopwatch clock)
     {
         var contentPath = Path.GetFullPath(options.ContentPath);
         var outputPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.OutputPath));
@@ -43,11 +45,13 @@ public static class ContentBuild
         var cachePath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.CachePath ?? outputPath + ".cache"));
         if (IsInside(outputPath, contentPath) || IsInside(cachePath, contentPath))
             throw new ContentBuildException(outputPath, "the output and the cache must lie outside the content folder, or the build would read its own output");
+        using var outputLock = OutputLock.Acquire(outputPath);
         if (!OutputWriter.MayReplace(outputPath))
             throw new ContentBuildException(outputPath, "the output folder holds files that are not an earlier build; choose a new or empty folder");
 
         progress.Step("Reading sources from " + contentPath);
         var settings = ContentSettings.Read(contentPath);
+        CheckTopLevel(contentPath);
         var home = SourceFolder.Read(contentPath, AppCompiler.HomeApp);
         if (home.Files.Count == 0) throw new ContentBuildException(AppCompiler.HomeApp, "the home app folder is missing or empty");
         var update = SourceFolder.Read(contentPath, "update/" + AppCompiler.HomeApp);
@@ -89,11 +93,28 @@ public static class ContentBuild
 
         progress.Step($"Writing {files.Count} files to {outputPath}");
         OutputWriter.Replace(outputPath, fingerprint, files);
+        cache.Prune();
         progress.Done($"Built in {clock.ElapsedMilliseconds} ms: {files.Count} files, {cache.Hits} products reused, {cache.Misses} made");
         return new BuildResult
         {
             Elapsed = clock.Elapsed, FileCount = files.Count, CacheHits = cache.Hits, CacheMisses = cache.Misses, PublicKey = publicKey,
         };
+    }
+
+    // A misspelt folder would otherwise be left out of the build without a word.
+    private static void CheckTopLevel(string contentPath)
+    {
+        string[] folders = [AppCompiler.HomeApp, "update", "subapps"];
+        foreach (var folder in Directory.EnumerateDirectories(contentPath).Select(Path.GetFileName).Where(n => !n!.StartsWith('.')))
+        {
+            if (!folders.Contains(folder)) throw new ContentBuildException(folder!, "unknown folder; the content folder holds mainapp/, update/ and subapps/");
+        }
+        var update = Path.Combine(contentPath, "update");
+        if (!Directory.Exists(update)) return;
+        foreach (var entry in Directory.EnumerateFileSystemEntries(update).Select(Path.GetFileName).Where(n => !n!.StartsWith('.')))
+        {
+            if (entry != AppCompiler.HomeApp) throw new ContentBuildException("update/" + entry, "update/ holds only mainapp/, the home app's newer files");
+        }
     }
 
     private static List<(string Key, SubAppSettings Settings, SourceFolder Source)> ReadSubApps(string contentPath)

@@ -9,8 +9,9 @@ namespace Kelvane.ContentBuilder.Build;
 
 /// <summary>
 /// Turns source files into shipped files: art recipes (".atlas.json") into a PNG atlas with its ".xml" sheet,
-/// sound recipes (".sound.json") into WAV, JSON checked for syntax, everything else as it is. Drawn and
-/// synthesized results come from the build cache when their recipe did not change.
+/// sound recipes (".sound.json") into WAV, templates, scenes and data checked by the engine's readers, other JSON
+/// checked for syntax, everything else as it is. Drawn and synthesized results come from the build cache when
+/// their recipe did not change.
 /// </summary>
 public sealed class SourceConverter(BuildCache cache, BuildProgress progress)
 {
@@ -44,23 +45,16 @@ public sealed class SourceConverter(BuildCache cache, BuildProgress progress)
     /// </summary>
     public IEnumerable<ArchiveItem> ConvertToItems(string displayPath, string relative, byte[] bytes)
     {
-        var items = new List<ArchiveItem>();
-        byte[]? png = null;
-        string? pngPath = null;
-        foreach (var (path, output) in Convert(displayPath, relative, bytes))
-        {
-            var item = ItemFor(displayPath, path, output);
-            items.Add(item);
-            if (item.Entry.Kind == AssetKind.Texture) (png, pngPath) = (output, path);
-            if (relative.EndsWith(AtlasSuffix, StringComparison.OrdinalIgnoreCase) && path.EndsWith(".xml", StringComparison.Ordinal))
-            {
-                var (height, placements) = TextureAtlasReader.Read(output);
-                items.AddRange(placements.Select(p => new ArchiveItem(
-                    new ArchiveAssetEntry(p.Name, AssetKind.Sprite, pngPath!) { SpriteRect = new Rect(p.X, height - p.Y - p.Height, p.Width, p.Height) },
-                    png!)));
-            }
-        }
-        return items;
+        var outputs = Convert(displayPath, relative, bytes).ToList();
+        if (!relative.EndsWith(AtlasSuffix, StringComparison.OrdinalIgnoreCase)) return outputs.Select(o => ItemFor(displayPath, o.Path, o.Bytes));
+
+        var (pngPath, png) = outputs[0];
+        var (xmlPath, xml) = outputs[1];
+        var (height, placements) = TextureAtlasReader.Read(xml);
+        // Sheet rectangles count from the image's top; sprite rectangles from its bottom.
+        var sprites = placements.Select(p => new ArchiveItem(
+            new ArchiveAssetEntry(p.Name, AssetKind.Sprite, pngPath) { SpriteRect = new Rect(p.X, height - p.Y - p.Height, p.Width, p.Height) }, png));
+        return [ItemFor(displayPath, pngPath, png), ItemFor(displayPath, xmlPath, xml), .. sprites];
     }
 
     private static ArchiveItem ItemFor(string displayPath, string path, byte[] bytes)

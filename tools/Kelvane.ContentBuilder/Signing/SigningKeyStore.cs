@@ -30,8 +30,15 @@ public static class SigningKeyStore
         path = DevelopmentKeyPath;
         if (!File.Exists(path))
         {
-            CreateKey(path);
-            created = true;
+            try
+            {
+                CreateKey(path);
+                created = true;
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                // Another build created it at the same moment; use that one.
+            }
         }
         return Read(path);
     }
@@ -65,10 +72,17 @@ public static class SigningKeyStore
         Directory.CreateDirectory(folder);
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-        var temporary = path + ".new";
+        var temporary = $"{path}.{Guid.NewGuid():N}.new";
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         using (var writer = new StreamWriter(temporary, options)) writer.Write(key.ExportPkcs8PrivateKeyPem());
-        File.Move(temporary, path, overwrite: false);
+        try
+        {
+            File.Move(temporary, path, overwrite: false);
+        }
+        finally
+        {
+            File.Delete(temporary);
+        }
     }
 }

@@ -29,6 +29,7 @@ public sealed class SourceFolder
             {
                 var relative = Path.GetRelativePath(folder, file).Replace('\\', '/');
                 if (relative.Split('/').Any(part => part.StartsWith('.'))) continue;
+                if (UnlistableReason(relative) is { } reason) throw new ContentBuildException(relativeFolder + "/" + relative, reason);
                 try
                 {
                     files[relative] = File.ReadAllBytes(file);
@@ -40,6 +41,14 @@ public sealed class SourceFolder
             }
         }
         return new SourceFolder(relativeFolder, files);
+    }
+
+    // File lists hold one "path|md5" per line and clients trim the path, so such names could not be listed.
+    private static string? UnlistableReason(string relative)
+    {
+        if (relative.Any(c => char.IsControl(c) || c == '|' || c == '\\')) return "a file name may not hold \"|\", \"\\\" or control characters";
+        if (relative.Split('/').Any(part => part.Trim().Length != part.Length)) return "a file or folder name may not begin or end with a space";
+        return null;
     }
 
     /// <summary>This folder with the files of <paramref name="overlay"/> added or replacing its own.</summary>

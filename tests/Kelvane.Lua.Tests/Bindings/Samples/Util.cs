@@ -72,4 +72,6 @@ public static class Util
     public static object? Echo(object? value) => value;
 
     public static char FirstChar(string s) => s[0];
+
+    public static string TypeName(Type type) => type.Name;
 }

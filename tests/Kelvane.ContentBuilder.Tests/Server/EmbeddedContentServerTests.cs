@@ -1,14 +1,15 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Kelvane.ContentServer;
 
 namespace Kelvane.ContentBuilder.Tests.Server;
 
-public sealed class ContentServerTests : IAsyncLifetime
+public sealed class EmbeddedContentServerTests : IAsyncLifetime
 {
     private readonly TempFolder _folder = new();
     private readonly HttpClient _http = new();
-    private Kelvane.ContentServer.ContentServer _server = null!;
+    private EmbeddedContentServer _server = null!;
 
     private string Root => _folder["root"];
 
@@ -18,7 +19,7 @@ public sealed class ContentServerTests : IAsyncLifetime
         SampleContent.Write(Root, "android/production/3/mainapp.txt", "lua/lua.abpack|0123456789abcdef0123456789abcdef\n");
         SampleContent.Write(Root, "android/production/3/mainapp.zip.txt", "d41d8cd98f00b204e9800998ecf8427e|0");
         if (!OperatingSystem.IsWindows()) File.CreateSymbolicLink(Path.Combine(Root, "link.txt"), Path.Combine(_folder.Path, "secret.txt"));
-        _server = await Kelvane.ContentServer.ContentServer.StartAsync(Root);
+        _server = await EmbeddedContentServer.StartAsync(Root);
     }
 
     [Fact]

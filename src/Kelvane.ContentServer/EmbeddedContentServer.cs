@@ -14,11 +14,11 @@ namespace Kelvane.ContentServer;
 /// files under its root, ignores query strings (the clients add cache-busting ones), never lists a directory and
 /// never serves anything outside the root.
 /// </summary>
-public sealed class ContentServer : IAsyncDisposable, IDisposable
+public sealed class EmbeddedContentServer : IAsyncDisposable, IDisposable
 {
     private WebApplication? _app;
 
-    private ContentServer(string rootFullPath) => RootPath = rootFullPath;
+    private EmbeddedContentServer(string rootFullPath) => RootPath = rootFullPath;
 
     /// <summary>The served folder as a full path.</summary>
     public string RootPath { get; }
@@ -35,7 +35,7 @@ public sealed class ContentServer : IAsyncDisposable, IDisposable
     /// Starts serving <paramref name="rootPath"/> on 127.0.0.1:<paramref name="port"/>; port 0 takes a free one.
     /// Returns once the socket is listening.
     /// </summary>
-    public static async Task<ContentServer> StartAsync(string rootPath, int port = 0, CancellationToken cancel = default)
+    public static async Task<EmbeddedContentServer> StartAsync(string rootPath, int port = 0, CancellationToken cancel = default)
     {
         if (!Directory.Exists(rootPath)) throw new DirectoryNotFoundException($"content server root not found: {rootPath}");
         if (port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(port), port, "port must be 0..65535");
@@ -49,7 +49,7 @@ public sealed class ContentServer : IAsyncDisposable, IDisposable
             options.Listen(IPAddress.Loopback, port);
         });
         var app = builder.Build();
-        var server = new ContentServer(rootFullPath) { _app = app };
+        var server = new EmbeddedContentServer(rootFullPath) { _app = app };
         app.Run(server.AnswerAsync);
         await app.StartAsync(cancel).ConfigureAwait(false);
 

@@ -1,0 +1,9 @@
+namespace Kelvane;
+
+/// <summary>The SDK's news blast panel.</summary>
+public sealed class NewsBlastScript
+{
+    private readonly NativeService _sdk = QVXInternalAdapter.Instance.Service;
+
+    public void StartNews() => _sdk.Call(QVXInternalAdapter.DoNewsBlast);
+}

@@ -1,0 +1,8 @@
+namespace Kelvane.Engine.Tests.Scenes;
+
+public enum TestMode
+{
+    Idle,
+    Run,
+    Jump,
+}
