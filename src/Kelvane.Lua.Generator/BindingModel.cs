@@ -89,7 +89,7 @@ internal sealed class BindingModel
         if (_types.ContainsKey(type) || type.IsGenericType || !Accessible(type)) return;
         if (type.TypeKind != TypeKind.Class && type.TypeKind != TypeKind.Struct && type.TypeKind != TypeKind.Enum) return;
         if (type.IsRefLikeType) return;
-        var bound = new BoundType(type, type, LuaNameOf(type), hidden: false) { Outer = outer ?? OuterOf(type) };
+        var bound = new BoundType(type, LuaNameOf(type), hidden: false) { Outer = outer ?? OuterOf(type) };
         _types[type] = bound;
         AddMembers(bound, type, null);
         foreach (var nested in type.GetTypeMembers())
@@ -211,13 +211,13 @@ internal sealed class BindingModel
             switch (Support.CollectionKind(type))
             {
                 case CollectionKind.Array:
-                    _types[type] = new BoundType(null, type, "array of " + type.ToDisplayString(), hidden: true);
+                    _types[type] = new BoundType(type, "array of " + type.ToDisplayString(), hidden: true);
                     NoteCollection(((IArrayTypeSymbol)type).ElementType);
                     break;
                 case CollectionKind.List:
                 case CollectionKind.Dictionary:
                     var named = (INamedTypeSymbol)type;
-                    var bound = new BoundType(named, named, type.ToDisplayString(), hidden: true);
+                    var bound = new BoundType(named, type.ToDisplayString(), hidden: true);
                     _types[type] = bound;
                     AddMembers(bound, named, Support.CollectionKind(type) == CollectionKind.List ? s_listMembers : s_dictionaryMembers);
                     break;

@@ -6,16 +6,12 @@ namespace Kelvane.Lua.Generator;
 /// <summary>One type to bind and the members that Lua can reach.</summary>
 internal sealed class BoundType
 {
-    public BoundType(INamedTypeSymbol? symbol, ITypeSymbol type, string luaName, bool hidden)
+    public BoundType(ITypeSymbol type, string luaName, bool hidden)
     {
-        Symbol = symbol;
         Type = type;
         LuaName = luaName;
         Hidden = hidden;
     }
-
-    /// <summary>The named type; null for arrays.</summary>
-    public INamedTypeSymbol? Symbol { get; }
 
     public ITypeSymbol Type { get; }
 

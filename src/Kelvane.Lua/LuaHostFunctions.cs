@@ -70,7 +70,7 @@ internal static unsafe class LuaHostFunctions
     {
         try
         {
-            LuaState.Active?.ReleaseSlot(LuaState.SlotAt(L, 1));
+            LuaState.Active?.ReleaseUserdata(L, 1);
         }
         catch (Exception)
         {
@@ -155,6 +155,24 @@ internal static unsafe class LuaHostFunctions
         {
             return LuaMarshal.HostError(L, ex, "StartCoroutine");
         }
+    }
+
+    /// <summary>(line) → nothing; the handler's own failures are swallowed so printing never fails a script.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int Print(IntPtr L)
+    {
+        try
+        {
+            string line = LuaNative.lua_type(L, 1) == LuaNative.TypeString ? LuaStrings.Read(L, 1) : "";
+            var handler = LuaState.Active?.Print;
+            if (handler is null) Console.Out.WriteLine(line);
+            else handler(line);
+        }
+        catch (Exception)
+        {
+            // A broken log sink must not turn print into a script error.
+        }
+        return 0;
     }
 
     /// <summary>(class table) → true, the bound host type | false, message.</summary>

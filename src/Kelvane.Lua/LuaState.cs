@@ -23,7 +23,7 @@ public sealed unsafe partial class LuaState : IDisposable
     private int _newIndexRef;
     private readonly int _ownerThread = Environment.CurrentManagedThreadId;
     private IntPtr _l;
-    private Exception? _lastHostException;
+    private (Exception Exception, string Text)? _lastHostException;
 
     public LuaState()
     {
@@ -64,7 +64,8 @@ public sealed unsafe partial class LuaState : IDisposable
         LuaStrings.Push(_l, "error"u8);
         LuaNative.lua_rawget(_l, -2);
         LuaNative.lua_remove(_l, -2);
-        RunBuiltin("typeof", 2, 0);
+        LuaNative.lua_pushcclosure(_l, &LuaHostFunctions.Print, 0);
+        RunBuiltin("globals", 3, 0);
         LuaNative.lua_pushcclosure(_l, &Json.LuaJsonFunctions.Encode, 0);
         LuaNative.lua_pushcclosure(_l, &Json.LuaJsonFunctions.Decode, 0);
         LuaNative.lua_pushlightuserdata(_l, null);
@@ -86,6 +87,9 @@ public sealed unsafe partial class LuaState : IDisposable
     /// path given to <c>dofile</c>/<c>loadfile</c> unchanged; it returns null when there is no such script.
     /// </summary>
     public Func<string, LuaChunk?>? Loader { get; set; }
+
+    /// <summary>Receives each line a script prints; without it lines go to the console.</summary>
+    public Action<string>? Print { get; set; }
 
     /// <summary>Runs Lua functions as coroutines resumed once per frame.</summary>
     public LuaCoroutineDriver Coroutines { get; }
@@ -293,8 +297,8 @@ public sealed unsafe partial class LuaState : IDisposable
         if (reference >= 0) _pendingUnrefs.Enqueue(reference);
     }
 
-    /// <summary>Remembers the exception behind the next error message, so the host sees it as the inner exception.</summary>
-    internal void NoteHostException(Exception ex) => _lastHostException = ex;
+    /// <summary>Remembers the exception behind an error message, so the host sees it as the inner exception.</summary>
+    internal void NoteHostException(Exception ex, string text) => _lastHostException = (ex, text);
 
     /// <summary>Loads a text chunk onto the stack, or throws the syntax error.</summary>
     internal void Load(IntPtr L, ReadOnlySpan<byte> code, string chunkName)
@@ -335,9 +339,9 @@ public sealed unsafe partial class LuaState : IDisposable
         int at = text.IndexOf(marker, StringComparison.Ordinal);
         string error = at < 0 ? text : text[..at];
         string? traceback = at < 0 ? null : text[(at + 1)..];
-        var host = _lastHostException;
+        var noted = _lastHostException;
         _lastHostException = null;
-        if (host is not null && !error.Contains(host.Message, StringComparison.Ordinal)) host = null;
+        var host = noted is { } n && error.Contains(n.Text, StringComparison.Ordinal) ? n.Exception : null;
         return new LuaException(error, traceback, host);
     }
 

@@ -130,6 +130,15 @@ local function bindtype(spec)
     error("no member '" .. tostring(k) .. "' in '" .. name .. "'", 2)
   end
   for k, f in pairs(spec.meta or {}) do mt[k] = wrap(f) end
+  if spec.sequence then
+    mt.__pairs = function(o)
+      local i, n = -1, #o
+      return function()
+        i = i + 1
+        if i < n then return i, o[i] end
+      end, o, nil
+    end
+  end
   if len ~= nil then
     mt.__len = function(o)
       local ok, v = len(o)

@@ -34,6 +34,15 @@ public class ObjectTests
     }
 
     [Fact]
+    public void UserdataReleasedByHandNamesNothing()
+    {
+        using var lua = LuaTestState.Create();
+        Assert.Contains("bad self to 'ResManager.Inc' (ResManager expected, got userdata",
+            lua.Fail("local r = ResManager() debug.getmetatable(r).__gc(r) local other = ResManager(9) return r:Inc()"));
+        Assert.Equal(["host object (released)"], lua.Run("local r = ResManager() debug.getmetatable(r).__gc(r) return tostring(r)"));
+    }
+
+    [Fact]
     public void CollectedUserdataReleasesItsHandle()
     {
         using var lua = LuaTestState.Create();
