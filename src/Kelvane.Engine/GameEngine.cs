@@ -109,6 +109,7 @@ public sealed class GameEngine : IDisposable
     internal Destroyer Destroyer { get; }
 
     /// <summary>Runs <paramref name="action"/> at <paramref name="hook"/> every frame until the result is disposed.</summary>
+    [LuaHidden]
     public IDisposable AddHook(FrameHook hook, Action action)
     {
         if (!_hooks.TryGetValue(hook, out var list)) _hooks[hook] = list = [];
@@ -122,6 +123,7 @@ public sealed class GameEngine : IDisposable
     }
 
     /// <summary>Runs one frame with the time the clock has moved since the last one.</summary>
+    [LuaHidden]
     public void RunFrame()
     {
         if (Environment.CurrentManagedThreadId != MainThread)
@@ -168,6 +170,7 @@ public sealed class GameEngine : IDisposable
     /// Ends the engine's life: the quit notice to every active behaviour and to <see cref="Quitting"/>, then every
     /// object is destroyed (OnDisable and OnDestroy run).
     /// </summary>
+    [LuaHidden]
     public void Shutdown()
     {
         if (_shutDown) return;
@@ -199,6 +202,7 @@ public sealed class GameEngine : IDisposable
         return found;
     }
 
+    [LuaHidden]
     public void Dispose()
     {
         if (IsDisposed) return;

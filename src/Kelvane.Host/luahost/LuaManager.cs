@@ -29,8 +29,6 @@ public sealed class LuaManager : Behaviour, IScriptHost
         "lua/lua_hostapi.abpack", "lua/lua_misc.abpack", "lua/lua_cjson.abpack", "lua/lua_comm.abpack",
     ];
 
-    [ThreadStatic] private static LuaManager? m_instance;
-
     private LuaState? _lua;
     private LuaLoader? _loader;
     private LuaFrameDriver? _loop;
@@ -41,26 +39,22 @@ public sealed class LuaManager : Behaviour, IScriptHost
     private LuaLoader? _closingLoader;
     private LuaForwards? _closingForwards;
 
-    /// <summary>The manager, created with its object (and Lua started, <c>Main</c> included) when none exists.</summary>
-    public static LuaManager Instance
-    {
-        get
-        {
-            if (m_instance is null) new SceneObject(ObjectName).AddComponent<LuaManager>();
-            return m_instance ?? throw new InvalidOperationException("the Lua manager could not be created");
-        }
-    }
+    /// <summary>
+    /// The manager, created with its object (and Lua started, <c>Main</c> included) when none exists or the
+    /// existing one's object is being destroyed.
+    /// </summary>
+    public static LuaManager Instance => ServiceInstance<LuaManager>.Get(ObjectName);
 
     /// <summary>A manager exists; it stays true after <see cref="Close"/> until the manager's object is destroyed.</summary>
-    public static bool IsInited => m_instance is not null;
+    public static bool IsInited => ServiceInstance<LuaManager>.Current is not null;
 
     /// <summary>The Lua state; null once closed.</summary>
     public LuaState? Lua => _lua;
 
     /// <summary>The state of the live manager when it is open, for the bridge components' guards.</summary>
-    internal static LuaState? OpenState => m_instance?._lua is { IsClosed: false } lua ? lua : null;
+    internal static LuaState? OpenState => Current?._lua is { IsClosed: false } lua ? lua : null;
 
-    internal static LuaManager? Current => m_instance;
+    internal static LuaManager? Current => ServiceInstance<LuaManager>.Current;
 
     internal LuaForwards? Forwards => _forwards;
 
@@ -120,6 +114,7 @@ public sealed class LuaManager : Behaviour, IScriptHost
     /// </summary>
     public void Close()
     {
+        if (_lua is null && _loop is null && !_subscribed) return;
         if (_subscribed) Engine.Scenes.SceneLoaded -= OnSceneLoaded;
         _subscribed = false;
         if (_loop is not null) SceneObject.DestroyImmediate(_loop);
@@ -152,19 +147,13 @@ public sealed class LuaManager : Behaviour, IScriptHost
 
     protected override void Awake()
     {
-        if (m_instance is not null)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
+        if (!ServiceInstance<LuaManager>.Claim(this)) return;
         _loader = new LuaLoader();
         _lua = new LuaState { Loader = _loader.Load };
         Kelvane.Host.LuaBindings.Register(_lua);
         _forwards = new LuaForwards(_lua);
         _lua.Coroutines.IsObjectDone = static o => o is not WaitObject wait || !wait.KeepWaiting;
         _lua.Coroutines.Faulted += co => LogError("LuaManager>> coroutine", co.Error!);
-        SceneObject.DontDestroyOnLoad(SceneObject);
-        m_instance = this;
         SceneObject.Name = ObjectName;
         ContentServices.Scripts = this;
         StartLua();
@@ -174,11 +163,11 @@ public sealed class LuaManager : Behaviour, IScriptHost
         _subscribed = true;
     }
 
+    /// <summary>A manager destroyed without <see cref="Close"/> still frees its state.</summary>
     protected override void OnDestroy()
     {
-        if (m_instance != this) return;
         Close();
-        m_instance = null;
+        ServiceInstance<LuaManager>.Release(this);
     }
 
     /// <summary>Registers the start archives, runs the entry script and calls <c>Main</c>; errors are logged.</summary>

@@ -1,6 +1,9 @@
+using Kelvane.Engine.Scripting;
+
 namespace Kelvane;
 
 /// <summary>An event with a listener list that scripts can add to and clear (no argument).</summary>
+[LuaBound]
 public sealed class GameEvent
 {
     private readonly List<Action> _listeners = [];

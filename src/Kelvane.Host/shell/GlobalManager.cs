@@ -1,6 +1,7 @@
 using Kelvane.Engine.Input;
 using Kelvane.Engine.Messaging;
 using Kelvane.Engine.Objects;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane;
 
@@ -8,6 +9,7 @@ namespace Kelvane;
 /// Applies the frame rate and multi-touch settings, and turns the app's return to the foreground (the message
 /// "OnApplicationWillEnterForeground" on "[GlobalManager]") into a script event, with an interstitial.
 /// </summary>
+[LuaBound]
 public sealed class GlobalManager : Behaviour
 {
     public const string ObjectName = "[GlobalManager]";
