@@ -58,6 +58,8 @@ public sealed class LuaManager : Behaviour, IScriptHost
 
     internal LuaForwards? Forwards => _forwards;
 
+    internal LuaLoader? Loader => _loader;
+
     /// <summary>Runs a script through the loader; its results. Lua errors throw <see cref="LuaException"/>.</summary>
     public object?[] DoFile(string fileName)
     {
