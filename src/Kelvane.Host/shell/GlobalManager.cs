@@ -1,6 +1,7 @@
 using Kelvane.Engine.Input;
 using Kelvane.Engine.Messaging;
 using Kelvane.Engine.Objects;
+using Kelvane.Engine.Scripting;
 using Kelvane.Engine.UI;
 
 namespace Kelvane;
@@ -9,6 +10,7 @@ namespace Kelvane;
 /// Applies the frame rate and multi-touch settings, and turns the app's return to the foreground (the message
 /// "OnApplicationWillEnterForeground" on "[GlobalManager]") into a script event, with an interstitial.
 /// </summary>
+[LuaBound]
 public sealed class GlobalManager : Behaviour
 {
     public const string ObjectName = "[GlobalManager]";
