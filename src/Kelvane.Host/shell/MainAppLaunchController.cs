@@ -1,4 +1,5 @@
 using System.Collections;
+using Kelvane.Content;
 using Kelvane.Engine.Drawing;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Routines;
@@ -54,7 +55,7 @@ public sealed class MainAppLaunchController : Behaviour
         if (progressText is not null)
         {
             progressText.SceneObject.SetActive(true);
-            progressText.text = "0 %";
+            progressText.Value = "0 %";
         }
         if (platform.IsEditor)
         {
@@ -94,7 +95,7 @@ public sealed class MainAppLaunchController : Behaviour
     public void OnSliderValueChange(float value)
     {
         Engine.Log.Error("c# OnSliderValueChange");
-        if (progressText is not null) progressText.text = (int)(value * 100) + " %";
+        if (progressText is not null) progressText.Value = (int)(value * 100) + " %";
     }
 
     private void OnNetworkReady(string message)

@@ -1,4 +1,5 @@
 using System.Collections;
+using Kelvane.Content;
 using Kelvane.Engine.Assets;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Scenes;
