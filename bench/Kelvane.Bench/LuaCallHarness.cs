@@ -33,10 +33,13 @@ public sealed unsafe class LuaCallHarness : IHarness
 
         string loop(string f) => $"local f = {f} local s = 0 for i = 1, {Calls} do s = f(i, 1) end return s";
         double generated = PerCall(() => lua.DoString(loop("LuaBenchTarget.Add")), Calls);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        lua.DoString(loop("LuaBenchTarget.Add"));
+        double bytesPerCall = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)Calls;
         double raw = PerCall(() => lua.DoString(loop("LuaRawFunctions.Add")), Calls);
         double bare = PerCall(() => lua.DoString(loop("bare_add")), Calls);
         double reflection = PerCall(() => nlua.DoString(loop("NTarget.Add")), Calls);
-        output.WriteLine($"Lua->C# Add(i, 1)  generated glue      {generated,8:F1} ns/call");
+        output.WriteLine($"Lua->C# Add(i, 1)  generated glue      {generated,8:F1} ns/call   {bytesPerCall:F2} B/call allocated");
         output.WriteLine($"Lua->C# Add(i, 1)  hand-written raw    {raw,8:F1} ns/call   ratio generated/raw {generated / raw:F2} (goal <= 1.5)");
         output.WriteLine($"Lua->C# Add(i, 1)  raw, no wrapper     {bare,8:F1} ns/call   (no error protocol, for scale)");
         output.WriteLine($"Lua->C# Add(i, 1)  NLua reflection     {reflection,8:F1} ns/call   ratio NLua/generated {reflection / generated:F1}x (goal >= 5)");

@@ -6,9 +6,9 @@ namespace Kelvane.Lua;
 
 /// <summary>
 /// One Lua 5.4 state: standard libraries without the process-level functions, the 5.1 names, the host loader, the
-/// "cjson" modules, the waits of the coroutine driver and the bound host types. Main thread only: every method must
-/// be called on the thread that uses the state; only <see cref="LuaReference"/> finalizers may run elsewhere (their
-/// releases are queued and done at the next call).
+/// "cjson" modules, the waits of the coroutine driver and the bound host types. One thread at a time: a call from a
+/// second thread while Lua code runs is refused; <see cref="LuaReference"/> releases from other threads (finalizers
+/// included) are queued and done at the state's next call.
 /// </summary>
 public sealed unsafe partial class LuaState : IDisposable
 {
