@@ -1,7 +1,3 @@
-using Kelvane.Engine;
-using Kelvane.Engine.Logging;
-using Kelvane.Engine.Timing;
+using Kelvane.App;
 
-using var engine = new GameEngine(new WallClock());
-engine.Log.AddSink(new ConsoleLogSink());
-engine.Log.Info("Kelvane");
+return CommandLine.Build(AppRunner.Run).Parse(args).Invoke();

@@ -131,6 +131,8 @@ internal sealed class BindingModel
         {
             if (member.DeclaredAccessibility != Accessibility.Public || IsHidden(member) || member.IsImplicitlyDeclared && member is not IMethodSymbol { MethodKind: MethodKind.Constructor }) continue;
             if (inherited && member is IMethodSymbol { MethodKind: MethodKind.Constructor }) continue;
+            // Compiler-made methods (a record's "<Clone>$") have no name code can use.
+            if (member is IMethodSymbol { MethodKind: MethodKind.Ordinary, CanBeReferencedByName: false }) continue;
             if (!bound.Seen.Add(Key(member))) continue;
             if (type.TypeKind == TypeKind.Enum && member is IFieldSymbol { IsConst: false }) continue;
             if (only != null && !only.Contains(member.Name) && !(member is IPropertySymbol { IsIndexer: true })) continue;

@@ -67,8 +67,6 @@ public sealed class Graphics
         }
     }
 
-    public int VisibleRendererCount => _renderers.Count;
-
     /// <summary>Draw calls (batches) of the last frame, over all passes.</summary>
     public int LastFrameDrawCalls { get; private set; }
 
@@ -84,22 +82,33 @@ public sealed class Graphics
     /// <summary>Queues a PNG screenshot of this frame, written after it is drawn.</summary>
     public void RequestScreenshot(string path) => _screenshots.Add(path);
 
-    /// <summary>The pixels of a render texture (null: the last screen frame) as a new texture, or null (logged).</summary>
-    public Texture2D? ReadPixels(RenderTexture? target)
+    /// <summary>
+    /// The pixels of a render texture (null: the last screen frame), or of a rectangle of them measured from the
+    /// bottom left, as a new texture; null (logged) when there are none.
+    /// </summary>
+    public Texture2D? ReadPixels(RenderTexture? target, Rect? rect = null)
     {
         var pixels = Backend.ReadPixels(target, out var width, out var height);
         if (pixels is null)
         {
-            _engine.Log.Error("Reading pixels needs a drawing backend with a window; nothing was read.");
+            _engine.Log.Error("Reading pixels needs a drawing backend that produces pixels; nothing was read.");
             return null;
         }
-        var texture = new Texture2D(width, height);
-        var colors = new Color32[width * height];
-        for (var y = 0; y < height; y++)
-        for (var x = 0; x < width; x++)
+        var area = rect ?? new Rect(0, 0, width, height);
+        int left = (int)MathF.Max(0, MathF.Floor(area.XMin)), bottom = (int)MathF.Max(0, MathF.Floor(area.YMin));
+        int right = (int)MathF.Min(width, MathF.Ceiling(area.XMax)), top = (int)MathF.Min(height, MathF.Ceiling(area.YMax));
+        if (right <= left || top <= bottom)
+        {
+            _engine.Log.Error($"Reading pixels: the rectangle {area} lies outside the {width}x{height} picture; nothing was read.");
+            return null;
+        }
+        var texture = new Texture2D(right - left, top - bottom);
+        var colors = new Color32[texture.Width * texture.Height];
+        for (var y = bottom; y < top; y++)
+        for (var x = left; x < right; x++)
         {
             var i = ((height - 1 - y) * width + x) * 4;
-            colors[y * width + x] = new Color32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+            colors[(y - bottom) * texture.Width + x - left] = new Color32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
         }
         texture.SetPixels32(colors);
         texture.Apply();
@@ -188,7 +197,7 @@ public sealed class Graphics
         {
             if (pixels is null)
             {
-                _engine.Log.Error($"Screenshot '{path}' was not written: drawing runs without a window.");
+                _engine.Log.Error($"Screenshot '{path}' was not written: the drawing backend produces no pixels.");
                 continue;
             }
             try

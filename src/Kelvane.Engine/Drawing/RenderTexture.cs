@@ -31,6 +31,12 @@ public sealed class RenderTexture : EngineObject
     /// </summary>
     public Texture2D? ReadPixels() => Graphics.Current.ReadPixels(this);
 
+    /// <summary>
+    /// A rectangle of the pixels (from the bottom left, cut to the texture) as a new readable texture; null (logged)
+    /// when no backend produced any or the rectangle lies outside.
+    /// </summary>
+    public Texture2D? ReadPixels(Rect rect) => Graphics.Current.ReadPixels(this, rect);
+
     protected override void OnGone()
     {
         if (GpuHandle is IDisposable disposable) disposable.Dispose();

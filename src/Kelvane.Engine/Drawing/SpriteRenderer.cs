@@ -35,17 +35,6 @@ public sealed class SpriteRenderer : Renderer
         }
     }
 
-    /// <summary>The sprite's rectangle in world units around the object, before rotation and scale.</summary>
-    public Bounds LocalBounds
-    {
-        get
-        {
-            if (!IsAlive(Sprite)) return default;
-            var (min, max) = LocalCorners(Sprite);
-            return Bounds.MinMax(new Vector3(min, 0), new Vector3(max, 0));
-        }
-    }
-
     internal override void Submit(DrawList list)
     {
         var sprite = Sprite;

@@ -66,6 +66,7 @@ public sealed class InputInjector
         var changed = new HashSet<(Kind, int)>();
         while (_events.TryPeek(out var next))
         {
+            // Scroll and text add up rather than change a level, so each gets a channel of its own and never waits.
             var channel = next.Kind is Kind.Scroll or Kind.Text ? (next.Kind, -1 - changed.Count) : (next.Kind, next.Channel);
             if (!changed.Add(channel)) break;
             _events.Dequeue();

@@ -1,9 +1,12 @@
+using Kelvane.Engine.Scripting;
+
 namespace Kelvane;
 
 /// <summary>
 /// The launch configuration read from "config.json" in the streaming-assets directory. Keys are the field names;
 /// a missing key keeps the default.
 /// </summary>
+[LuaBound]
 public sealed class Config
 {
     /// <summary>Content version of the home app on the server: the version folder of the update paths.</summary>
@@ -29,4 +32,10 @@ public sealed class Config
     /// that becomes running code must not travel unprotected.
     /// </summary>
     public bool allowInsecureHttp;
+
+    /// <summary>
+    /// When set (base64 of an ECDSA P-256 SubjectPublicKeyInfo), a server file list is trusted only with a valid
+    /// signature fetched from the list's address + ".sig". Empty: lists are not signed.
+    /// </summary>
+    public string fileListPublicKey = "";
 }

@@ -47,7 +47,7 @@ public sealed partial class ResManager
     /// Reads a "TextureAtlas" description: one child element per sprite with "name", "x", "y", "width", "height"
     /// (pixels from the image's top-left). Names have "/" replaced by "_"; a later equal name replaces an earlier.
     /// </summary>
-    internal static Dictionary<string, EngineSprite> ReadSpritesByXML(string description, EngineTexture texture,
+    public static Dictionary<string, EngineSprite> ReadSpritesByXML(string description, EngineTexture texture,
         SpriteMeshType meshType)
     {
         var document = new XmlDocument { XmlResolver = null };

@@ -1,0 +1,97 @@
+using Kelvane.Engine.Audio;
+using Kelvane.Engine.Drawing;
+using Kelvane.Engine.Input;
+
+namespace Kelvane.Engine.Raylib;
+
+/// <summary>
+/// The window and its renderer, input and audio installed into one engine: the engine's screen becomes the
+/// window's logical resolution, each frame waits for the engine's target frame rate when it is shown, and the app
+/// is paused while the window is minimised. Focus is not followed: without a window manager (virtual displays)
+/// there is no focus handling, and the app would see itself lose focus at once.
+/// </summary>
+public sealed class RaylibDevices : IDisposable
+{
+    private readonly GameEngine _engine;
+    private readonly IDisposable _frameRateHook;
+    private int _frameRate = -1;
+    private bool _minimised;
+
+    private RaylibDevices(GameEngine engine, RaylibWindow window, bool withAudio)
+    {
+        _engine = engine;
+        Window = window;
+        Renderer = new RaylibRenderer(window);
+        Input = new RaylibInput(window);
+        engine.Platform.ScreenWidth = window.LogicalWidth;
+        engine.Platform.ScreenHeight = window.LogicalHeight;
+        Graphics.For(engine).Backend = Renderer;
+        InputSystem.For(engine).Backend = Input;
+        if (withAudio)
+        {
+            Audio = new RaylibAudio();
+            AudioSystem.For(engine).Backend = Audio;
+            if (!Audio.IsDeviceReady) engine.Log.Warning("No audio device could be opened; sound is silent.");
+        }
+        _frameRateHook = engine.AddHook(FrameHook.FrameStart, FollowWindow);
+        FollowWindow();
+    }
+
+    public RaylibWindow Window { get; }
+
+    public RaylibRenderer Renderer { get; }
+
+    public RaylibInput Input { get; }
+
+    public RaylibAudio? Audio { get; }
+
+    /// <summary>
+    /// Opens the window and installs its devices into <paramref name="engine"/>; null (with the reason) when no
+    /// display can show a window.
+    /// </summary>
+    public static RaylibDevices? Open(GameEngine engine, WindowOptions options, out string reason, bool withAudio = true)
+    {
+        var window = RaylibWindow.Open(options, out reason);
+        if (window is null) return null;
+        try
+        {
+            return new RaylibDevices(engine, window, withAudio);
+        }
+        catch (InvalidOperationException ex)
+        {
+            window.Dispose();
+            reason = ex.Message;
+            return null;
+        }
+    }
+
+    public void Dispose()
+    {
+        _frameRateHook.Dispose();
+        if (Graphics.For(_engine).Backend == Renderer) Graphics.For(_engine).Backend = new NullRenderBackend();
+        if (InputSystem.For(_engine).Backend == Input) InputSystem.For(_engine).Backend = new NullInputBackend();
+        if (Audio is not null)
+        {
+            AudioSystem.For(_engine).Backend = new NullAudioBackend();
+            Audio.Dispose();
+        }
+        Renderer.Dispose();
+        Window.Dispose();
+    }
+
+    /// <summary>Keeps the frame rate the engine asks for, and pauses the app while the window is minimised.</summary>
+    private void FollowWindow()
+    {
+        // Only a change of the window's state pauses or resumes, so a pause set elsewhere stays.
+        var minimised = Raylib_cs.Raylib.IsWindowMinimized();
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            _engine.SetPaused(minimised);
+        }
+        var rate = _engine.Time.TargetFrameRate;
+        if (rate == _frameRate) return;
+        _frameRate = rate;
+        Window.SetTargetFrameRate(rate);
+    }
+}

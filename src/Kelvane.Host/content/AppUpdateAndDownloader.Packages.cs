@@ -1,0 +1,124 @@
+using System.Collections;
+using System.Globalization;
+using Kelvane.Engine.Routines;
+
+namespace Kelvane.Content;
+
+/// <summary>Whole-package fetches of sub apps, and single files for the scripts.</summary>
+public sealed partial class AppUpdateAndDownloader
+{
+    /// <summary>
+    /// Fetches a sub app as one package and unpacks it into "mainappraw/" (version 0 or less: the configured
+    /// version); cancels whatever ran before.
+    /// </summary>
+    public void DownloadSonApp(string name, int version)
+    {
+        if (!ConfinedPath.IsAppKey(name))
+        {
+            Engine.Log.Error("AppUpdateAndDownloader.DownloadSonApp: '" + LogSafe.Text(name) + "' is not an app name");
+            RaiseFail(name);
+            return;
+        }
+        if (TryJoinBackground(name, version)) return;
+        BGDCancelDownload();
+        StartForegroundPackage(name, version);
+    }
+
+    private void StartForegroundPackage(string name, int version)
+    {
+        CancelDownload();
+        Session.CurrentSonApp = name;
+        Session.CurrentVersion = version <= 0 ? AppConst.wrapVersion : version;
+        StartRoutine(DownloadNextAppZip());
+    }
+
+    /// <summary>
+    /// One file for the scripts: <paramref name="fileUrl"/> under the version root of the chosen server (a sub
+    /// app's leading "mainappraw" folder dropped) into <paramref name="localUrl"/> under the data directory,
+    /// fetched beside it and moved into place when complete.
+    /// </summary>
+    public void DownloadAFile(string app, string fileUrl, string localUrl, Action<float>? onProgress, Action? onComplete,
+        Action? onFail, bool isZip)
+    {
+        Session.CurrentSonApp = app;
+        if ((fileUrl ?? "").Split('/').Length < 2)
+        {
+            Engine.Log.Warning("AppUpdateAndDownloader.DownloadAFile: '" + LogSafe.Text(fileUrl) + "' names no folder");
+            Session.Call(onFail);
+            return;
+        }
+        StartRoutine(Session.DownLoad(ServerPathOf(app, fileUrl!), localUrl, onProgress, onComplete, onFail, isZip,
+            autoMoveFile: true));
+    }
+
+    /// <summary>The share of the overall progress that package <paramref name="step"/> of <paramref name="total"/> covers.</summary>
+    public static (float Base, float Span) ProgressShare(int step, int total) => (total, step) switch
+    {
+        (1, _) => (0f, 1f),
+        (3, 1) => (0f, 0.1f),
+        (3, 2) => (0.1f, 0.4f),
+        (3, 3) => (0.5f, 0.4f),
+        (_, 1) when total != 3 => (0f, 0.4f),
+        (_, 2 or 3) when total != 3 => (0.5f, 0.4f),
+        _ => (0f, 0f),
+    };
+
+    private IEnumerator DownloadNextAppZip()
+    {
+        var app = Session.CurrentSonApp;
+        if (!AppConst.UpdateMode)
+        {
+            yield return new WaitForEndOfFrame();
+            RaiseFail(app);
+            yield break;
+        }
+        if (app.Length == 0) yield break;
+        var found = false;
+        yield return Session.CheckURL(".zip.txt", ok => found = ok);
+        if (!found)
+        {
+            FailAll(app);
+            yield break;
+        }
+        var map = EventMap(app);
+        var started = long.Parse(Util.GetTimeString(), CultureInfo.InvariantCulture);
+        ContentServices.Analytics.SendEvent("download_start", map);
+
+        var zip = DataFile(app + ".zip");
+        var fetched = false;
+        yield return Session.DownloadZip(app + ".zip", zip, 1, 1, RaiseProgress, ok => fetched = ok);
+        var unpacked = false;
+        if (fetched && File.Exists(zip)) yield return Session.UnZip(zip, DataFile("mainappraw/"), ok => unpacked = ok);
+        string? listText = null;
+        if (unpacked) yield return Session.FetchFileList(app, text => listText = text);
+        var listUsable = listText is not null && FileList.Parse(listText, app + ".txt", Engine.Log).HasValidLine;
+        if (!listUsable || !Session.TryWriteFileList(app, listText!))
+        {
+            Session.DeleteQuietly(() => File.Delete(zip));
+            ContentServices.Analytics.SendEvent("download_fail", map);
+            RaiseFail(app);
+            yield break;
+        }
+        foreach (var leftover in new[] { app + "lua.zip", app + ".zip", app + "raw.zip" })
+        {
+            var file = DataFile(leftover);
+            if (!File.Exists(file)) continue;
+            Session.DeleteQuietly(() => File.Delete(file));
+            yield return null;
+        }
+        var elapsed = long.Parse(Util.GetTimeString(), CultureInfo.InvariantCulture) - started;
+        ContentServices.Analytics.SendEvent("download_completed", new Dictionary<string, string>
+        {
+            ["food_id"] = app,
+            ["download_time"] = elapsed.ToString(CultureInfo.InvariantCulture),
+        });
+        ProgressThenComplete(app);
+    }
+
+    /// <summary>Full progress, then completion, in a plain method so that both reports go out (see <see cref="FailThenComplete"/>).</summary>
+    private void ProgressThenComplete(string app)
+    {
+        RaiseProgress(1f);
+        RaiseComplete(app);
+    }
+}
