@@ -21,7 +21,8 @@ namespace Kelvane.DeviceSdk;
 /// <remarks>
 /// The stand-in runs on the engine's thread: the program calls the SDK from the main thread, and the stand-in's
 /// timers and overlays advance once per frame, at the input phase (so a click on an overlay is seen the frame it
-/// happens).
+/// happens). While a full-screen overlay is up, an invisible topmost canvas keeps the game's UI from being pressed
+/// through it; it goes away on the frame after the overlay closed, so the closing click does not reach the game.
 /// </remarks>
 public sealed class DeviceSdk : IDisposable
 {
@@ -32,6 +33,7 @@ public sealed class DeviceSdk : IDisposable
     private readonly JavaRegistry _registry;
     private readonly DeviceTimers _timers;
     private readonly ServiceReceiver _defaultHub;
+    private readonly InputShield _shield = new();
 
     private DeviceSdk(GameEngine engine, DeviceSettings settings)
     {
@@ -121,6 +123,7 @@ public sealed class DeviceSdk : IDisposable
             _registry.Unregister(name);
         _registry.Activity = null;
         Microphone.Stop();
+        _shield.Remove();
     }
 
     /// <summary>Opens <paramref name="link"/> when it is an absolute http(s) address; anything else is refused with a warning.</summary>
@@ -166,6 +169,7 @@ public sealed class DeviceSdk : IDisposable
     {
         _timers.Tick();
         Screen.Tick();
+        _shield.Set(Screen.BlocksInput);
         var input = InputSystem.For(Engine);
         if (input.GetButtonDown(0)) Screen.Click(input.PointerPosition);
     }
