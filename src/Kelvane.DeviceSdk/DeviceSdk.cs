@@ -19,8 +19,8 @@ namespace Kelvane.DeviceSdk;
 /// and the loading view appear as overlays drawn over the game.
 /// </summary>
 /// <remarks>
-/// The stand-in runs on the engine's thread: the program calls the SDK from the main thread, and the stand-in's
-/// timers and overlays advance once per frame, at the input phase (so a click on an overlay is seen the frame it
+/// Calls may come from any thread; they, the frame step and the drawing run one at a time under one lock. The
+/// stand-in's timers and overlays advance once per frame on the main thread, at the input phase (so a click on an overlay is seen the frame it
 /// happens). While a full-screen overlay is up, an invisible topmost canvas keeps the game's UI from being pressed
 /// through it; it goes away on the frame after the overlay closed, so the closing click does not reach the game.
 /// </remarks>
@@ -34,6 +34,7 @@ public sealed class DeviceSdk : IDisposable
     private readonly DeviceTimers _timers;
     private readonly ServiceReceiver _defaultHub;
     private readonly InputShield _shield = new();
+    private readonly object _gate = new();
 
     private DeviceSdk(GameEngine engine, DeviceSettings settings)
     {
@@ -105,7 +106,7 @@ public sealed class DeviceSdk : IDisposable
         sdk.PresentDevice();
         _ = InputSystem.For(engine);
         sdk._registrations.Add(engine.AddHook(FrameHook.Input, sdk.Tick));
-        sdk._registrations.Add(Graphics.For(engine).AddContributor(new OverlayPainter(sdk.Screen, engine)));
+        sdk._registrations.Add(Graphics.For(engine).AddContributor(new OverlayPainter(sdk.Screen, engine, sdk._gate)));
         engine.Log.Info($"DeviceSdk>> installed: {(settings.online ? "online" : "offline")}, album {sdk.AlbumFolder}");
         return sdk;
     }
@@ -148,14 +149,16 @@ public sealed class DeviceSdk : IDisposable
 
     private void Register()
     {
-        _registry.RegisterSingleton(InternalInterfaceService.Create(this));
-        _registry.RegisterSingleton(AdsService.Create(this));
-        _registry.RegisterSingleton(AnalyticsService.Create(Analytics));
-        _registry.RegisterSingleton(PermissionService.Create(this));
-        _registry.RegisterSingleton(MoreGamesService.Create(this));
-        _registry.RegisterSingleton(ReadyNoticeService.Create(this));
-        _registry.Activity = ActivityService.Create(this);
+        _registry.RegisterSingleton(Serialized(InternalInterfaceService.Create(this)));
+        _registry.RegisterSingleton(Serialized(AdsService.Create(this)));
+        _registry.RegisterSingleton(Serialized(AnalyticsService.Create(Analytics)));
+        _registry.RegisterSingleton(Serialized(PermissionService.Create(this)));
+        _registry.RegisterSingleton(Serialized(MoreGamesService.Create(this)));
+        _registry.RegisterSingleton(Serialized(ReadyNoticeService.Create(this)));
+        _registry.Activity = Serialized(ActivityService.Create(this));
     }
+
+    private SerializedJavaObject Serialized(IJavaObject service) => new(service, _gate);
 
     private void PresentDevice()
     {
@@ -167,10 +170,13 @@ public sealed class DeviceSdk : IDisposable
 
     private void Tick()
     {
-        _timers.Tick();
-        Screen.Tick();
-        _shield.Set(Screen.BlocksInput);
-        var input = InputSystem.For(Engine);
-        if (input.GetButtonDown(0)) Screen.Click(input.PointerPosition);
+        lock (_gate)
+        {
+            _timers.Tick();
+            Screen.Tick();
+            _shield.Set(Screen.BlocksInput);
+            var input = InputSystem.For(Engine);
+            if (input.GetButtonDown(0)) Screen.Click(input.PointerPosition);
+        }
     }
 }

@@ -11,7 +11,7 @@ namespace Kelvane.DeviceSdk.Screen;
 /// quads and the block font: banner and native strips, the full-screen ad with its countdown bar, seconds and
 /// close button, the loading view, the toast, the first alert with its OK button, and the notch.
 /// </summary>
-internal sealed class OverlayPainter(DeviceScreen screen, GameEngine engine) : IDrawContributor
+internal sealed class OverlayPainter(DeviceScreen screen, GameEngine engine, object gate) : IDrawContributor
 {
     private const int TopLayer = int.MaxValue;
 
@@ -35,6 +35,11 @@ internal sealed class OverlayPainter(DeviceScreen screen, GameEngine engine) : I
     public void Contribute(DrawList list)
     {
         if (list.Camera is not null) return;
+        lock (gate) Paint(list);
+    }
+
+    private void Paint(DrawList list)
+    {
         _list = list;
         _sequence = 0;
         var layout = screen.Layout;
