@@ -6,6 +6,7 @@ using Kelvane.Engine.Objects;
 using Kelvane.Engine.Routines;
 using Kelvane.Engine.Web;
 using EngineAudioClip = Kelvane.Engine.Assets.AudioClip;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane;
 
@@ -14,6 +15,7 @@ namespace Kelvane;
 /// music tracks known by a generated id and by their path, and one background music channel. Clips come from the
 /// resource folder or, with <see cref="LoadPath.StreamingAssets"/>, from files (the data directory's copy first).
 /// </summary>
+[LuaBound]
 public sealed partial class AudioManager : Behaviour
 {
     public const string ObjectName = "[AudioManager]";

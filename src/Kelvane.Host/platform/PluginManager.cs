@@ -6,6 +6,7 @@ using Kelvane.Engine.Audio;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Platform;
 using Kelvane.Engine.Routines;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane;
 
@@ -15,6 +16,7 @@ namespace Kelvane;
 /// account data, upgrade notices and quitting. It owns the service wrappers, receives every inbound SDK callback
 /// (on the main thread) and fans it out to subscribers; a subscriber that throws is logged and the hub carries on.
 /// </summary>
+[LuaBound]
 public sealed partial class PluginManager : Behaviour
 {
     public const string ObjectName = "[PluginManager]";

@@ -3,6 +3,7 @@ using Kelvane.Content;
 using Kelvane.Engine.Assets;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Scenes;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane;
 
@@ -11,6 +12,7 @@ namespace Kelvane;
 /// archive of their folder) and keeps each in a table by its lower-case path until released. Requests that arrive
 /// while an archive loads are answered by that load, the latest first.
 /// </summary>
+[LuaBound]
 public sealed partial class AssetBundleManager : Behaviour
 {
     public const string ObjectName = "[AssetBundleManager]";

@@ -2,6 +2,7 @@ using Kelvane.Engine.Objects;
 using Kelvane.Engine.Scenes;
 using EngineSprite = Kelvane.Engine.Assets.Sprite;
 using EngineTexture = Kelvane.Engine.Assets.Texture2D;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane;
 
@@ -11,6 +12,7 @@ namespace Kelvane;
 /// overrides the installed one. Loaded records are shared by key until released; failures are remembered until
 /// forgotten. Callbacks run on the main thread, inside the call for answers from the tables, else on later frames.
 /// </summary>
+[LuaBound]
 public sealed partial class ResManager : Behaviour
 {
     public const string ObjectName = "[ResManager]";

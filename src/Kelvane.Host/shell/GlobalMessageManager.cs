@@ -1,8 +1,10 @@
 using Kelvane.Engine.Objects;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane;
 
 /// <summary>The process-wide holder of the message bus, on its own object that survives scene loads.</summary>
+[LuaBound]
 public sealed class GlobalMessageManager : Behaviour
 {
     public const string ObjectName = "[GlobalMessageManager]";

@@ -1,4 +1,5 @@
 using Kelvane.Engine.Objects;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane;
 
@@ -6,6 +7,7 @@ namespace Kelvane;
 /// Records which module (a screen or sub app, named by the scripts) the user is in, reports it to analytics and
 /// may show an interstitial on entry.
 /// </summary>
+[LuaBound]
 public sealed class ModuleManager : Behaviour
 {
     public const string ObjectName = "[ModuleManager]";
