@@ -4,7 +4,6 @@ using Kelvane.DeviceSdk.Services;
 using Kelvane.DeviceSdk.Settings;
 using Kelvane.DeviceSdk.Support;
 using Kelvane.Engine;
-using Kelvane.Engine.Drawing;
 using Kelvane.Engine.Input;
 using Kelvane.Engine.JavaCalls;
 using Kelvane.Engine.Platform;
@@ -19,10 +18,11 @@ namespace Kelvane.DeviceSdk;
 /// and the loading view appear as overlays drawn over the game.
 /// </summary>
 /// <remarks>
-/// Calls may come from any thread; they, the frame step and the drawing run one at a time under one lock. The
-/// stand-in's timers and overlays advance once per frame on the main thread, at the input phase (so a click on an overlay is seen the frame it
-/// happens). While a full-screen overlay is up, an invisible topmost canvas keeps the game's UI from being pressed
-/// through it; it goes away on the frame after the overlay closed, so the closing click does not reach the game.
+/// Calls may come from any thread; they and the frame step run one at a time under one lock. The stand-in's timers
+/// and overlays advance once per frame on the main thread, at the input phase, so a click on an overlay is seen the
+/// frame it happens. The overlays are UI objects on the topmost canvas; they follow the stand-in's state at the
+/// start of each step, so an overlay closed by a click stays for the rest of that frame and the closing click does
+/// not reach the game's UI beneath.
 /// </remarks>
 public sealed class DeviceSdk : IDisposable
 {
@@ -33,7 +33,7 @@ public sealed class DeviceSdk : IDisposable
     private readonly JavaRegistry _registry;
     private readonly DeviceTimers _timers;
     private readonly ServiceReceiver _defaultHub;
-    private readonly InputShield _shield = new();
+    private readonly OverlayView _view = new();
     private readonly object _gate = new();
 
     private DeviceSdk(GameEngine engine, DeviceSettings settings)
@@ -106,7 +106,6 @@ public sealed class DeviceSdk : IDisposable
         sdk.PresentDevice();
         _ = InputSystem.For(engine);
         sdk._registrations.Add(engine.AddHook(FrameHook.Input, sdk.Tick));
-        sdk._registrations.Add(Graphics.For(engine).AddContributor(new OverlayPainter(sdk.Screen, engine, sdk._gate)));
         engine.Log.Info($"DeviceSdk>> installed: {(settings.online ? "online" : "offline")}, album {sdk.AlbumFolder}");
         return sdk;
     }
@@ -124,7 +123,7 @@ public sealed class DeviceSdk : IDisposable
             _registry.Unregister(name);
         _registry.Activity = null;
         Microphone.Stop();
-        _shield.Remove();
+        _view.Remove();
     }
 
     /// <summary>Opens <paramref name="link"/> when it is an absolute http(s) address; anything else is refused with a warning.</summary>
@@ -174,7 +173,7 @@ public sealed class DeviceSdk : IDisposable
         {
             _timers.Tick();
             Screen.Tick();
-            _shield.Set(Screen.BlocksInput);
+            _view.Sync(Screen);
             var input = InputSystem.For(Engine);
             if (input.GetButtonDown(0)) Screen.Click(input.PointerPosition);
         }

@@ -51,9 +51,6 @@ public sealed class DeviceScreen
     /// <summary>The full-screen ad on screen (not while it is still loading), or null.</summary>
     public ShownAd? FullScreenAd => Ads.FullScreen is { Phase: not AdPhase.Loading } ad ? ad : null;
 
-    /// <summary>An overlay covers the whole screen: a full-screen ad on screen, an alert or the loading view.</summary>
-    public bool BlocksInput => FullScreenAd is not null || _alerts.Count > 0 || LoadingVisible;
-
     public void ShowToast(string text)
     {
         if (_toasts.Count == 0) _toastEndsAt = _timers.Now + SecondsToTicks(ToastSeconds);

@@ -23,7 +23,6 @@ public sealed class OverlayPixelTests
         device.Test.RunSeconds(1);
         var banner = Pixels(device);
         Assert.Equal(new Color32(36, 44, 70), banner.GetPixel32((int)layout.Banner.X + 6, (int)layout.Banner.Center.Y));
-        Assert.Equal(new Color32(250, 200, 60), banner.GetPixel32((int)layout.Banner.X, (int)layout.Banner.Center.Y));
         Assert.Equal(s_nothing, banner.GetPixel32(180, 320));
 
         ads.Call<bool>("showAd", 2724);
@@ -31,9 +30,8 @@ public sealed class OverlayPixelTests
         var rewarded = Pixels(device);
         var close = layout.CloseButton;
         Assert.Equal(new Color32(210, 60, 60), rewarded.GetPixel32((int)close.X + 2, (int)close.Y + 2));
-        var panel = rewarded.GetPixel32(20, 200);
-        Assert.Equal(245, panel.A);
-        Assert.InRange(panel.B, 30, 40);
+        Assert.Equal(new Color32(18, 22, 38), rewarded.GetPixel32(20, 200));
+        Assert.Equal(new Color32(250, 200, 60), rewarded.GetPixel32((int)layout.CountdownBar.X + 1, (int)layout.CountdownBar.Center.Y));
 
         ads.Call("removeAd", 2724);
         ads.Call("removeAd", 2720);

@@ -6,7 +6,7 @@ using Kelvane.Engine.UI;
 
 namespace Kelvane.DeviceSdk.Tests.Screen;
 
-public sealed class InputShieldTests
+public sealed class OverlayInputTests
 {
     [Fact]
     public void The_game_button_under_the_close_button_is_not_pressed_through_the_ad_but_works_after_it()
