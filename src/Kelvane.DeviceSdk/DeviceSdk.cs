@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kelvane.DeviceSdk.Ads;
 using Kelvane.DeviceSdk.Screen;
 using Kelvane.DeviceSdk.Services;
@@ -29,12 +30,15 @@ public sealed class DeviceSdk : IDisposable
     /// <summary>Where the ready notice's answer goes when no service has a receiver yet.</summary>
     public const string DefaultReceiver = "[PluginManager]";
 
+    private static readonly ConditionalWeakTable<GameEngine, DeviceSdk> s_installed = new();
+
     private readonly List<IDisposable> _registrations = [];
     private readonly JavaRegistry _registry;
     private readonly DeviceTimers _timers;
     private readonly ServiceReceiver _defaultHub;
     private readonly OverlayView _view = new();
     private readonly object _gate = new();
+    private bool _disposed;
 
     private DeviceSdk(GameEngine engine, DeviceSettings settings)
     {
@@ -95,13 +99,19 @@ public sealed class DeviceSdk : IDisposable
 
     /// <summary>
     /// Registers the stand-in in <paramref name="engine"/>'s Java registry, presents the settings' network and
-    /// language to the engine, and puts its overlays on screen. The data directory must be set first.
+    /// language to the engine, and puts its overlays on screen. The data directory must be set first, and an
+    /// engine has one stand-in at a time (dispose it to install another).
     /// </summary>
     public static DeviceSdk Install(GameEngine engine, DeviceSettings settings)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(settings);
+        if (engine.Platform.PersistentDataPath.Length == 0)
+            throw new InvalidOperationException("Set the engine's data directory before installing the device stand-in.");
+        if (s_installed.TryGetValue(engine, out _))
+            throw new InvalidOperationException("The device stand-in is already installed on this engine; dispose it first.");
         var sdk = new DeviceSdk(engine, settings);
+        s_installed.Add(engine, sdk);
         sdk.Register();
         sdk.PresentDevice();
         _ = InputSystem.For(engine);
@@ -113,6 +123,8 @@ public sealed class DeviceSdk : IDisposable
     /// <summary>Removes the stand-in's classes, overlays and timers.</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         foreach (var registration in _registrations) registration.Dispose();
         _registrations.Clear();
         foreach (var name in new[]
@@ -124,6 +136,7 @@ public sealed class DeviceSdk : IDisposable
         _registry.Activity = null;
         Microphone.Stop();
         _view.Remove();
+        s_installed.Remove(Engine);
     }
 
     /// <summary>Opens <paramref name="link"/> when it is an absolute http(s) address; anything else is refused with a warning.</summary>
