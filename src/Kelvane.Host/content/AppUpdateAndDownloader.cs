@@ -1,5 +1,4 @@
 using CustomDownloader;
-using Kelvane.Engine;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Platform;
 using Kelvane.Engine.Scripting;
@@ -18,8 +17,6 @@ public sealed partial class AppUpdateAndDownloader : Behaviour
     public const string MAINAPP = "mainapp";
     public const string ObjectName = "[AppUpdateAndDownloader]";
 
-    [ThreadStatic] private static AppUpdateAndDownloader? t_instance;
-
     /// <summary>Progress of the running operation, 0 to 1.</summary>
     public Action<float>? OnProgress { get; set; }
 
@@ -36,32 +33,18 @@ public sealed partial class AppUpdateAndDownloader : Behaviour
     public PreferenceStore? Preferences { get; set; }
 
     /// <summary>The updater of the calling thread's engine, created on first use.</summary>
-    public static AppUpdateAndDownloader Instance
-    {
-        get
-        {
-            if (IsInited()) return t_instance!;
-            var holder = new SceneObject(ObjectName);
-            SceneObject.DontDestroyOnLoad(holder);
-            return holder.AddComponent<AppUpdateAndDownloader>();
-        }
-    }
+    public static AppUpdateAndDownloader Instance => ServiceInstance<AppUpdateAndDownloader>.Get(ObjectName);
 
-    public static bool IsInited() => IsAlive(t_instance) && t_instance.Engine == GameEngine.CurrentOrNull;
+    public static bool IsInited() => ServiceInstance<AppUpdateAndDownloader>.Current is not null;
 
     protected override void Awake()
     {
-        if (IsInited() && t_instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        t_instance = this;
+        if (!ServiceInstance<AppUpdateAndDownloader>.Claim(this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (t_instance == this) t_instance = null;
+        ServiceInstance<AppUpdateAndDownloader>.Release(this);
     }
 
     /// <summary>
