@@ -61,6 +61,7 @@ internal sealed class OverlayView
         private readonly Text _bannerLabel, _nativeLabel, _title, _seconds, _closeLabel, _reward, _loadingLabel;
         private readonly Text _toastText, _alertText, _alertButtonLabel;
         private OverlayLayout? _placedFor;
+        private int _shownSeconds = -1;
 
         public Parts()
         {
@@ -135,7 +136,12 @@ internal sealed class OverlayView
                 _ => "INTERSTITIAL AD",
             });
             var remaining = screen.Ads.FullScreenRemaining;
-            SetText(_seconds, remaining > 0 ? ((int)Math.Ceiling(remaining)).ToString(CultureInfo.InvariantCulture) : "");
+            var seconds = (int)Math.Ceiling(remaining);
+            if (seconds != _shownSeconds)
+            {
+                _shownSeconds = seconds;
+                _seconds.Value = seconds > 0 ? seconds.ToString(CultureInfo.InvariantCulture) : "";
+            }
             SetActive(_reward.SceneObject, ad.Phase == AdPhase.Finished && ad.Type == AdTypeIds.Rewarded);
             var share = ad.Seconds > 0 ? Math.Clamp(1f - remaining / ad.Seconds, 0f, 1f) : 1f;
             var bar = layout.CountdownBar;
