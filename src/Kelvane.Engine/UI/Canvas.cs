@@ -135,7 +135,7 @@ public sealed class Canvas : Behaviour
     protected override void Awake()
     {
         if (RectTransform is null)
-            Engine.Log.Error($"Canvas on '{Name}' needs a rectangle transform; the canvas draws nothing.");
+            Engine.Log.Warning($"Canvas on '{Name}' needs a rectangle transform; the canvas draws nothing.");
     }
 
     protected override void OnEnable()

@@ -125,4 +125,27 @@ public class LayoutTests
         Near(new Vector3(-125 + 160, 150 - 25, 0), cells[1].LocalPosition);
         Near(new Vector3(-125 + 50, 150 - 80, 0), cells[2].LocalPosition);
     }
+
+    [Fact]
+    public void Content_places_a_rectangle_by_its_rect_key()
+    {
+        using var ui = new UiScene();
+        var panel = Kelvane.Engine.Scenes.Templates.InstantiateJson("""
+            {"name": "panel", "rect": {"anchorMin": [0, 0], "anchorMax": [1, 0], "pivot": [0.5, 0], "sizeDelta": [-40, 200],
+                                       "anchoredPosition": [0, 30]},
+             "components": [{"type": "Image", "raycastTarget": false}],
+             "children": [{"name": "close", "rect": {"anchorMin": [1, 1], "anchorMax": [1, 1], "sizeDelta": [50, 50],
+                                                      "anchoredPosition": [-30, -30]}}]}
+            """, "Panel.template.json", ui.CanvasRect)!;
+
+        var rect = Assert.IsType<RectTransform>(panel.Transform);
+        Assert.Equal(680f, rect.Width, 3);
+        Near(new Vector2(0, 30), rect.AnchoredPosition);
+        Assert.False(panel.GetComponent<Image>()!.RaycastTarget);
+        var close = (RectTransform)rect.Find("close")!;
+        Near(new Vector2(-30, -30), close.AnchoredPosition);
+        var corners = new Vector3[4];
+        close.GetWorldCorners(corners);
+        Near(new Vector3(720 - 20 - 30 + 25, 30 + 200 - 30 + 25, 0), corners[2]);
+    }
 }
