@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvane.Engine.EventSystems;
+using Camera = Kelvane.Engine.Drawing.Camera;
 using Kelvane.Engine.UI;
 
 namespace Kelvane.Engine.Tests.UI;
@@ -131,6 +132,27 @@ public class PointerEventTests : IDisposable
         _ui.EventSystem.RaycastAll(new PointerEventData(_ui.EventSystem) { Position = new Vector2(360, 640) }, hits);
 
         Assert.Equal(["bar", "base"], hits.Select(h => h.SceneObject!.Name));
+    }
+
+    [Fact]
+    public void A_camera_canvas_fills_its_camera_view_and_is_hit_through_it()
+    {
+        var eye = new Kelvane.Engine.Objects.SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        eye.Transform.Position = new Vector3(3, 1, -10);
+        var camera = eye.AddComponent<Camera>();
+        camera.OrthographicSize = 6.4f;
+        _ui.Canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        _ui.Canvas.WorldCamera = camera;
+        var icon = UiScene.ImageAt("goal icon", _ui.CanvasRect, new Vector2(100, 100), new Vector2(200, 0));
+        var hits = new List<RaycastResult>();
+
+        Assert.Equal(new Vector3(3, 1, 90), _ui.CanvasRect.Position);
+        Assert.Equal(0.01f, _ui.CanvasRect.LocalScale.X, 5);
+        Assert.True(Vector3.Distance(new Vector3(5, 1, 90), icon.Transform.Position) < 1e-4f);
+        Assert.Equal(new Vector2(560, 640), RectTransformUtility.WorldToScreenPoint(camera, icon.Transform.Position));
+        _ui.EventSystem.RaycastAll(new PointerEventData(_ui.EventSystem) { Position = new Vector2(600, 680) }, hits);
+        Assert.Equal("goal icon", Assert.Single(hits).SceneObject!.Name);
+        Assert.Equal(100f, hits[0].Distance, 3);
     }
 
     [Fact]
