@@ -57,15 +57,20 @@ public class PointerEventTests : IDisposable
     public void A_click_reaches_the_handler_up_the_parent_chain_and_leaving_sends_exit()
     {
         var panel = UiScene.ImageAt("panel", _ui.CanvasRect, new Vector2(400, 400));
-        Logged(panel);
+        var log = Logged(panel);
         var label = UiScene.ImageAt("label", panel.Transform, new Vector2(100, 100));
 
         _ui.Inject.Click(0, new Vector2(360, 640));
         _ui.Test.RunFrames(3);
+        Assert.Equal(1, log.Last!.ClickCount);
+        _ui.Inject.Click(0, new Vector2(360, 640));
+        _ui.Test.RunFrames(3);
+        Assert.Equal(2, log.Last!.ClickCount);
         _ui.Inject.MovePointer(new Vector2(10, 10));
         _ui.Test.RunFrame();
 
-        Assert.Equal(["panel:enter", "panel:down", "panel:up", "panel:click", "panel:exit"], _seen);
+        Assert.Equal(["panel:enter", "panel:down", "panel:up", "panel:click", "panel:down", "panel:up", "panel:click", "panel:exit"], _seen);
+        Assert.Equal("label", log.Last!.PointerPressRaycast.SceneObject!.Name);
         Assert.NotNull(label);
     }
 
