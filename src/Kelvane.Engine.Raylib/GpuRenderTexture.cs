@@ -9,8 +9,8 @@ internal sealed class GpuRenderTexture(RenderTexture2D target) : IDisposable
 
     public void Dispose()
     {
-        if (Target.Id == 0) return;
-        Raylib_cs.Raylib.UnloadRenderTexture(Target);
+        // Once the window closed, its GL context took the GPU object with it.
+        if (Target.Id != 0 && Raylib_cs.Raylib.IsWindowReady()) Raylib_cs.Raylib.UnloadRenderTexture(Target);
         Target = default;
     }
 }

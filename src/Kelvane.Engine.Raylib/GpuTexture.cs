@@ -9,8 +9,8 @@ internal sealed class GpuTexture(Texture2D texture) : IDisposable
 
     public void Dispose()
     {
-        if (Texture.Id == 0) return;
-        Raylib_cs.Raylib.UnloadTexture(Texture);
+        // Once the window closed, its GL context took the GPU object with it.
+        if (Texture.Id != 0 && Raylib_cs.Raylib.IsWindowReady()) Raylib_cs.Raylib.UnloadTexture(Texture);
         Texture = default;
     }
 }

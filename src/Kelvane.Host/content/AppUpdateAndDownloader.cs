@@ -1,3 +1,4 @@
+using CustomDownloader;
 using Kelvane.Engine;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Platform;
@@ -12,7 +13,7 @@ namespace Kelvane.Content;
 /// owned by whoever set them last; exceptions thrown by a callback are logged and go no further.
 /// </summary>
 [LuaBound]
-public sealed class AppUpdateAndDownloader : Behaviour
+public sealed partial class AppUpdateAndDownloader : Behaviour
 {
     public const string MAINAPP = "mainapp";
     public const string ObjectName = "[AppUpdateAndDownloader]";
@@ -84,10 +85,80 @@ public sealed class AppUpdateAndDownloader : Behaviour
     /// <summary>Sub apps are not unpacked from the install package: completion for all of them at once.</summary>
     public void InitSubApp() => RaiseComplete("AllSubApp");
 
-    /// <summary>Stops every routine of the updater.</summary>
-    public void CancelDownload() => StopAllRoutines();
+    /// <summary>
+    /// Stops every routine of the updater, disposes its running transfers, and cancels the group downloader,
+    /// destroying its object.
+    /// </summary>
+    public void CancelDownload()
+    {
+        StopAllRoutines();
+        DisposeTransfers();
+        if (!DownloadSingleFiles.IsInited()) return;
+        var group = DownloadSingleFiles.Instance;
+        group.DisposeAll();
+        SceneObject.Destroy(group.SceneObject);
+    }
+
+    /// <summary>True when the app's file list and its folder both exist in the data directory.</summary>
+    public bool IsAppIsInstalled(string app) =>
+        TryAppPath(app, ".txt", nameof(IsAppIsInstalled), out var list) && File.Exists(list) &&
+        TryAppPath(app, "", nameof(IsAppIsInstalled), out var folder) && Directory.Exists(folder);
+
+    /// <summary>
+    /// Removes the app's files from the data directory: its list, its folders and its transient zips. The key is
+    /// lower-cased first; a key that is not one plain name deletes nothing.
+    /// </summary>
+    public void DeleteApp(string app)
+    {
+        var key = (app ?? "").ToLowerInvariant();
+        if (!TryAppPath(key, ".txt", nameof(DeleteApp), out _)) return;
+        foreach (var suffix in new[] { ".txt", "lua.zip", ".zip", "raw.zip" })
+            if (TryAppPath(key, suffix, nameof(DeleteApp), out var file)) DeleteQuietly(() => File.Delete(file));
+        foreach (var suffix in new[] { "", "raw" })
+            if (TryAppPath(key, suffix, nameof(DeleteApp), out var folder) && Directory.Exists(folder))
+                DeleteQuietly(() => Directory.Delete(folder, recursive: true));
+    }
+
+    /// <summary>Data directory + "/" + app + suffix, for app keys that are one plain name only.</summary>
+    private bool TryAppPath(string app, string suffix, string operation, out string path)
+    {
+        path = "";
+        if (ConfinedPath.IsAppKey(app) &&
+            ConfinedPath.TryResolve(Engine.Platform.PersistentDataPath, app + suffix, out path, out _)) return true;
+        Engine.Log.Error("AppUpdateAndDownloader." + operation + ": '" + LogSafe.Text(app) +
+                         "' is not an app name; nothing is done");
+        return false;
+    }
+
+    private void DeleteQuietly(Action delete)
+    {
+        try
+        {
+            delete();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Warning("AppUpdateAndDownloader.DeleteApp: " + e.Message);
+        }
+    }
 
     private void RaiseComplete(string app) => Raise(OnComplete, app);
+
+    private void RaiseFail(string app) => Raise(OnFail, app);
+
+    private void RaiseProgress(float progress) => Raise(OnProgress, progress);
+
+    private void RaiseNoUpdate()
+    {
+        try
+        {
+            OnNoUpdate?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Exception(e);
+        }
+    }
 
     private void Raise<T>(Action<T>? callback, T value)
     {

@@ -1,8 +1,13 @@
+using System.Buffers;
 using System.Globalization;
+using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 using Kelvane.Content;
 using Kelvane.Engine;
+using Kelvane.Engine.Assets;
+using Kelvane.Engine.Drawing;
+using Kelvane.Engine.Logging;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Platform;
 using Kelvane.Engine.Scripting;
@@ -17,6 +22,8 @@ namespace Kelvane;
 [LuaBound]
 public static class Util
 {
+    private const int HashBufferSize = 128 * 1024;
+
     private static readonly Dictionary<string, string> s_eventMap = [];
 
     private static PlatformInfo Platform => GameEngine.Current.Platform;
@@ -46,18 +53,29 @@ public static class Util
     /// MD5 of the file's bytes as 32 lowercase hexadecimal digits. Opening is not guarded: a missing file throws
     /// for the caller. A failure while reading is logged and yields the empty text.
     /// </summary>
-    public static string md5file(string file)
+    public static string md5file(string file) => md5file(file, GameEngine.CurrentOrNull?.Log);
+
+    /// <summary>The same, for workers: read failures go to <paramref name="log"/>.</summary>
+    internal static string md5file(string file, EngineLog? log)
     {
         using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1,
             FileOptions.SequentialScan);
+        var buffer = ArrayPool<byte>.Shared.Rent(HashBufferSize);
         try
         {
-            return Convert.ToHexStringLower(MD5.HashData(stream));
+            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+            int read;
+            while ((read = stream.Read(buffer, 0, HashBufferSize)) > 0) hash.AppendData(buffer, 0, read);
+            return Convert.ToHexStringLower(hash.GetHashAndReset());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            LogFromAnyThread("md5file() fail, error:" + e.Message);
+            log?.Error("md5file() fail, error:" + e.Message);
             return "";
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 
@@ -98,6 +116,69 @@ public static class Util
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         File.WriteAllBytes(full, bytes);
     }
+
+    /// <summary>Writes the texture as PNG (see <see cref="WriteBytes"/>); nothing for a missing texture.</summary>
+    public static void SaveTexture2D(string path, Texture2D? texture)
+    {
+        if (EngineObject.IsAlive(texture)) WriteBytes(path, texture.EncodeToPNG());
+    }
+
+    /// <summary>Reads the whole render texture back and writes it as PNG; nothing for a missing one.</summary>
+    public static void SaveRenderTexture(string path, RenderTexture? rt)
+    {
+        if (!EngineObject.IsAlive(rt)) return;
+        var texture = rt.ReadPixels();
+        if (texture is null) return;
+        WriteBytes(path, texture.EncodeToPNG());
+        SceneObject.DestroyImmediate(texture);
+    }
+
+    /// <summary>
+    /// The rectangle of the render texture (pixels, from its bottom-left corner, clipped to it) as a new ARGB32
+    /// texture without mipmaps; none for a missing render texture.
+    /// </summary>
+    public static Texture2D? RenderTextureToTexture2D(RenderTexture? rt, Rect rect)
+    {
+        if (!EngineObject.IsAlive(rt)) return null;
+        var whole = rt.ReadPixels();
+        if (whole is null) return null;
+        var x0 = Math.Clamp((int)rect.X, 0, whole.Width);
+        var y0 = Math.Clamp((int)rect.Y, 0, whole.Height);
+        var width = Math.Clamp((int)rect.Width, 1, Math.Max(1, whole.Width - x0));
+        var height = Math.Clamp((int)rect.Height, 1, Math.Max(1, whole.Height - y0));
+        var part = new Texture2D(width, height, TextureFormat.ARGB32, mipChain: false);
+        var pixels = new Color32[width * height];
+        for (var y = 0; y < height && y0 + y < whole.Height; y++)
+        for (var x = 0; x < width && x0 + x < whole.Width; x++)
+            pixels[y * width + x] = whole.GetPixel32(x0 + x, y0 + y);
+        part.SetPixels32(pixels);
+        part.Apply();
+        SceneObject.DestroyImmediate(whole);
+        return part;
+    }
+
+    /// <summary>
+    /// The image at <paramref name="relativePath"/> under the data directory, else under the streaming-assets
+    /// directory, decoded into a new texture (ARGB32, no mipmaps, linear), marked non-readable when asked; none
+    /// when neither file exists, the path leaves those directories or the bytes are no image.
+    /// </summary>
+    public static Texture2D? LoadTexture2D(string relativePath, bool readOnly)
+    {
+        var file = ExistingFileUnder(relativePath, Platform.PersistentDataPath) ??
+                   ExistingFileUnder(relativePath, Platform.StreamingAssetsPath);
+        if (file is null) return null;
+        var texture = new Texture2D(2, 2, TextureFormat.ARGB32, mipChain: false, linear: true);
+        if (texture.LoadImage(File.ReadAllBytes(file), readOnly)) return texture;
+        GameEngine.Current.Log.Warning("Util.LoadTexture2D: " + LogSafe.Text(relativePath) + " is not an image");
+        SceneObject.DestroyImmediate(texture);
+        return null;
+    }
+
+    private static string? ExistingFileUnder(string relativePath, string root) =>
+        !string.IsNullOrEmpty(root) && ConfinedPath.TryResolve(root, relativePath?.TrimStart('/'), out var full, out _) &&
+        File.Exists(full)
+            ? full
+            : null;
 
     public static int Int(object? o) => Convert.ToInt32(o, CultureInfo.InvariantCulture);
 
@@ -188,6 +269,55 @@ public static class Util
     public static int CheckRuntimeFile() => 0;
 
     /// <summary>
+    /// Removes every handler of the named event of <paramref name="obj"/> (instance or class-wide, public or not).
+    /// Only objects of script-bound types are touched, and only an event's own backing field; an unknown name
+    /// changes nothing and logs a warning.
+    /// </summary>
+    public static void ClearEvents(object? obj, string eventName)
+    {
+        if (obj is null || !IsBoundType(obj.GetType(), nameof(ClearEvents))) return;
+        var found = false;
+        foreach (var (info, field) in EventsOf(obj.GetType()))
+        {
+            if (info.Name != eventName) continue;
+            field.SetValue(field.IsStatic ? null : obj, null);
+            found = true;
+        }
+        if (!found)
+            GameEngine.Current.Log.Warning("Util.ClearEvents: " + obj.GetType().Name + " has no event " +
+                                           LogSafe.Text(eventName));
+    }
+
+    /// <summary>Does <see cref="ClearEvents"/> for every event of the object's type.</summary>
+    public static void ClearAllEvents(object? obj)
+    {
+        if (obj is null || !IsBoundType(obj.GetType(), nameof(ClearAllEvents))) return;
+        foreach (var (_, field) in EventsOf(obj.GetType())) field.SetValue(field.IsStatic ? null : obj, null);
+    }
+
+    private const BindingFlags EveryMember =
+        BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    /// <summary>Events along the type's base chain whose delegate lives in a field of the event's own name.</summary>
+    private static IEnumerable<(EventInfo Info, FieldInfo Field)> EventsOf(Type type)
+    {
+        for (var t = type; t is not null; t = t.BaseType)
+        foreach (var info in t.GetEvents(EveryMember))
+        {
+            var field = t.GetField(info.Name, EveryMember);
+            if (field is not null && typeof(Delegate).IsAssignableFrom(field.FieldType)) yield return (info, field);
+        }
+    }
+
+    private static bool IsBoundType(Type type, string operation)
+    {
+        for (var t = type; t is not null; t = t.BaseType)
+            if (t.IsDefined(typeof(LuaBoundAttribute), inherit: false)) return true;
+        GameEngine.Current.Log.Warning("Util." + operation + ": " + type.Name + " is not a script type; nothing cleared");
+        return false;
+    }
+
+    /// <summary>
     /// An analytics event. Without a table the two-text event (name, "") is sent; with one, its text keys and text
     /// values are copied into the shared map (cleared first) and the event is sent with that map.
     /// </summary>
@@ -231,5 +361,4 @@ public static class Util
         return false;
     }
 
-    private static void LogFromAnyThread(string text) => GameEngine.CurrentOrNull?.Log.Error(text);
 }

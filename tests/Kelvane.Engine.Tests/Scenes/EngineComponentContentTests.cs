@@ -35,7 +35,8 @@ public class EngineComponentContentTests : IDisposable
     [Fact]
     public void Every_engine_component_type_can_be_copied()
     {
-        var original = new SceneObject("All");
+        // UI components need a rectangle transform, so every component goes on an object that has one.
+        var original = SceneObject.CreateWith<Kelvane.Engine.UI.RectTransform>("All");
         var types = typeof(Component).Assembly.GetTypes()
             .Where(t => typeof(Component).IsAssignableFrom(t) && !typeof(Transform).IsAssignableFrom(t)
                         && ComponentTypes.Find(t.FullName!) == t)

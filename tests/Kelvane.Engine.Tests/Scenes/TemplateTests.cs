@@ -287,6 +287,7 @@ public class TemplateTests : IDisposable
     [InlineData("""{"components": [{"type": "Linker", "target": 5}]}""", "components[0].target: expected {\"ref\": \"path/in/tree\"} or {\"asset\": \"path\"}, found the number 5")]
     [InlineData("""{"components": [{"type": "Linker", "text": {"ref": "."}}]}""", "components[0].text: expected {\"asset\": \"path\"}, found an object")]
     [InlineData("""{"components": [{"type": "Transform"}]}""", "components[0].type: a transform is given by the object's \"transform\" or \"rect\"")]
+    [InlineData("""{"rect": 5}""", "rect: expected an object")]
     [InlineData("""{"transform": {"position": "here"}}""", "transform.position: expected 3 numbers or an object, found a string")]
     [InlineData("""{"layer": 40}""", "layer: layer 40 is outside 0 to 31")]
     [InlineData("""{"components": [{"speed": 1}]}""", "components[0].type: missing")]

@@ -1,3 +1,4 @@
+using CustomDownloader;
 using Kelvane.Content;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Storage;
@@ -74,5 +75,71 @@ public sealed class AppUpdateAndDownloaderTests : IDisposable
 
         Assert.Equal(["AllSubApp"], completed);
         Assert.True(_engine.Logs.Contains("subscriber fault"));
+    }
+
+    private void WriteApp(string app)
+    {
+        foreach (var file in new[] { app + ".txt", app + "lua.zip", app + ".zip", app + "raw.zip", app + "/a/b.png", app + "raw/c.png" })
+            _dir.Write("data/" + file, "x");
+    }
+
+    [Fact]
+    public void DeleteApp_removes_the_apps_files_and_nothing_else()
+    {
+        WriteApp("sub");
+        WriteApp("other");
+        _dir.Write("data/data.db", "keep");
+
+        AppUpdateAndDownloader.Instance.DeleteApp("SUB");
+
+        var left = Directory.EnumerateFileSystemEntries(_dir.Combine("data")).Select(Path.GetFileName).Order();
+        Assert.Equal(["data.db", "other", "other.txt", "other.zip", "otherlua.zip", "otherraw", "otherraw.zip"], left);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(".")]
+    [InlineData("..")]
+    [InlineData("a/b")]
+    [InlineData("../data")]
+    [InlineData("/")]
+    public void DeleteApp_of_a_name_that_is_not_plain_deletes_nothing(string app)
+    {
+        WriteApp("sub");
+        _dir.Write("data/a/b.txt", "keep");
+        _dir.Write("keep.txt", "outside");
+
+        AppUpdateAndDownloader.Instance.DeleteApp(app);
+
+        Assert.True(File.Exists(_dir.Combine("data/sub.txt")));
+        Assert.True(File.Exists(_dir.Combine("data/a/b.txt")));
+        Assert.True(File.Exists(_dir.Combine("keep.txt")));
+        Assert.Single(_engine.Logs.Texts(Kelvane.Engine.Logging.LogType.Error));
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void An_app_is_installed_when_its_list_and_folder_exist(bool list, bool folder, bool installed)
+    {
+        if (list) _dir.Write("data/sub.txt", "a|b");
+        if (folder) Directory.CreateDirectory(_dir.Combine("data/sub"));
+        Assert.Equal(installed, AppUpdateAndDownloader.Instance.IsAppIsInstalled("sub"));
+        Assert.False(AppUpdateAndDownloader.Instance.IsAppIsInstalled(".."));
+    }
+
+    [Fact]
+    public void CancelDownload_stops_the_group_downloader_and_removes_it()
+    {
+        var group = DownloadSingleFiles.Instance;
+        group.LoadAsset(new DownloadSingleFiles.Asset { _webUrl = "http://127.0.0.1:9/x", _localFile = _dir.Combine("x") });
+
+        AppUpdateAndDownloader.Instance.CancelDownload();
+        _engine.RunFrame();
+
+        Assert.Equal(0, group.WaitingCount);
+        Assert.True(group.SceneObject.IsGone);
+        Assert.False(DownloadSingleFiles.IsInited());
     }
 }

@@ -1,0 +1,207 @@
+using System.Collections;
+using CustomDownloader;
+using Kelvane.Engine.Jobs;
+using Kelvane.Engine.Routines;
+using Kelvane.Engine.Scripting;
+using Kelvane.Engine.Web;
+
+namespace Kelvane.Content;
+
+/// <summary>File-by-file update of an app against the server's file list.</summary>
+public sealed partial class AppUpdateAndDownloader
+{
+    /// <summary>A sub app with more changed files than this is fetched as a whole package instead.</summary>
+    public const int MostSingleFiles = 30;
+
+    private const string RawFolderPrefix = "mainappraw/";
+
+    /// <summary>The worker jobs that hash and unpack; the process-wide runner unless a test sets its own.</summary>
+    [LuaHidden]
+    public WorkerJobs Jobs { get; set; } = WorkerJobs.Shared;
+
+    /// <summary>
+    /// Brings <paramref name="app"/> up to date with version <paramref name="version"/> (0 or less: the
+    /// configured version), file by file; cancels whatever ran before.
+    /// </summary>
+    public void UpdateGame(string app, int version)
+    {
+        CancelDownload();
+        _currentSonApp = app;
+        _currentVersion = version <= 0 ? AppConst.wrapVersion : version;
+        if (!ConfinedPath.IsAppKey(app))
+        {
+            Engine.Log.Error("AppUpdateAndDownloader.UpdateGame: '" + LogSafe.Text(app) + "' is not an app name");
+            RaiseFail(app);
+            return;
+        }
+        StartRoutine(OnUpdateResource(app));
+    }
+
+    /// <summary>The path of a listed file on the server: sub apps' files lose their leading "mainappraw" folder.</summary>
+    public static string ServerPathOf(string app, string path) =>
+        app != MAINAPP && path.StartsWith(RawFolderPrefix, StringComparison.Ordinal) ? path[RawFolderPrefix.Length..] : path;
+
+    private string DataFile(string relative) => Engine.Platform.PersistentDataPath.TrimEnd('/') + "/" + relative;
+
+    private IEnumerator OnUpdateResource(string app)
+    {
+        if (!AppConst.UpdateMode)
+        {
+            yield return new WaitForEndOfFrame();
+            RaiseComplete(app);
+            yield break;
+        }
+        var found = false;
+        yield return CheckURL(ok => found = ok);
+        if (!found) yield break;
+        var installed = FileList.Read(DataFile(app + ".txt"), Engine.Log);
+        string? listText = null;
+        yield return FetchFileList(app, text => listText = text);
+        var serverList = listText is null ? null : FileList.Parse(listText, app + ".txt", Engine.Log);
+        if (serverList is null || !serverList.HasValidLine)
+        {
+            if (serverList is not null) Engine.Log.Error("AppUpdateAndDownload>> 更新失败: the list has no valid line");
+            FailThenComplete(app, null, null);
+            yield break;
+        }
+        var check = new FileListCheck(Engine.Platform.PersistentDataPath, installed, serverList, Jobs, Engine.Log);
+        yield return check;
+        if (app != MAINAPP && check.Queued.Count > MostSingleFiles)
+        {
+            DownloadSonApp(app, _currentVersion);
+            yield break;
+        }
+        if (check.Queued.Count == 0)
+        {
+            if (check.MovedIn.Count > 0) TryWriteFileList(app, listText!);
+            RaiseNoUpdate();
+            yield break;
+        }
+        StartGroupUpdate(app, listText!, check.Queued);
+    }
+
+    /// <summary>Fetches the app's list with a cache-busting stamp; <paramref name="done"/> gets none on failure (logged).</summary>
+    private IEnumerator FetchFileList(string app, Action<string?> done)
+    {
+        var server = CurrentServer!;
+        var root = GetResRootPath(_currentVersion);
+        var stamp = "ran=" + ServerAddress.CacheStamp(Engine.Clock.Now);
+        var address = ServerAddress.Build(server, root + app + ".txt", ServerAddress.Query(server, stamp));
+        Engine.Log.Info("Download..." + LogSafe.Address(address));
+        using var request = WebRequest.Get(address);
+        yield return request.Send();
+        if (request.IsNetworkError || request.ResponseCode != 200)
+        {
+            Engine.Log.Error("AppUpdateAndDownload>> 更新失败:" + LogSafe.Address(address));
+            done(null);
+            yield break;
+        }
+        done(request.DownloadHandler!.Text ?? "");
+    }
+
+    private Dictionary<string, string> EventMap(string app) =>
+        new() { ["food_id"] = app, ["download_from"] = CurrentServer?.url ?? "" };
+
+    private void StartGroupUpdate(string app, string listText, IReadOnlyList<QueuedFile> queued)
+    {
+        var server = CurrentServer!;
+        var root = GetResRootPath(_currentVersion);
+        var map = EventMap(app);
+        ContentServices.Analytics.SendEvent("update_start", map);
+        var assets = new List<DownloadSingleFiles.Asset>();
+        for (var i = queued.Count - 1; i >= 0; i--)
+        {
+            var file = queued[i];
+            var query = ServerAddress.Query(server, "ran=" + file.Digest);
+            assets.Add(new DownloadSingleFiles.Asset
+            {
+                _webUrl = ServerAddress.Build(server, root + ServerPathOf(app, file.Path), query),
+                _localFile = file.TargetFile,
+            });
+        }
+        DownloadSingleFiles.Instance.LoadGroup(assets,
+            _ => StartRoutine(FinishGroupUpdate(app, listText, queued, map)),
+            _ =>
+            {
+                DownloadSingleFiles.Instance.DisposeAll();
+                FailThenComplete(app, "update_fail", map);
+            },
+            (_, progress) => RaiseProgress(progress));
+    }
+
+    /// <summary>
+    /// Every fetched copy must have its listed digest before any file is replaced; a copy that does not is
+    /// deleted and the update fails with the installed files as they were. Hashing runs on a worker job.
+    /// </summary>
+    private IEnumerator FinishGroupUpdate(string app, string listText, IReadOnlyList<QueuedFile> queued,
+        Dictionary<string, string> map)
+    {
+        var bad = new List<QueuedFile>();
+        var log = Engine.Log;
+        yield return Jobs.Run(() =>
+        {
+            foreach (var file in queued)
+                if (!File.Exists(file.TargetFile) || !FileList.DigestsMatch(Util.md5file(file.TargetFile, log), file.Digest))
+                    bad.Add(file);
+        });
+        if (bad.Count > 0 || !TryMoveIntoPlace(queued))
+        {
+            foreach (var file in bad)
+            {
+                log.Error("AppUpdateAndDownloader: " + file.Path + " does not match its listed digest");
+                DeleteQuietly(() => File.Delete(file.TargetFile));
+            }
+            FailThenComplete(app, "update_fail", map);
+            yield break;
+        }
+        if (!TryWriteFileList(app, listText))
+        {
+            FailThenComplete(app, "update_fail", map);
+            yield break;
+        }
+        ContentServices.Analytics.SendEvent("update_completed", map);
+        RaiseComplete(app);
+    }
+
+    /// <summary>
+    /// The event (when given), <see cref="OnFail"/>, then <see cref="OnComplete"/>, in a plain method: a failure
+    /// handler that starts another operation stops the calling routine, and the second report must still go out.
+    /// </summary>
+    private void FailThenComplete(string app, string? eventName, Dictionary<string, string>? map)
+    {
+        if (eventName is not null) ContentServices.Analytics.SendEvent(eventName, map!);
+        RaiseFail(app);
+        RaiseComplete(app);
+    }
+
+    private bool TryMoveIntoPlace(IReadOnlyList<QueuedFile> queued)
+    {
+        try
+        {
+            foreach (var file in queued) File.Move(file.TargetFile, file.LocalFile, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Error("AppUpdateAndDownloader: cannot move a fetched file into place: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Writes the list as received, replacing the old one in a single move; a failure is logged.</summary>
+    private bool TryWriteFileList(string app, string listText)
+    {
+        var list = DataFile(app + ".txt");
+        try
+        {
+            File.WriteAllText(list + ".tmp", listText);
+            File.Move(list + ".tmp", list, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Error("AppUpdateAndDownloader: cannot write " + list + ": " + e.Message);
+            return false;
+        }
+    }
+}

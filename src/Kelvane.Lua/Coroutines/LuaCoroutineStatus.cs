@@ -1,0 +1,10 @@
+namespace Kelvane.Lua.Coroutines;
+
+public enum LuaCoroutineStatus
+{
+    Running,
+    Waiting,
+    Finished,
+    Faulted,
+    Stopped,
+}

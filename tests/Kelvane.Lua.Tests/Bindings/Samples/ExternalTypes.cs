@@ -1,0 +1,3 @@
+using System.Numerics;
+
+[assembly: Kelvane.Lua.LuaBindType(typeof(Vector3))]

@@ -1,0 +1,1 @@
+global using Kelvane.Lua.Tests.Bindings.Samples;
