@@ -6,6 +6,7 @@ using Kelvane.Engine.Routines;
 using Kelvane.Engine.Scenes;
 using Kelvane.Engine.Storage;
 using Kelvane.Engine.Timing;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane.Engine;
 
@@ -20,6 +21,7 @@ namespace Kelvane.Engine;
 /// tweens -> LateUpdate -> drawing -> routines waiting for the end of the frame -> deferred destroys -> pending
 /// scene loads.
 /// </remarks>
+[LuaBound]
 public sealed class GameEngine : IDisposable
 {
     /// <summary>A long stall runs at most this much scaled time in fixed steps, so the loop catches up.</summary>
@@ -107,6 +109,7 @@ public sealed class GameEngine : IDisposable
     internal Destroyer Destroyer { get; }
 
     /// <summary>Runs <paramref name="action"/> at <paramref name="hook"/> every frame until the result is disposed.</summary>
+    [LuaHidden]
     public IDisposable AddHook(FrameHook hook, Action action)
     {
         if (!_hooks.TryGetValue(hook, out var list)) _hooks[hook] = list = [];
@@ -120,6 +123,7 @@ public sealed class GameEngine : IDisposable
     }
 
     /// <summary>Runs one frame with the time the clock has moved since the last one.</summary>
+    [LuaHidden]
     public void RunFrame()
     {
         if (Environment.CurrentManagedThreadId != MainThread)
@@ -166,6 +170,7 @@ public sealed class GameEngine : IDisposable
     /// Ends the engine's life: the quit notice to every active behaviour and to <see cref="Quitting"/>, then every
     /// object is destroyed (OnDisable and OnDestroy run).
     /// </summary>
+    [LuaHidden]
     public void Shutdown()
     {
         if (_shutDown) return;
@@ -197,6 +202,7 @@ public sealed class GameEngine : IDisposable
         return found;
     }
 
+    [LuaHidden]
     public void Dispose()
     {
         if (IsDisposed) return;

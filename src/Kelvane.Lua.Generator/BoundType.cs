@@ -6,16 +6,12 @@ namespace Kelvane.Lua.Generator;
 /// <summary>One type to bind and the members that Lua can reach.</summary>
 internal sealed class BoundType
 {
-    public BoundType(INamedTypeSymbol? symbol, ITypeSymbol type, string luaName, bool hidden)
+    public BoundType(ITypeSymbol type, string luaName, bool hidden)
     {
-        Symbol = symbol;
         Type = type;
         LuaName = luaName;
         Hidden = hidden;
     }
-
-    /// <summary>The named type; null for arrays.</summary>
-    public INamedTypeSymbol? Symbol { get; }
 
     public ITypeSymbol Type { get; }
 
@@ -28,6 +24,12 @@ internal sealed class BoundType
     public INamedTypeSymbol? Outer { get; set; }
 
     public List<MethodGroup> Methods { get; } = new List<MethodGroup>();
+
+    /// <summary>Method groups by kind and name, shared by the declared and the inherited members.</summary>
+    public Dictionary<string, MethodGroup> GroupIndex { get; } = new Dictionary<string, MethodGroup>();
+
+    /// <summary>Members already taken, by name (by signature for methods), so overrides are bound once.</summary>
+    public HashSet<string> Seen { get; } = new HashSet<string>();
 
     public List<IPropertySymbol> Properties { get; } = new List<IPropertySymbol>();
 

@@ -103,6 +103,7 @@ internal sealed class GlueEmitter
         string outer = type.Outer is null ? "null" : "typeof(" + TypeSupport.Name(type.Outer) + ")";
         w.Line($"var b = new global::Kelvane.Lua.LuaTypeBinding(typeof({self}), {Lit(type.LuaName)}, {outer});");
         if (type.Hidden) w.Line("b.Hidden = true;");
+        if (type.IsArray || _support.CollectionKind(type.Type) == CollectionKind.List) w.Line("b.IsSequence = true;");
         if (type.Indexer is { } ix && ix.Parameters[0].Type.SpecialType == SpecialType.System_String) w.Line("b.StringKeys = true;");
         foreach (var r in registrations) w.Line(r);
         w.Line("return b;");

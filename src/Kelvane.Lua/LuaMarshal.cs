@@ -85,11 +85,9 @@ public static unsafe class LuaMarshal
     public static int HostError(IntPtr L, Exception ex, string member)
     {
         string message = ex is LuaException lua ? $"{member}: {lua.Error}" : $"{member}: {ex.GetType().Name}: {ex.Message}";
-        LuaState.Active?.NoteHostException(ex);
+        LuaState.Active?.NoteHostException(ex, message);
         return Fail(L, message);
     }
-
-    public static int Fail(IntPtr L, Exception ex, string member) => HostError(L, ex, member);
 
     /// <summary>What a value is, for messages: "nil", "integer 3", "number 2.5", "string", or the host type.</summary>
     public static string Describe(IntPtr L, int idx)
@@ -109,10 +107,6 @@ public static unsafe class LuaMarshal
     }
 
     public static bool IsNoneOrNil(IntPtr L, int idx) => LuaNative.lua_type(L, idx) <= LuaNative.TypeNil;
-
-    public static int LuaType(IntPtr L, int idx) => LuaNative.lua_type(L, idx);
-
-    public static bool IsInteger(IntPtr L, int idx) => LuaNative.lua_isinteger(L, idx) != 0;
 
     /// <summary>Lua integers, and in loose mode integral floats in range. Strings are never numbers here.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -354,12 +348,6 @@ public static unsafe class LuaMarshal
         value = array;
         return true;
     }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void PushInt64(IntPtr L, long value) => LuaNative.lua_pushinteger(L, value);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void PushDouble(IntPtr L, double value) => LuaNative.lua_pushnumber(L, value);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void PushBoolean(IntPtr L, bool value) => LuaNative.lua_pushboolean(L, value ? 1 : 0);

@@ -73,6 +73,7 @@ public sealed unsafe partial class LuaState
             SetField(spec, "short", binding.ShortName);
             if (binding.StringKeys) SetField(spec, "stringkeys", true);
             if (binding.Hidden) SetField(spec, "hidden", true);
+            if (binding.IsSequence) SetField(spec, "sequence", true);
             if (binding.Outer is not null && _classTableOf.TryGetValue(binding.Outer, out int outer))
                 SetRefField(spec, "outer", outer);
             for (var t = binding.Type.BaseType; t is not null; t = t.BaseType)

@@ -133,8 +133,19 @@ public sealed unsafe partial class LuaState
         return box->Cookie == s_cookie ? box->Slot : 0;
     }
 
-    /// <summary>Called by the userdata's __gc: frees its slot (a newer userdata of the same object keeps its own).</summary>
-    internal void ReleaseSlot(int slot)
+    /// <summary>
+    /// Called by the userdata's __gc: frees its slot (a newer userdata of the same object keeps its own) and clears
+    /// the cookie, so a script that calls __gc by hand is left with a userdata that no longer names any object.
+    /// </summary>
+    internal void ReleaseUserdata(IntPtr L, int idx)
+    {
+        int slot = SlotAt(L, idx);
+        if (slot <= 0) return;
+        ((ObjectBox*)LuaNative.lua_touserdata(L, idx))->Cookie = 0;
+        ReleaseSlot(slot);
+    }
+
+    private void ReleaseSlot(int slot)
     {
         if (slot <= 0 || slot >= _nextSlot) return;
         var obj = _slots[slot];
@@ -190,7 +201,9 @@ public sealed unsafe partial class LuaState
         _opaqueMetatableRef = NewObjectMetatable();
         LuaNative.lua_rawgeti(_l, LuaNative.RegistryIndex, _opaqueMetatableRef);
         LuaNative.lua_pushcclosure(_l, &LuaHostFunctions.TypeName, 0);
-        PCall(_l, 2, 0);
+        LuaNative.lua_pushcclosure(_l, &LuaHostFunctions.CollectionIndex, 0);
+        LuaNative.lua_pushcclosure(_l, &LuaHostFunctions.CollectionLength, 0);
+        PCall(_l, 4, 0);
         LuaNative.luaL_unref(_l, LuaNative.RegistryIndex, opaqueRef);
     }
 

@@ -22,8 +22,10 @@ public sealed unsafe partial class LuaState : IDisposable
     private int _indexRef;
     private int _newIndexRef;
     private readonly int _ownerThread = Environment.CurrentManagedThreadId;
+    private int _enteredThread;
+    private int _depth;
     private IntPtr _l;
-    private Exception? _lastHostException;
+    private (Exception Exception, string Text)? _lastHostException;
 
     public LuaState()
     {
@@ -64,7 +66,8 @@ public sealed unsafe partial class LuaState : IDisposable
         LuaStrings.Push(_l, "error"u8);
         LuaNative.lua_rawget(_l, -2);
         LuaNative.lua_remove(_l, -2);
-        RunBuiltin("typeof", 2, 0);
+        LuaNative.lua_pushcclosure(_l, &LuaHostFunctions.Print, 0);
+        RunBuiltin("globals", 3, 0);
         LuaNative.lua_pushcclosure(_l, &Json.LuaJsonFunctions.Encode, 0);
         LuaNative.lua_pushcclosure(_l, &Json.LuaJsonFunctions.Decode, 0);
         LuaNative.lua_pushlightuserdata(_l, null);
@@ -86,6 +89,9 @@ public sealed unsafe partial class LuaState : IDisposable
     /// path given to <c>dofile</c>/<c>loadfile</c> unchanged; it returns null when there is no such script.
     /// </summary>
     public Func<string, LuaChunk?>? Loader { get; set; }
+
+    /// <summary>Receives each line a script prints; without it lines go to the console.</summary>
+    public Action<string>? Print { get; set; }
 
     /// <summary>Runs Lua functions as coroutines resumed once per frame.</summary>
     public LuaCoroutineDriver Coroutines { get; }
@@ -263,18 +269,31 @@ public sealed unsafe partial class LuaState : IDisposable
         ClearObjects();
     }
 
+    /// <summary>
+    /// Marks this state as running on the calling thread until the scope is disposed. A second thread that enters
+    /// while the first is inside gets an exception instead of corrupting the state.
+    /// </summary>
     internal ActiveScope Enter()
     {
         ThrowIfClosed();
-        var scope = new ActiveScope(t_active);
+        int thread = Environment.CurrentManagedThreadId;
+        if (_depth > 0 && _enteredThread != thread)
+            throw new InvalidOperationException("the Lua state is in use on another thread; call it from one thread at a time");
+        _enteredThread = thread;
+        _depth++;
+        var scope = new ActiveScope(this, t_active);
         t_active = this;
         while (_pendingUnrefs.TryDequeue(out int r)) LuaNative.luaL_unref(_l, LuaNative.RegistryIndex, r);
         return scope;
     }
 
-    internal readonly struct ActiveScope(LuaState? previous) : IDisposable
+    internal readonly struct ActiveScope(LuaState state, LuaState? previous) : IDisposable
     {
-        public void Dispose() => t_active = previous;
+        public void Dispose()
+        {
+            state._depth--;
+            t_active = previous;
+        }
     }
 
     internal void ThrowIfClosed() => ObjectDisposedException.ThrowIf(_l == IntPtr.Zero, this);
@@ -293,8 +312,8 @@ public sealed unsafe partial class LuaState : IDisposable
         if (reference >= 0) _pendingUnrefs.Enqueue(reference);
     }
 
-    /// <summary>Remembers the exception behind the next error message, so the host sees it as the inner exception.</summary>
-    internal void NoteHostException(Exception ex) => _lastHostException = ex;
+    /// <summary>Remembers the exception behind an error message, so the host sees it as the inner exception.</summary>
+    internal void NoteHostException(Exception ex, string text) => _lastHostException = (ex, text);
 
     /// <summary>Loads a text chunk onto the stack, or throws the syntax error.</summary>
     internal void Load(IntPtr L, ReadOnlySpan<byte> code, string chunkName)
@@ -335,9 +354,9 @@ public sealed unsafe partial class LuaState : IDisposable
         int at = text.IndexOf(marker, StringComparison.Ordinal);
         string error = at < 0 ? text : text[..at];
         string? traceback = at < 0 ? null : text[(at + 1)..];
-        var host = _lastHostException;
+        var noted = _lastHostException;
         _lastHostException = null;
-        if (host is not null && !error.Contains(host.Message, StringComparison.Ordinal)) host = null;
+        var host = noted is { } n && error.Contains(n.Text, StringComparison.Ordinal) ? n.Exception : null;
         return new LuaException(error, traceback, host);
     }
 

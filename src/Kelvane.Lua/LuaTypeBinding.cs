@@ -32,6 +32,9 @@ public sealed unsafe class LuaTypeBinding
     /// <summary>Bound only for the values that carry it (collections): no class table under a name.</summary>
     public bool Hidden { get; set; }
 
+    /// <summary>A list or array: <c>pairs(obj)</c> walks indexes 0 to #obj - 1.</summary>
+    public bool IsSequence { get; set; }
+
     /// <summary>True when string keys that are not members go to the indexer (dictionaries keyed by string).</summary>
     public bool StringKeys { get; set; }
 

@@ -1,4 +1,5 @@
 using Kelvane.Engine.Objects;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane.Engine.Assets;
 
@@ -7,6 +8,7 @@ namespace Kelvane.Engine.Assets;
 /// decoded from a file keep the file's bytes (<see cref="EncodedData"/>) so a streaming backend can play them from
 /// its own memory.
 /// </summary>
+[LuaBound]
 public sealed class AudioClip : EngineObject
 {
     private float[] _samples;

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Kelvane.Engine.Objects;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane.Engine.Assets;
 
@@ -9,6 +10,7 @@ namespace Kelvane.Engine.Assets;
 /// texture and its sprite, say) and a load takes the first listed asset that can be had as the requested type.
 /// Loading the same asset again gives the same object until it is destroyed. Use on the main thread.
 /// </summary>
+[LuaBound]
 public sealed class PackedArchive : EngineObject
 {
     private readonly IReadOnlyList<ArchiveAssetEntry> _entries;

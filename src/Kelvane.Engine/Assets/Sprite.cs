@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvane.Engine.Objects;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane.Engine.Assets;
 
@@ -8,6 +9,7 @@ namespace Kelvane.Engine.Assets;
 /// corner; the pivot is normalised within the rectangle (0.5, 0.5 is the centre); <see cref="PixelsPerUnit"/>
 /// pixels make one world unit. Destroying a sprite leaves its texture alone.
 /// </summary>
+[LuaBound]
 public sealed class Sprite : EngineObject
 {
     private Sprite(string name, Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit, uint extrude,

@@ -1,9 +1,11 @@
 using System.Text;
 using Kelvane.Engine.Objects;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane.Engine.Assets;
 
 /// <summary>A file's bytes and their UTF-8 text (a byte order mark is not part of the text).</summary>
+[LuaBound]
 public class TextAsset : EngineObject
 {
     private byte[] _bytes;

@@ -1,6 +1,7 @@
 using Kelvane.Engine.Objects;
 using StbImageSharp;
 using StbImageWriteSharp;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane.Engine.Assets;
 
@@ -11,6 +12,7 @@ namespace Kelvane.Engine.Assets;
 /// Pixel arrays passed to and from <see cref="GetPixels32"/> and friends start at the bottom-left pixel, row by
 /// row upwards; <see cref="RawPixelData"/> is stored top row first, as images and GPUs expect.
 /// </summary>
+[LuaBound]
 public sealed class Texture2D : EngineObject
 {
     /// <summary>Images larger than this on either side are refused rather than exhausting memory.</summary>

@@ -1,8 +1,10 @@
 using System.Globalization;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane.Engine;
 
 /// <summary>A colour with float channels, usually 0 to 1.</summary>
+[LuaBound]
 public readonly record struct Color(float R, float G, float B, float A = 1f)
 {
     public static readonly Color White = new(1, 1, 1);

@@ -1,6 +1,9 @@
+using Kelvane.Engine.Scripting;
+
 namespace Kelvane.Engine;
 
 /// <summary>A colour with byte channels, the pixel format of textures (RGBA order).</summary>
+[LuaBound]
 public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
 {
     public Color ToColor() => new(R / 255f, G / 255f, B / 255f, A / 255f);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane.Engine;
 
@@ -7,6 +8,7 @@ namespace Kelvane.Engine;
 /// An axis-aligned rectangle: <see cref="X"/>, <see cref="Y"/> is the corner with the smallest coordinates
 /// (the bottom left in texture pixels and world space).
 /// </summary>
+[LuaBound]
 public readonly record struct Rect(float X, float Y, float Width, float Height)
 {
     public float XMin => X;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Kelvane.Engine.Routines;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane.Engine.Objects;
 
@@ -11,6 +12,7 @@ namespace Kelvane.Engine.Objects;
 /// <see cref="FixedUpdate"/> while active and enabled; <see cref="OnDisable"/> on deactivation, disable and destroy;
 /// <see cref="OnDestroy"/> once, only where Awake ran. An exception in any of them is logged and the frame goes on.
 /// </summary>
+[LuaBound]
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;

@@ -1,9 +1,12 @@
+using Kelvane.Engine.Scripting;
+
 namespace Kelvane.Engine.Objects;
 
 /// <summary>
 /// A part of a scene object. Components are created only through <see cref="SceneObject.AddComponent{T}"/>, which
 /// attaches them before any life-cycle call runs.
 /// </summary>
+[LuaBound]
 public abstract class Component : EngineObject
 {
     private SceneObject? _sceneObject;

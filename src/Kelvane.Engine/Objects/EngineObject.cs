@@ -1,9 +1,12 @@
+using Kelvane.Engine.Scripting;
+
 namespace Kelvane.Engine.Objects;
 
 /// <summary>
 /// Base of everything the engine can destroy: scene objects, components and assets. One "gone" test
 /// (<see cref="IsAlive"/>) answers for all of them, so a reference to a destroyed thing reads as none everywhere.
 /// </summary>
+[LuaBound]
 public abstract class EngineObject
 {
     /// <summary>Ids start at 100000 so that no id is ever mistaken for a small code such as a colour index.</summary>

@@ -1,4 +1,5 @@
 using Kelvane.Engine.Scenes;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane.Engine.Objects;
 
@@ -6,6 +7,7 @@ namespace Kelvane.Engine.Objects;
 /// An object in a scene: a name, tag, layer, an own active flag, a transform and components in order. A new
 /// object is a root of the active scene (or of the scene being built) in the engine of the calling thread.
 /// </summary>
+[LuaBound]
 public sealed class SceneObject : EngineObject
 {
     private readonly List<Component> _components = [];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane.Engine.Objects;
 
@@ -6,6 +7,7 @@ namespace Kelvane.Engine.Objects;
 /// Position, rotation and scale of a scene object and its place in the hierarchy: a parent and children in
 /// sibling order. World values are derived from the parent chain and cached until a local value changes.
 /// </summary>
+[LuaBound]
 public class Transform : Component
 {
     private readonly List<Transform> _children = [];

@@ -1,9 +1,12 @@
+using Kelvane.Engine.Scripting;
+
 namespace Kelvane.Engine.Routines;
 
 /// <summary>
 /// A long operation (a web request, an asynchronous load) that a routine can wait on. It completes on the main
 /// thread; <see cref="Completed"/> runs there, once.
 /// </summary>
+[LuaBound]
 public abstract class AsyncOperation : WaitObject
 {
     private Action<AsyncOperation>? _completed;

@@ -1,8 +1,10 @@
 using Kelvane.Engine.Objects;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane.Engine.Scenes;
 
 /// <summary>A loaded scene: a name, a build index (-1 when it has none) and its root objects in order.</summary>
+[LuaBound]
 public sealed class Scene
 {
     private readonly List<SceneObject> _roots = [];

@@ -1,4 +1,5 @@
 using Kelvane.Engine.Objects;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane.Engine.Scenes;
 
@@ -7,6 +8,7 @@ namespace Kelvane.Engine.Scenes;
 /// frame happens at the end of that frame; <see cref="SceneLoaded"/> is raised after the new scene's objects exist
 /// (and ran Awake and OnEnable).
 /// </summary>
+[LuaBound]
 public sealed class SceneManager
 {
     private readonly List<(string Name, Action<Scene> Build)> _registered = [];

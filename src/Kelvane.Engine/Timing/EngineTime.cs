@@ -1,3 +1,5 @@
+using Kelvane.Engine.Scripting;
+
 namespace Kelvane.Engine.Timing;
 
 /// <summary>
@@ -5,6 +7,7 @@ namespace Kelvane.Engine.Timing;
 /// not. Inside a fixed step, <see cref="Time"/> and <see cref="DeltaTime"/> are the fixed-step values. Time is kept
 /// in ticks (integral while the time scale is 1), so waits compare exactly.
 /// </summary>
+[LuaBound]
 public sealed class EngineTime
 {
     /// <summary>The fixed step length: 0.02 s, kept in exact ticks.</summary>

@@ -6,6 +6,7 @@ using Kelvane.Engine.Objects;
 using Kelvane.Engine.Routines;
 using Kelvane.Engine.Web;
 using EngineAudioClip = Kelvane.Engine.Assets.AudioClip;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane;
 
@@ -14,13 +15,13 @@ namespace Kelvane;
 /// music tracks known by a generated id and by their path, and one background music channel. Clips come from the
 /// resource folder or, with <see cref="LoadPath.StreamingAssets"/>, from files (the data directory's copy first).
 /// </summary>
+[LuaBound]
 public sealed partial class AudioManager : Behaviour
 {
     public const string ObjectName = "[AudioManager]";
 
     private const float Audible = 0.01f;
 
-    private static AudioManager? s_instance;
 
     internal readonly Dictionary<string, AudioSource> m_musicAudio = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, AudioSource> m_musicPathAudio = new(StringComparer.Ordinal);
@@ -40,15 +41,7 @@ public sealed partial class AudioManager : Behaviour
     /// <summary>Put before every clip path when the call's useSearchPath is true.</summary>
     public string searchPath = "";
 
-    public static AudioManager Instance
-    {
-        get
-        {
-            if (IsAlive(s_instance) && !s_instance.SceneObject.IsDestroyPending) return s_instance;
-            new SceneObject(ObjectName).AddComponent<AudioManager>();
-            return s_instance!;
-        }
-    }
+    public static AudioManager Instance => ServiceInstance<AudioManager>.Get(ObjectName);
 
     /// <summary>The volume of all sound (the listener), 0 to 1.</summary>
     public float volume
@@ -67,22 +60,16 @@ public sealed partial class AudioManager : Behaviour
 
     protected override void Awake()
     {
-        if (IsAlive(s_instance) && s_instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        s_instance = this;
+        if (!ServiceInstance<AudioManager>.Claim(this)) return;
         SceneObject.Name = ObjectName;
         m_musicAS = GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
         m_musicAS.Loop = true;
         m_musicAS.PlayOnAwake = false;
-        SceneObject.DontDestroyOnLoad(SceneObject);
     }
 
     protected override void OnDestroy()
     {
-        if (s_instance == this) s_instance = null;
+        ServiceInstance<AudioManager>.Release(this);
     }
 
     /// <summary>Removes finished tracks: every one whose source is gone, or neither loops nor plays.</summary>

@@ -92,7 +92,7 @@ public sealed partial class AppUpdateAndDownloader : Behaviour
     public void CancelDownload()
     {
         StopAllRoutines();
-        DisposeTransfers();
+        Session.DisposeTransfers();
         if (!DownloadSingleFiles.IsInited()) return;
         var group = DownloadSingleFiles.Instance;
         group.DisposeAll();
@@ -113,10 +113,10 @@ public sealed partial class AppUpdateAndDownloader : Behaviour
         var key = (app ?? "").ToLowerInvariant();
         if (!TryAppPath(key, ".txt", nameof(DeleteApp), out _)) return;
         foreach (var suffix in new[] { ".txt", "lua.zip", ".zip", "raw.zip" })
-            if (TryAppPath(key, suffix, nameof(DeleteApp), out var file)) DeleteQuietly(() => File.Delete(file));
+            if (TryAppPath(key, suffix, nameof(DeleteApp), out var file)) Session.DeleteQuietly(() => File.Delete(file));
         foreach (var suffix in new[] { "", "raw" })
             if (TryAppPath(key, suffix, nameof(DeleteApp), out var folder) && Directory.Exists(folder))
-                DeleteQuietly(() => Directory.Delete(folder, recursive: true));
+                Session.DeleteQuietly(() => Directory.Delete(folder, recursive: true));
     }
 
     /// <summary>Data directory + "/" + app + suffix, for app keys that are one plain name only.</summary>
@@ -128,18 +128,6 @@ public sealed partial class AppUpdateAndDownloader : Behaviour
         Engine.Log.Error("AppUpdateAndDownloader." + operation + ": '" + LogSafe.Text(app) +
                          "' is not an app name; nothing is done");
         return false;
-    }
-
-    private void DeleteQuietly(Action delete)
-    {
-        try
-        {
-            delete();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Engine.Log.Warning("AppUpdateAndDownloader.DeleteApp: " + e.Message);
-        }
     }
 
     private void RaiseComplete(string app) => Raise(OnComplete, app);

@@ -1,9 +1,12 @@
+using Kelvane.Engine.Scripting;
+
 namespace Kelvane;
 
 /// <summary>
 /// The launch configuration read from "config.json" in the streaming-assets directory. Keys are the field names;
 /// a missing key keeps the default.
 /// </summary>
+[LuaBound]
 public sealed class Config
 {
     /// <summary>Content version of the home app on the server: the version folder of the update paths.</summary>

@@ -1,6 +1,9 @@
+using Kelvane.Engine.Scripting;
+
 namespace Kelvane;
 
 /// <summary>Ad kinds, sent to the phone SDK as their numbers.</summary>
+[LuaBound]
 public enum AdType
 {
     AdTypeNone = -1,

@@ -1,8 +1,10 @@
 using A = Kelvane.QVXAdsAdapter;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane;
 
 /// <summary>Banner, interstitial, cross-promotion, rewarded and native ads of the phone SDK.</summary>
+[LuaBound]
 public sealed class AdsManagerScript
 {
     private readonly NativeService _sdk = A.Instance.Service;

@@ -1,9 +1,11 @@
 using Kelvane.Content;
 using A = Kelvane.QVXAnalyticsAdapter;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane;
 
 /// <summary>Analytics sessions and events of the phone SDK.</summary>
+[LuaBound]
 public sealed class AnalyticsSDKScript : IAnalyticsEvents
 {
     private readonly NativeService _sdk = A.Instance.Service;

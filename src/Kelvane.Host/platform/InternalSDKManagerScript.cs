@@ -1,6 +1,7 @@
 using Kelvane.Content;
 using Kelvane.Engine;
 using A = Kelvane.QVXInternalAdapter;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane;
 
@@ -8,6 +9,7 @@ namespace Kelvane;
 /// The internal services of the phone SDK (dialogs, toasts, rating, mail, notifications, device facts), one
 /// operation per SDK function. Off the phone platforms every operation does nothing and returns its default.
 /// </summary>
+[LuaBound]
 public sealed partial class InternalSDKManagerScript : IInternalServices
 {
     private readonly NativeService _sdk = A.Instance.Service;

@@ -1,8 +1,10 @@
 using A = Kelvane.QVXMoreGamesAdapter;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane;
 
 /// <summary>The more-games (cross-promotion) service: button art, promoted icons, shows and clicks.</summary>
+[LuaBound]
 public sealed class MoreGameManagerScript
 {
     private readonly NativeService _sdk = A.Instance.Service;

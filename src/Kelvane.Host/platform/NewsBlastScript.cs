@@ -1,6 +1,9 @@
+using Kelvane.Engine.Scripting;
+
 namespace Kelvane;
 
 /// <summary>The SDK's news blast panel.</summary>
+[LuaBound]
 public sealed class NewsBlastScript
 {
     private readonly NativeService _sdk = QVXInternalAdapter.Instance.Service;

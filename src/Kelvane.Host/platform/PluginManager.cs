@@ -6,6 +6,7 @@ using Kelvane.Engine.Audio;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Platform;
 using Kelvane.Engine.Routines;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane;
 
@@ -15,13 +16,13 @@ namespace Kelvane;
 /// account data, upgrade notices and quitting. It owns the service wrappers, receives every inbound SDK callback
 /// (on the main thread) and fans it out to subscribers; a subscriber that throws is logged and the hub carries on.
 /// </summary>
+[LuaBound]
 public sealed partial class PluginManager : Behaviour
 {
     public const string ObjectName = "[PluginManager]";
     public const string KeyNoNetwork = "Ad_Unlock_NoNetwork";
     public const string KeyLoadingProblem = "Ads_loading_problem";
 
-    private static PluginManager? s_instance;
 
     private readonly Dictionary<AdType, bool> _shownAds = [];
     private InternalSDKManagerScript? _internal;
@@ -38,15 +39,7 @@ public sealed partial class PluginManager : Behaviour
     private Action<string>? _userDataCallback;
 
     /// <summary>The single hub, created with its object "[PluginManager]" on first use.</summary>
-    public static PluginManager Instance
-    {
-        get
-        {
-            if (IsAlive(s_instance) && !s_instance.SceneObject.IsDestroyPending) return s_instance;
-            new SceneObject(ObjectName).AddComponent<PluginManager>();
-            return s_instance!;
-        }
-    }
+    public static PluginManager Instance => ServiceInstance<PluginManager>.Get(ObjectName);
 
     public bool supportLocalization { get; set; }
 
@@ -84,14 +77,8 @@ public sealed partial class PluginManager : Behaviour
 
     protected override void Awake()
     {
-        if (IsAlive(s_instance) && s_instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        s_instance = this;
+        if (!ServiceInstance<PluginManager>.Claim(this)) return;
         SceneObject.Name = ObjectName;
-        SceneObject.DontDestroyOnLoad(SceneObject);
         if (autoShowBanner) StartRoutine(BannerCheck());
         if (Engine.Platform.IsPhone)
         {
@@ -108,7 +95,7 @@ public sealed partial class PluginManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (s_instance == this) s_instance = null;
+        ServiceInstance<PluginManager>.Release(this);
     }
 
     public bool CanShowAdOnResume() => true;

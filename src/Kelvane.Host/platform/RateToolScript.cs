@@ -1,6 +1,9 @@
+using Kelvane.Engine.Scripting;
+
 namespace Kelvane;
 
 /// <summary>Rating prompts and store links.</summary>
+[LuaBound]
 public sealed class RateToolScript
 {
     public const string IsRate = "isRate";

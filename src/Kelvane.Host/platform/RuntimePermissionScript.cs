@@ -1,8 +1,10 @@
 using A = Kelvane.QVXPermissionAdapter;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane;
 
 /// <summary>Runtime permission requests; answers arrive as "onPermissionGranted" or "onPermissionDenied".</summary>
+[LuaBound]
 public sealed class RuntimePermissionScript
 {
     private readonly NativeService _sdk = A.Instance.Service;

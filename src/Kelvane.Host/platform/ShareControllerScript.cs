@@ -1,6 +1,9 @@
+using Kelvane.Engine.Scripting;
+
 namespace Kelvane;
 
 /// <summary>Sharing through the SDK's mail-and-picture intent, and saving images to the album.</summary>
+[LuaBound]
 public sealed class ShareControllerScript(InternalSDKManagerScript internalSdk)
 {
     public void ShareToAll(string message, string image) => internalSdk.sendEmailAndFilePic("", message, image);

@@ -3,6 +3,7 @@ using Kelvane.Content;
 using Kelvane.Engine.Assets;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Scenes;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane;
 
@@ -11,12 +12,12 @@ namespace Kelvane;
 /// archive of their folder) and keeps each in a table by its lower-case path until released. Requests that arrive
 /// while an archive loads are answered by that load, the latest first.
 /// </summary>
+[LuaBound]
 public sealed partial class AssetBundleManager : Behaviour
 {
     public const string ObjectName = "[AssetBundleManager]";
     public const string SharedArchive = "mainapp/comm.abpack";
 
-    private static AssetBundleManager? s_instance;
 
     internal readonly Dictionary<string, PackedArchive> m_LoadedKV = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, ArchiveManifest> m_ManifestKV = new(StringComparer.Ordinal);
@@ -29,36 +30,20 @@ public sealed partial class AssetBundleManager : Behaviour
 
     public bool debug = true;
 
-    public static AssetBundleManager Instance
-    {
-        get
-        {
-            if (IsAlive(s_instance) && !s_instance.SceneObject.IsDestroyPending) return s_instance;
-            new SceneObject(ObjectName).AddComponent<AssetBundleManager>();
-            return s_instance!;
-        }
-    }
+    public static AssetBundleManager Instance => ServiceInstance<AssetBundleManager>.Get(ObjectName);
 
-    public static bool IsInited() => IsAlive(s_instance);
+    public static bool IsInited() => ServiceInstance<AssetBundleManager>.Current is not null;
 
     protected override void Awake()
     {
-        if (IsAlive(s_instance) && s_instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        s_instance = this;
-        SceneObject.DontDestroyOnLoad(SceneObject);
+        if (!ServiceInstance<AssetBundleManager>.Claim(this)) return;
         Engine.Scenes.SceneLoaded += OnSceneLoaded;
         maxLoadingCount = Math.Clamp(maxLoadingCount, 1, 20);
     }
 
     protected override void OnDestroy()
     {
-        if (s_instance != this) return;
-        Engine.Scenes.SceneLoaded -= OnSceneLoaded;
-        s_instance = null;
+        if (ServiceInstance<AssetBundleManager>.Release(this)) Engine.Scenes.SceneLoaded -= OnSceneLoaded;
     }
 
     /// <summary>The manifest archive that describes an archive: "F/F" for an archive in folder F.</summary>
@@ -115,6 +100,16 @@ public sealed partial class AssetBundleManager : Behaviour
             StoreManifest(manifestPath, archive);
             Notify(onLoaded);
         }, onLoaded, keepArchive: false));
+    }
+
+    /// <summary>
+    /// Resolves the asset references of objects built from an opened archive: the archive itself, then its open
+    /// dependencies, then the resource folder.
+    /// </summary>
+    public IAssetResolver ResolverFor(string path, PackedArchive archive)
+    {
+        var dependencies = GetDependBundles(path).Select(GetAssetBundle).OfType<PackedArchive>();
+        return AssetLookup.ForArchive(archive, dependencies, Engine);
     }
 
     /// <summary>A readable file for a relative path: the data directory's copy, else the installed one, else null.</summary>

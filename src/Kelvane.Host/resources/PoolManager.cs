@@ -1,5 +1,6 @@
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Scenes;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane;
 
@@ -8,6 +9,7 @@ namespace Kelvane;
 /// Pools are keyed by the template's object name (or a component type's full name for the typed forms) and live
 /// under the manager's object.
 /// </summary>
+[LuaBound]
 public sealed class PoolManager : Behaviour
 {
     private const int DefaultGrowth = 5;

@@ -2,6 +2,7 @@ using Kelvane.Engine.Objects;
 using Kelvane.Engine.Scenes;
 using EngineSprite = Kelvane.Engine.Assets.Sprite;
 using EngineTexture = Kelvane.Engine.Assets.Texture2D;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane;
 
@@ -11,11 +12,11 @@ namespace Kelvane;
 /// overrides the installed one. Loaded records are shared by key until released; failures are remembered until
 /// forgotten. Callbacks run on the main thread, inside the call for answers from the tables, else on later frames.
 /// </summary>
+[LuaBound]
 public sealed partial class ResManager : Behaviour
 {
     public const string ObjectName = "[ResManager]";
 
-    private static ResManager? s_instance;
 
     internal readonly Dictionary<string, Asset> m_LoadedKV = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, Asset> m_LoadFailedKV = new(StringComparer.Ordinal);
@@ -36,28 +37,14 @@ public sealed partial class ResManager : Behaviour
     /// <summary>Write the progress log lines.</summary>
     public bool debug = true;
 
-    public static ResManager Instance
-    {
-        get
-        {
-            if (IsAlive(s_instance) && !s_instance.SceneObject.IsDestroyPending) return s_instance;
-            new SceneObject(ObjectName).AddComponent<ResManager>();
-            return s_instance!;
-        }
-    }
+    public static ResManager Instance => ServiceInstance<ResManager>.Get(ObjectName);
 
-    public static bool IsInited() => IsAlive(s_instance);
+    public static bool IsInited() => ServiceInstance<ResManager>.Current is not null;
 
     protected override void Awake()
     {
-        if (IsAlive(s_instance) && s_instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        s_instance = this;
+        if (!ServiceInstance<ResManager>.Claim(this)) return;
         PathUtil.Reset();
-        SceneObject.DontDestroyOnLoad(SceneObject);
         Engine.Scenes.SceneLoaded += OnSceneLoaded;
         maxLoadingCount = Math.Clamp(maxLoadingCount, 1, 20);
         if (debug) Engine.Log.Info("ResManager>>>>> persistentDataPath :" + Engine.Platform.PersistentDataPath);
@@ -65,9 +52,7 @@ public sealed partial class ResManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (s_instance != this) return;
-        Engine.Scenes.SceneLoaded -= OnSceneLoaded;
-        s_instance = null;
+        if (ServiceInstance<ResManager>.Release(this)) Engine.Scenes.SceneLoaded -= OnSceneLoaded;
     }
 
     /// <summary>The loaded record of a key, or null.</summary>

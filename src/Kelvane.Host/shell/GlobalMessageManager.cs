@@ -1,23 +1,16 @@
 using Kelvane.Engine.Objects;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane;
 
 /// <summary>The process-wide holder of the message bus, on its own object that survives scene loads.</summary>
+[LuaBound]
 public sealed class GlobalMessageManager : Behaviour
 {
     public const string ObjectName = "[GlobalMessageManager]";
 
-    private static GlobalMessageManager? s_instance;
 
-    public static GlobalMessageManager Instance
-    {
-        get
-        {
-            if (IsAlive(s_instance) && !s_instance.SceneObject.IsDestroyPending) return s_instance;
-            new SceneObject(ObjectName).AddComponent<GlobalMessageManager>();
-            return s_instance!;
-        }
-    }
+    public static GlobalMessageManager Instance => ServiceInstance<GlobalMessageManager>.Get(ObjectName);
 
     public MessageBus Bus { get; } = new();
 
@@ -36,18 +29,12 @@ public sealed class GlobalMessageManager : Behaviour
 
     protected override void Awake()
     {
-        if (IsAlive(s_instance) && s_instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        s_instance = this;
+        if (!ServiceInstance<GlobalMessageManager>.Claim(this)) return;
         SceneObject.Name = ObjectName;
-        SceneObject.DontDestroyOnLoad(SceneObject);
     }
 
     protected override void OnDestroy()
     {
-        if (s_instance == this) s_instance = null;
+        ServiceInstance<GlobalMessageManager>.Release(this);
     }
 }

@@ -1,3 +1,5 @@
+using Kelvane.Engine.Scripting;
+
 namespace Kelvane;
 
 /// <summary>
@@ -5,6 +7,7 @@ namespace Kelvane;
 /// A name can be marked permanent; the loading page clears the listeners of every other name when apps switch.
 /// Main thread only.
 /// </summary>
+[LuaBound]
 public sealed class MessageBus
 {
     private readonly Dictionary<string, List<Action<object?>>> _listeners = new(StringComparer.Ordinal);

@@ -1,4 +1,5 @@
 using Kelvane.Engine.Objects;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane;
 
@@ -6,23 +7,15 @@ namespace Kelvane;
 /// Records which module (a screen or sub app, named by the scripts) the user is in, reports it to analytics and
 /// may show an interstitial on entry.
 /// </summary>
+[LuaBound]
 public sealed class ModuleManager : Behaviour
 {
     public const string ObjectName = "[ModuleManager]";
 
-    private static ModuleManager? s_instance;
 
     private string _currentModuleName = "";
 
-    public static ModuleManager Instance
-    {
-        get
-        {
-            if (IsAlive(s_instance) && !s_instance.SceneObject.IsDestroyPending) return s_instance;
-            new SceneObject(ObjectName).AddComponent<ModuleManager>();
-            return s_instance!;
-        }
-    }
+    public static ModuleManager Instance => ServiceInstance<ModuleManager>.Get(ObjectName);
 
     public string CurrentModuleName => _currentModuleName;
 
@@ -44,17 +37,11 @@ public sealed class ModuleManager : Behaviour
 
     protected override void Awake()
     {
-        if (IsAlive(s_instance) && s_instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        s_instance = this;
-        SceneObject.DontDestroyOnLoad(SceneObject);
+        if (!ServiceInstance<ModuleManager>.Claim(this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (s_instance == this) s_instance = null;
+        ServiceInstance<ModuleManager>.Release(this);
     }
 }

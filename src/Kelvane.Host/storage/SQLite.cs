@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kelvane.Engine;
 using Microsoft.Data.Sqlite;
+using Kelvane.Engine.Scripting;
 
 namespace SQLiteExtension;
 
@@ -14,6 +15,7 @@ namespace SQLiteExtension;
 /// and each table's statements are prepared once and reused. Statement failures and unparsable typed reads are
 /// raised to the caller as <see cref="SqliteException"/> or <see cref="FormatException"/>.
 /// </remarks>
+[LuaBound]
 public sealed class SQLite : IDisposable
 {
     public const string FileName = "data.db";

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Kelvane.Lua.Json;
 
 /// <summary>A growable byte buffer for the encoder.</summary>
@@ -26,9 +24,5 @@ internal sealed class JsonBuffer
         foreach (char c in ascii) Append((byte)c);
     }
 
-    public byte[] ToArray() => _bytes.AsSpan(0, _length).ToArray();
-
     public ReadOnlySpan<byte> Span => _bytes.AsSpan(0, _length);
-
-    public override string ToString() => Encoding.UTF8.GetString(Span);
 }

@@ -23,9 +23,11 @@ public class MarshallingTests
         { "return Util.TakesEnum(LoadMode.Streamed), Util.TakesEnum('Async'), Util.TakesEnum(1), Util.ReturnsEnum()", [5L, 1L, 1L, 5L] },
         { "local a = Util.Numbers({1, 2, 3}) return a.Length, a[0], a[2], #a", [3L, 2L, 6L, 3L] },
         { "local l = Util.MakeList(4, 5) l:Add(6) l[0] = 9 return l.Count, l[0], l[2], #l, l:Contains(5)", [3L, 9L, 6L, 3L, true] },
+        { "local sum, keys = 0, '' for i, v in pairs(Util.MakeList(4, 5)) do sum = sum + v keys = keys .. i end for i, v in pairs(Util.Numbers({1})) do sum = sum + v end return sum, keys", [11L, "01"] },
         { "local d = Util.MakeMap() d.c = 3 return d.Count, d.a, d['c'], d:ContainsKey('c'), d:TryGetValue('b')", [3L, 1L, 3L, true, true, 2L] },
         { "return Util.Echo(5), Util.Echo(2.5), Util.Echo('x'), Util.Echo(nil)", [5L, 2.5, "x", null] },
         { "return Util.FirstChar('xyz')", ["x"] },
+        { "local n, s = Util.Names(), Util.Scores() local all = '' for i, v in pairs(n) do all = all .. i .. v end return n[1], #n, s.x, s.Count, all", ["b", 2L, 7L, 1L, "0a1b"] },
         { "return Util.TypeName(typeof(ResManager.AssetPath)), typeof(Util) == typeof(Util)", ["AssetPath", true] },
         { "return Util.Answer, Util.Version, Kelvane.Lua.Tests.Bindings.Samples.Util.Add(1, 2)", [42L, "1.0", 3L] },
     };

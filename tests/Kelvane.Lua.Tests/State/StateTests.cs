@@ -14,6 +14,16 @@ public class StateTests
     }
 
     [Fact]
+    public void PrintGoesToTheHost()
+    {
+        using var lua = new LuaState();
+        var lines = new List<string>();
+        lua.Print = lines.Add;
+        lua.DoString("print('a', 1, nil, 2.5, true) print() print(setmetatable({}, { __tostring = function() return 'obj' end }))");
+        Assert.Equal(["a\t1\tnil\t2.5\ttrue", "", "obj"], lines);
+    }
+
+    [Fact]
     public void GlobalsByDottedPath()
     {
         using var lua = new LuaState();

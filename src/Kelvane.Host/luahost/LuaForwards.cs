@@ -1,0 +1,80 @@
+using Kelvane.Lua;
+
+namespace Kelvane;
+
+/// <summary>
+/// The Lua side of the event forwards of one state: each call looks the function up when the event arrives (no
+/// cached function references) and tells whether it existed. Lua errors throw <see cref="LuaException"/>.
+/// </summary>
+internal sealed class LuaForwards : IDisposable
+{
+    private const string Source = """
+        local type, tostring, getmetatable, gmatch, G = type, tostring, getmetatable, string.gmatch, _G
+        local function find(path)
+          local v = G
+          for part in gmatch(path, '[^%.]+') do
+            if type(v) ~= 'table' then return nil end
+            v = v[part]
+          end
+          return v
+        end
+        local function callglobal(path, ...)
+          local f = find(path)
+          if type(f) ~= 'function' then return false end
+          f(...)
+          return true
+        end
+        local function callmethod(t, name, ...)
+          local f = t[name]
+          if type(f) ~= 'function' then return false end
+          f(t, ...)
+          return true
+        end
+        local function isinstanceof(t, class)
+          local mt = getmetatable(t)
+          return mt ~= nil and tostring(mt) == tostring(class)
+        end
+        return callglobal, callmethod, isinstanceof
+        """;
+
+    private readonly LuaFunction _callGlobal;
+    private readonly LuaFunction _callMethod;
+    private readonly LuaFunction _isInstanceOf;
+
+    public LuaForwards(LuaState state)
+    {
+        var functions = state.DoString(Source, "=[luahost forwards]");
+        _callGlobal = (LuaFunction)functions[0]!;
+        _callMethod = (LuaFunction)functions[1]!;
+        _isInstanceOf = (LuaFunction)functions[2]!;
+    }
+
+    /// <summary>Calls the global function at a dotted path; false when there is no such function.</summary>
+    public bool CallGlobal(string path, params ReadOnlySpan<object?> args)
+    {
+        if (args.IsEmpty) return Found(_callGlobal.Call(path));
+        var all = new object?[args.Length + 1];
+        all[0] = path;
+        args.CopyTo(all.AsSpan(1));
+        return Found(_callGlobal.Call(all));
+    }
+
+    /// <summary>Calls <c>t:name(...)</c>; false when the table has no such function.</summary>
+    public bool CallMethod(LuaTable t, string name) => Found(_callMethod.Call(t, name));
+
+    public bool CallMethod(LuaTable t, string name, object? a) => Found(_callMethod.Call(t, name, a));
+
+    public bool CallMethod(LuaTable t, string name, object? a, object? b) => Found(_callMethod.Call(t, name, a, b));
+
+    /// <summary>Whether the instance's metatable is the class table, compared by the tables' text forms.</summary>
+    public bool IsInstanceOf(LuaTable instance, LuaTable classTable) => Found(_isInstanceOf.Call(instance, classTable));
+
+    public void Dispose()
+    {
+        _callGlobal.Dispose();
+        _callMethod.Dispose();
+        _isInstanceOf.Dispose();
+    }
+
+    private static bool Found(object?[] results) => results.Length > 0 && results[0] is true;
+}

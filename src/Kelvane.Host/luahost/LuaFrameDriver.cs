@@ -1,0 +1,86 @@
+using System.Collections;
+using Kelvane.Engine.Objects;
+using Kelvane.Engine.Routines;
+using Kelvane.Lua;
+
+namespace Kelvane;
+
+/// <summary>
+/// The Lua manager's per-frame driver: resumes suspended Lua coroutines in Update (frame and time waits), in the
+/// fixed step and at the end of the frame, and raises <see cref="UpdateEvent"/>, <see cref="LateUpdateEvent"/> and
+/// <see cref="FixedUpdateEvent"/> for scripts that want a per-frame call. Does nothing once its state is closed.
+/// </summary>
+[LuaBound]
+public sealed class LuaFrameDriver : Behaviour
+{
+    private LuaManager? _manager;
+    private LuaState? _lua;
+
+    public event Action? UpdateEvent;
+
+    public event Action? LateUpdateEvent;
+
+    public event Action? FixedUpdateEvent;
+
+    internal void Attach(LuaManager manager, LuaState lua)
+    {
+        _manager = manager;
+        _lua = lua;
+    }
+
+    protected override void OnEnable() => StartRoutine(EndOfFrames());
+
+    protected override void Update()
+    {
+        if (Open() is not { } lua) return;
+        using var scope = _manager!.EnterLua();
+        lua.Coroutines.Update(Engine.Time.Time, Engine.Time.UnscaledTime);
+        Raise(UpdateEvent, nameof(UpdateEvent));
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Open() is null) return;
+        using var scope = _manager!.EnterLua();
+        Raise(LateUpdateEvent, nameof(LateUpdateEvent));
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (Open() is not { } lua) return;
+        using var scope = _manager!.EnterLua();
+        lua.Coroutines.FixedUpdate();
+        Raise(FixedUpdateEvent, nameof(FixedUpdateEvent));
+    }
+
+    private IEnumerator EndOfFrames()
+    {
+        var wait = new WaitForEndOfFrame();
+        while (true)
+        {
+            yield return wait;
+            if (Open() is not { } lua) continue;
+            using var scope = _manager!.EnterLua();
+            lua.Coroutines.EndOfFrame();
+        }
+    }
+
+    private LuaState? Open() => _lua is { IsClosed: false } lua && LuaManager.OpenState == lua ? lua : null;
+
+    /// <summary>Calls each handler on its own, so that one failing script does not stop the others.</summary>
+    private static void Raise(Action? handlers, string name)
+    {
+        if (handlers is null) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action)handler)();
+            }
+            catch (LuaException e)
+            {
+                LuaManager.LogError("LuaFrameDriver>> " + name, e);
+            }
+        }
+    }
+}

@@ -1,0 +1,217 @@
+using Kelvane.Content;
+using Kelvane.Engine;
+using Kelvane.Engine.Objects;
+using Kelvane.Engine.Routines;
+using Kelvane.Engine.Scenes;
+using Kelvane.Lua;
+
+namespace Kelvane;
+
+/// <summary>
+/// Owns the Lua state of the engine on this thread: loads the scripts from the Lua archives through
+/// <see cref="LuaLoader"/>, runs "Comm/Main.lua" and its global <c>Main</c>, resumes suspended Lua coroutines each
+/// frame and tells the scripts of single-mode scene loads through their global <c>OnLevelWasLoaded</c>. Created on
+/// first use of <see cref="Instance"/>; <see cref="Close"/> ends the state, and once the object is destroyed a later
+/// <see cref="Instance"/> starts a fresh one. Main thread only.
+/// </summary>
+[LuaBound]
+public sealed class LuaManager : Behaviour, IScriptHost
+{
+    public const string ObjectName = "[LuaManager]";
+
+    /// <summary>The entry script run at start.</summary>
+    public const string MainScript = "Comm/Main.lua";
+
+    /// <summary>The Lua archives registered at start, in this order.</summary>
+    public static readonly string[] StartBundles =
+    [
+        "lua/lua.abpack", "lua/lua_math.abpack", "lua/lua_system.abpack", "lua/lua_system_reflection.abpack",
+        "lua/lua_hostapi.abpack", "lua/lua_misc.abpack", "lua/lua_cjson.abpack", "lua/lua_comm.abpack",
+    ];
+
+    private LuaState? _lua;
+    private LuaLoader? _loader;
+    private LuaFrameDriver? _loop;
+    private LuaForwards? _forwards;
+    private bool _subscribed;
+    private int _callDepth;
+    private LuaState? _closingLua;
+    private LuaLoader? _closingLoader;
+    private LuaForwards? _closingForwards;
+
+    /// <summary>
+    /// The manager, created with its object (and Lua started, <c>Main</c> included) when none exists or the
+    /// existing one's object is being destroyed.
+    /// </summary>
+    public static LuaManager Instance => ServiceInstance<LuaManager>.Get(ObjectName);
+
+    /// <summary>A manager exists; it stays true after <see cref="Close"/> until the manager's object is destroyed.</summary>
+    public static bool IsInited => ServiceInstance<LuaManager>.Current is not null;
+
+    /// <summary>The Lua state; null once closed.</summary>
+    public LuaState? Lua => _lua;
+
+    /// <summary>The state of the live manager when it is open, for the bridge components' guards.</summary>
+    internal static LuaState? OpenState => Current?._lua is { IsClosed: false } lua ? lua : null;
+
+    internal static LuaManager? Current => ServiceInstance<LuaManager>.Current;
+
+    internal LuaForwards? Forwards => _forwards;
+
+    internal LuaLoader? Loader => _loader;
+
+    /// <summary>Runs a script through the loader; its results. Lua errors throw <see cref="LuaException"/>.</summary>
+    public object?[] DoFile(string fileName)
+    {
+        var lua = RequireOpen();
+        using var scope = EnterLua();
+        return lua.DoFile(fileName);
+    }
+
+    /// <summary>Loads a script as a module (once per state) and returns its table, or null when it returns none.</summary>
+    public LuaTable? RequireFile(string fileName)
+    {
+        var lua = RequireOpen();
+        using var scope = EnterLua();
+        var module = lua.Require(fileName);
+        if (module is LuaTable table) return table;
+        (module as IDisposable)?.Dispose();
+        return null;
+    }
+
+    /// <summary>Runs source text under <paramref name="chunkName"/>; its results.</summary>
+    public object?[] DoLuaString(string text, string chunkName = "LuaManager.DoLuaString")
+    {
+        var lua = RequireOpen();
+        using var scope = EnterLua();
+        return lua.DoString(text, chunkName);
+    }
+
+    /// <summary>
+    /// Calls the global function of that dotted name; its results, or null when there is no such function (or the
+    /// state is closed). Lua errors throw <see cref="LuaException"/> with the traceback.
+    /// </summary>
+    public object?[]? CallFunction(string funcName, params object?[] args)
+    {
+        if (_lua is not { IsClosed: false } lua) return null;
+        using var scope = EnterLua();
+        using var function = lua.GetFunction(funcName);
+        return function?.Call(args);
+    }
+
+    /// <summary>One full Lua garbage collection.</summary>
+    public void LuaGC()
+    {
+        if (_lua is not { IsClosed: false } lua) return;
+        using var scope = EnterLua();
+        lua.Collect();
+    }
+
+    void IScriptHost.CollectGarbage() => LuaGC();
+
+    /// <summary>
+    /// Ends the state: unsubscribes from scene loads, destroys the per-frame driver, disposes the state and the
+    /// loader. Called while Lua code of this state is running (a script closing its own state), the state is
+    /// disposed when that code has returned. The caller then destroys the manager's object.
+    /// </summary>
+    public void Close()
+    {
+        if (_lua is null && _loop is null && !_subscribed) return;
+        if (_subscribed) Engine.Scenes.SceneLoaded -= OnSceneLoaded;
+        _subscribed = false;
+        if (_loop is not null) SceneObject.DestroyImmediate(_loop);
+        _loop = null;
+        if (ContentServices.Scripts == this) ContentServices.Scripts = null;
+        _closingLua = _lua ?? _closingLua;
+        _closingLoader = _loader ?? _closingLoader;
+        _closingForwards = _forwards ?? _closingForwards;
+        _lua = null;
+        _loader = null;
+        _forwards = null;
+        if (_callDepth == 0) DisposeClosed();
+    }
+
+    /// <summary>Marks a call into Lua, so that <see cref="Close"/> never frees the state under running Lua code.</summary>
+    internal LuaCallScope EnterLua()
+    {
+        _callDepth++;
+        return new LuaCallScope(this);
+    }
+
+    internal void ExitLua()
+    {
+        if (--_callDepth == 0 && _closingLua is not null) DisposeClosed();
+    }
+
+    /// <summary>Logs a Lua error with its traceback; the caller goes on.</summary>
+    internal static void LogError(string where, Exception error) =>
+        GameEngine.Current.Log.Error(where + ": " + error.Message);
+
+    protected override void Awake()
+    {
+        if (!ServiceInstance<LuaManager>.Claim(this)) return;
+        _loader = new LuaLoader();
+        _lua = new LuaState { Loader = _loader.Load };
+        Kelvane.Host.LuaBindings.Register(_lua);
+        _forwards = new LuaForwards(_lua);
+        _lua.Coroutines.IsObjectDone = static o => o is not WaitObject wait || !wait.KeepWaiting;
+        _lua.Coroutines.Faulted += co => LogError("LuaManager>> coroutine", co.Error!);
+        SceneObject.Name = ObjectName;
+        ContentServices.Scripts = this;
+        StartLua();
+        _loop = SceneObject.AddComponent<LuaFrameDriver>();
+        _loop.Attach(this, _lua);
+        Engine.Scenes.SceneLoaded += OnSceneLoaded;
+        _subscribed = true;
+    }
+
+    /// <summary>A manager destroyed without <see cref="Close"/> still frees its state.</summary>
+    protected override void OnDestroy()
+    {
+        Close();
+        ServiceInstance<LuaManager>.Release(this);
+    }
+
+    /// <summary>Registers the start archives, runs the entry script and calls <c>Main</c>; errors are logged.</summary>
+    private void StartLua()
+    {
+        foreach (var bundle in StartBundles) _loader!.AddBundle(bundle);
+        using var scope = EnterLua();
+        try
+        {
+            _lua!.DoFile(MainScript);
+            _forwards!.CallGlobal("Main");
+        }
+        catch (LuaException e)
+        {
+            LogError("LuaManager>> " + MainScript, e);
+        }
+    }
+
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (mode != LoadSceneMode.Single || _forwards is null || _lua is not { IsClosed: false }) return;
+        using var scope = EnterLua();
+        try
+        {
+            _forwards.CallGlobal("OnLevelWasLoaded", scene.Name);
+        }
+        catch (LuaException e)
+        {
+            LogError("LuaManager>> OnLevelWasLoaded", e);
+        }
+    }
+
+    private LuaState RequireOpen() =>
+        _lua is { IsClosed: false } lua ? lua : throw new InvalidOperationException("the Lua state is closed");
+
+    private void DisposeClosed()
+    {
+        _closingForwards?.Dispose();
+        _closingLua?.Dispose();
+        _closingLoader?.Dispose();
+        _closingForwards = null;
+        _closingLua = null;
+        _closingLoader = null;
+    }
+}
