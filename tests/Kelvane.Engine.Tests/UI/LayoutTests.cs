@@ -98,7 +98,7 @@ public class LayoutTests
         var b = UiScene.Rect("b", row, new Vector2(70, 40));
         var layout = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 10;
-        layout.Padding = new RectOffset(Left: 5, Top: 6);
+        layout.Padding = new RectOffset { Left = 5, Top = 6 };
         layout.ChildAlignment = TextAnchor.UpperLeft;
         ui.Test.RunFrame();
 
@@ -133,7 +133,8 @@ public class LayoutTests
         var panel = Kelvane.Engine.Scenes.Templates.InstantiateJson("""
             {"name": "panel", "rect": {"anchorMin": [0, 0], "anchorMax": [1, 0], "pivot": [0.5, 0], "sizeDelta": [-40, 200],
                                        "anchoredPosition": [0, 30]},
-             "components": [{"type": "Image", "raycastTarget": false}],
+             "components": [{"type": "Image", "raycastTarget": false}, {"type": "HorizontalLayoutGroup", "enabled": false,
+                             "childAlignment": "MiddleCenter", "spacing": 4}],
              "children": [{"name": "close", "rect": {"anchorMin": [1, 1], "anchorMax": [1, 1], "sizeDelta": [50, 50],
                                                       "anchoredPosition": [-30, -30]}}]}
             """, "Panel.template.json", ui.CanvasRect)!;
@@ -142,6 +143,8 @@ public class LayoutTests
         Assert.Equal(680f, rect.Width, 3);
         Near(new Vector2(0, 30), rect.AnchoredPosition);
         Assert.False(panel.GetComponent<Image>()!.RaycastTarget);
+        var row = panel.GetComponent<HorizontalLayoutGroup>()!;
+        Assert.Equal((TextAnchor.MiddleCenter, 4f, false), (row.ChildAlignment, row.Spacing, row.Enabled));
         var close = (RectTransform)rect.Find("close")!;
         Near(new Vector2(-30, -30), close.AnchoredPosition);
         var corners = new Vector3[4];

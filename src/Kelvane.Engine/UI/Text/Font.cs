@@ -70,6 +70,9 @@ public sealed class Font : EngineObject
 
     public bool HasCharacter(int codePoint) => _face.HasGlyph(codePoint);
 
+    /// <summary>Held while a text lays out and fills atlases: engines on other threads may share a font.</summary>
+    internal Lock Gate { get; } = new();
+
     internal GlyphAtlas AtlasFor(int pixelSize)
     {
         if (!_atlases.TryGetValue(pixelSize, out var atlas)) _atlases[pixelSize] = atlas = new GlyphAtlas(_face, pixelSize, Name);
