@@ -99,6 +99,9 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    /// <summary>Fits every canvas and lays out every layout group now, instead of at the next input or drawing phase.</summary>
+    public static void ForceUpdateCanvases() => UISystem.For(GameEngine.Current).FitCanvases();
+
     /// <summary>True when the canvas draws in the screen overlay pass.</summary>
     internal bool DrawsInOverlay => _renderMode == RenderMode.ScreenSpaceOverlay ||
                                     (_renderMode == RenderMode.ScreenSpaceCamera && WorldCamera is null);

@@ -111,6 +111,10 @@ public class LayoutTests
         ui.Test.RunFrame();
         Assert.Equal(-150f + 5f + (295f - 130f) / 2 + 25f, a.LocalPosition.X, 3);
 
+        layout.Spacing = 20;
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(-150f + 5f + (295f - 140f) / 2 + 25f, a.LocalPosition.X, 3);
+
         layout.Enabled = false;
         a.AnchoredPosition = new Vector2(0, 0);
         ui.Test.RunFrame();

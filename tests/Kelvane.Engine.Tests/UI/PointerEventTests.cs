@@ -155,6 +155,8 @@ public class PointerEventTests : IDisposable
         Assert.Equal(0.01f, _ui.CanvasRect.LocalScale.X, 5);
         Assert.True(Vector3.Distance(new Vector3(5, 1, 90), icon.Transform.Position) < 1e-4f);
         Assert.Equal(new Vector2(560, 640), RectTransformUtility.WorldToScreenPoint(camera, icon.Transform.Position));
+        RectTransformUtility.ScreenPointToWorldPointInRectangle(icon.RectTransform!, new Vector2(560, 640), camera, out var world);
+        Assert.True(Vector3.Distance(new Vector3(5, 1, 90), world) < 1e-3f, $"got {world}");
         _ui.EventSystem.RaycastAll(new PointerEventData(_ui.EventSystem) { Position = new Vector2(600, 680) }, hits);
         Assert.Equal("goal icon", Assert.Single(hits).SceneObject!.Name);
         Assert.Equal(100f, hits[0].Distance, 3);
