@@ -93,6 +93,7 @@ public class AnimatorTests : IDisposable
         clip.SetCurve("body", ClipProperty.ColorA, Curve.Linear(0, 1, 1, 0));
         clip.SpriteTracks.Add(new SpriteTrack("body", [new SpriteKey(0, first), new SpriteKey(0.45f, second)]));
         clip.Events.Add(new AnimationEvent(0.5f, "PopupFinish"));
+        clip.SetCurve("panel", ClipProperty.AnchoredPositionY, Curve.Linear(0, -100, 1, 0));
         var controller = new AnimatorController("popup");
         controller.States.Add(new AnimatorState("show", clip));
         var root = new SceneObject("popup");
@@ -100,6 +101,8 @@ public class AnimatorTests : IDisposable
         var body = new SceneObject("body");
         body.Transform.SetParent(root.Transform, false);
         var renderer = body.AddComponent<SpriteRenderer>();
+        var panel = (Kelvane.Engine.UI.RectTransform)SceneObject.CreateWith<Kelvane.Engine.UI.RectTransform>("panel").Transform;
+        panel.SetParent(root.Transform, false);
         root.AddComponent<Animator>().RuntimeAnimatorController = controller;
 
         _test.RunFrames(4);
@@ -109,6 +112,7 @@ public class AnimatorTests : IDisposable
         Assert.Same(second, renderer.Sprite);
         Assert.Equal(45f, body.Transform.LocalEulerAngles.Z, 2);
         Assert.Equal(0.5f, renderer.Color.A, 3);
+        Assert.Equal(-50f, panel.AnchoredPosition.Y, 3);
         Assert.Equal(1, events.Finished);
         _test.RunFrames(10);
         Assert.Equal(1, events.Finished);
@@ -148,7 +152,7 @@ public class AnimatorTests : IDisposable
 
         var error = Assert.Throws<AssetFormatException>(() => AnimatorController.FromJson(
             """{"clips": [{"name": "a", "curves": [{"property": "Size", "keys": []}]}]}""", "bad", "bad.json"));
-        Assert.Equal("bad.json: clips[0].curves[0].property: \"Size\" is not one of PositionX, PositionY, PositionZ, ScaleX, ScaleY, ScaleZ, RotationZ, ColorR, ColorG, ColorB, ColorA", error.Message);
+        Assert.Equal("bad.json: clips[0].curves[0].property: \"Size\" is not one of PositionX, PositionY, PositionZ, ScaleX, ScaleY, ScaleZ, RotationZ, ColorR, ColorG, ColorB, ColorA, AnchoredPositionX, AnchoredPositionY", error.Message);
         Assert.Throws<AssetFormatException>(() => AnimatorController.FromJson("""{"states": [{"name": "a", "clip": "none"}]}""", "bad", "bad.json"));
     }
 }
