@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Kelvane.Engine;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Routines;
 using Kelvane.Engine.Scripting;
@@ -18,8 +17,6 @@ public sealed class AppBackgroundDownload : Behaviour
 {
     public const string ObjectName = "[AppBackgroundDownload]";
 
-    [ThreadStatic] private static AppBackgroundDownload? t_instance;
-
     private PackageSession? _session;
     private List<SubAppConfig>? _BGDsubAppList;
     private int _BGDNowDownloadIndex = -1;
@@ -35,34 +32,20 @@ public sealed class AppBackgroundDownload : Behaviour
     /// <summary>The current app failed; the whole list is dropped.</summary>
     public Action<string>? OnBGDFail { get; set; }
 
-    public static AppBackgroundDownload Instance
-    {
-        get
-        {
-            if (IsInited()) return t_instance!;
-            var holder = new SceneObject(ObjectName);
-            SceneObject.DontDestroyOnLoad(holder);
-            return holder.AddComponent<AppBackgroundDownload>();
-        }
-    }
+    public static AppBackgroundDownload Instance => ServiceInstance<AppBackgroundDownload>.Get(ObjectName);
 
-    public static bool IsInited() => IsAlive(t_instance) && t_instance.Engine == GameEngine.CurrentOrNull;
+    public static bool IsInited() => ServiceInstance<AppBackgroundDownload>.Current is not null;
 
     internal PackageSession Session => _session ??= new PackageSession(Engine, nameof(AppBackgroundDownload));
 
     protected override void Awake()
     {
-        if (IsInited() && t_instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        t_instance = this;
+        if (!ServiceInstance<AppBackgroundDownload>.Claim(this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (t_instance == this) t_instance = null;
+        ServiceInstance<AppBackgroundDownload>.Release(this);
     }
 
     /// <summary>Production and test list both become <paramref name="list"/>; its first entry is the chosen server.</summary>

@@ -1,5 +1,4 @@
 using CustomDownloader;
-using Kelvane.Engine;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Platform;
 using Kelvane.Engine.Scripting;
@@ -18,8 +17,6 @@ public sealed partial class AppUpdateAndDownloader : Behaviour
     public const string MAINAPP = "mainapp";
     public const string ObjectName = "[AppUpdateAndDownloader]";
 
-    [ThreadStatic] private static AppUpdateAndDownloader? t_instance;
-
     /// <summary>Progress of the running operation, 0 to 1.</summary>
     public Action<float>? OnProgress { get; set; }
 
@@ -31,37 +28,29 @@ public sealed partial class AppUpdateAndDownloader : Behaviour
     /// <summary>The file check found nothing to fetch.</summary>
     public Action? OnNoUpdate { get; set; }
 
-    /// <summary>The store of "MiniVersion"; set by the program's wiring before <see cref="InitGame"/>.</summary>
-    [LuaHidden]
-    public PreferenceStore? Preferences { get; set; }
+    private PreferenceStore? _preferences;
 
-    /// <summary>The updater of the calling thread's engine, created on first use.</summary>
-    public static AppUpdateAndDownloader Instance
+    /// <summary>The store of "MiniVersion": the engine's preference store unless another is set.</summary>
+    [LuaHidden]
+    public PreferenceStore Preferences
     {
-        get
-        {
-            if (IsInited()) return t_instance!;
-            var holder = new SceneObject(ObjectName);
-            SceneObject.DontDestroyOnLoad(holder);
-            return holder.AddComponent<AppUpdateAndDownloader>();
-        }
+        get => _preferences ?? Engine.Preferences;
+        set => _preferences = value;
     }
 
-    public static bool IsInited() => IsAlive(t_instance) && t_instance.Engine == GameEngine.CurrentOrNull;
+    /// <summary>The updater of the calling thread's engine, created on first use.</summary>
+    public static AppUpdateAndDownloader Instance => ServiceInstance<AppUpdateAndDownloader>.Get(ObjectName);
+
+    public static bool IsInited() => ServiceInstance<AppUpdateAndDownloader>.Current is not null;
 
     protected override void Awake()
     {
-        if (IsInited() && t_instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        t_instance = this;
+        if (!ServiceInstance<AppUpdateAndDownloader>.Claim(this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (t_instance == this) t_instance = null;
+        ServiceInstance<AppUpdateAndDownloader>.Release(this);
     }
 
     /// <summary>
@@ -70,12 +59,6 @@ public sealed partial class AppUpdateAndDownloader : Behaviour
     /// </summary>
     public void InitGame()
     {
-        if (Preferences is null)
-        {
-            Engine.Log.Error("AppUpdateAndDownloader.InitGame: no preference store is set; nothing is unpacked");
-            RaiseComplete(MAINAPP);
-            return;
-        }
         var platform = Engine.Platform;
         var extraction = new LocalExtraction(platform.StreamingAssetsPath, platform.PersistentDataPath,
             AppConst.resVersion, Preferences, Engine.Log, platform.Platform == AppPlatform.Android);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Text;
 using CustomDownloader;
 using Kelvane.Engine;
 using Kelvane.Engine.Jobs;
@@ -97,7 +98,10 @@ internal sealed class PackageSession(GameEngine engine, string owner)
         done(false);
     }
 
-    /// <summary>Fetches the app's list with a cache-busting stamp; <paramref name="done"/> gets none on failure (logged).</summary>
+    /// <summary>
+    /// Fetches the app's list with a cache-busting stamp, and its signature when a key is configured; <paramref
+    /// name="done"/> gets none on failure (logged).
+    /// </summary>
     public IEnumerator FetchFileList(string app, Action<string?> done)
     {
         var server = CurrentServer;
@@ -107,18 +111,40 @@ internal sealed class PackageSession(GameEngine engine, string owner)
             yield break;
         }
         var stamp = "ran=" + ServerAddress.CacheStamp(engine.Clock.Now);
-        var address = ServerAddress.Build(server, GetResRootPath(CurrentVersion) + app + ".txt",
-            ServerAddress.Query(server, stamp));
+        var path = GetResRootPath(CurrentVersion) + app + ".txt";
+        var address = ServerAddress.Build(server, path, ServerAddress.Query(server, stamp));
         engine.Log.Info("Download..." + LogSafe.Address(address));
-        using var request = WebRequest.Get(address);
-        yield return request.Send();
-        if (request.IsNetworkError || request.ResponseCode != 200)
+        byte[]? list = null;
+        yield return FetchBytes(address, bytes => list = bytes);
+        var key = AppConst.config.fileListPublicKey;
+        if (list is not null && !string.IsNullOrEmpty(key))
+        {
+            byte[]? signature = null;
+            yield return FetchBytes(ServerAddress.Build(server, path + FileListSignature.Suffix,
+                ServerAddress.Query(server, stamp)), bytes => signature = bytes);
+            if (signature is null || !FileListSignature.Verify(key, list, signature))
+            {
+                engine.Log.Error("AppUpdateAndDownload>> 更新失败:" + LogSafe.Address(address) +
+                                 " (the list's signature is missing or does not verify)");
+                done(null);
+                yield break;
+            }
+        }
+        if (list is null)
         {
             engine.Log.Error("AppUpdateAndDownload>> 更新失败:" + LogSafe.Address(address));
             done(null);
             yield break;
         }
-        done(request.DownloadHandler!.Text ?? "");
+        done(Encoding.UTF8.GetString(list.AsSpan().StartsWith("\uFEFF"u8) ? list[3..] : list));
+    }
+
+    /// <summary>The body of a 200 answer, or none.</summary>
+    private static IEnumerator FetchBytes(string address, Action<byte[]?> done)
+    {
+        using var request = WebRequest.Get(address);
+        yield return request.Send();
+        done(request.IsNetworkError || request.ResponseCode != 200 ? null : request.DownloadHandler?.Data ?? []);
     }
 
     /// <summary>Fetches one package with its descriptor check, reporting its share of the progress.</summary>
