@@ -284,7 +284,7 @@ public class TweenTests : IDisposable
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             _test.RunFrames(100);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         Assert.Equal(0, least);
         Assert.Equal(800, runner.ActiveCount);
