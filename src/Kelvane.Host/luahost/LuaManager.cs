@@ -60,6 +60,9 @@ public sealed class LuaManager : Behaviour, IScriptHost
 
     internal LuaLoader? Loader => _loader;
 
+    /// <summary>Type names scripts asked <see cref="LuaHelper.GetType"/> for in vain, each logged once.</summary>
+    internal HashSet<string> MissingTypeNames { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Runs a script through the loader; its results. Lua errors throw <see cref="LuaException"/>.</summary>
     public object?[] DoFile(string fileName)
     {
