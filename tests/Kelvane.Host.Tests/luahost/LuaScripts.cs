@@ -12,9 +12,15 @@ internal static class LuaScripts
           count = count + 1
           return setmetatable({ id = count }, Panel)
         end
+        local function try(f)
+          local ok, r = pcall(f)
+          if ok then return r end
+        end
+        -- Host objects show as their name, a contact as the other side's object, pointer data as its pointer.
         local function describe(v)
-          if type(v) == 'userdata' and v.Name ~= nil then return v.Name end
-          return tostring(v)
+          if type(v) ~= 'userdata' then return tostring(v) end
+          return try(function() return v.Name end) or try(function() return v.SceneObject.Name end)
+            or try(function() return 'pointer' .. v.PointerId end) or tostring(v)
         end
         function Panel:Awake(obj, assets)
           note('Awake', obj.Name, assets and assets.values.Count > 0 and assets.values[0] or 'none')
