@@ -15,6 +15,7 @@ public sealed class LuaFrameDriver : Behaviour
 {
     private LuaManager? _manager;
     private LuaState? _lua;
+    private Routine? _endOfFrames;
 
     public event Action? UpdateEvent;
 
@@ -28,7 +29,11 @@ public sealed class LuaFrameDriver : Behaviour
         _lua = lua;
     }
 
-    protected override void OnEnable() => StartRoutine(EndOfFrames());
+    /// <summary>Starts the end-of-frame loop unless it still runs (disabling the component alone keeps it).</summary>
+    protected override void OnEnable()
+    {
+        if (_endOfFrames is not { IsFinished: false }) _endOfFrames = StartRoutine(EndOfFrames());
+    }
 
     protected override void Update()
     {

@@ -11,8 +11,8 @@ namespace Kelvane;
 /// Owns the Lua state of the engine on this thread: loads the scripts from the Lua archives through
 /// <see cref="LuaLoader"/>, runs "Comm/Main.lua" and its global <c>Main</c>, resumes suspended Lua coroutines each
 /// frame and tells the scripts of single-mode scene loads through their global <c>OnLevelWasLoaded</c>. Created on
-/// first use of <see cref="Instance"/>; <see cref="Close"/> ends the state, and once the object is destroyed a later
-/// <see cref="Instance"/> starts a fresh one. Main thread only.
+/// first use of <see cref="Instance"/>; <see cref="Close"/> ends the state, and once the object is destroyed (or its
+/// destruction is pending) a later <see cref="Instance"/> starts a fresh one. Main thread only.
 /// </summary>
 [LuaBound]
 public sealed class LuaManager : Behaviour, IScriptHost
