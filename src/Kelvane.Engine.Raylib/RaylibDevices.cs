@@ -6,13 +6,16 @@ namespace Kelvane.Engine.Raylib;
 
 /// <summary>
 /// The window and its renderer, input and audio installed into one engine: the engine's screen becomes the
-/// window's logical resolution, and each frame waits for the engine's target frame rate when it is shown.
+/// window's logical resolution, each frame waits for the engine's target frame rate when it is shown, and the app
+/// is paused while the window is minimised. Focus is not followed: without a window manager (virtual displays)
+/// there is no focus handling, and the app would see itself lose focus at once.
 /// </summary>
 public sealed class RaylibDevices : IDisposable
 {
     private readonly GameEngine _engine;
     private readonly IDisposable _frameRateHook;
     private int _frameRate = -1;
+    private bool _minimised;
 
     private RaylibDevices(GameEngine engine, RaylibWindow window, bool withAudio)
     {
@@ -30,8 +33,8 @@ public sealed class RaylibDevices : IDisposable
             AudioSystem.For(engine).Backend = Audio;
             if (!Audio.IsDeviceReady) engine.Log.Warning("No audio device could be opened; sound is silent.");
         }
-        _frameRateHook = engine.AddHook(FrameHook.FrameStart, ApplyFrameRate);
-        ApplyFrameRate();
+        _frameRateHook = engine.AddHook(FrameHook.FrameStart, FollowWindow);
+        FollowWindow();
     }
 
     public RaylibWindow Window { get; }
@@ -49,7 +52,17 @@ public sealed class RaylibDevices : IDisposable
     public static RaylibDevices? Open(GameEngine engine, WindowOptions options, out string reason, bool withAudio = true)
     {
         var window = RaylibWindow.Open(options, out reason);
-        return window is null ? null : new RaylibDevices(engine, window, withAudio);
+        if (window is null) return null;
+        try
+        {
+            return new RaylibDevices(engine, window, withAudio);
+        }
+        catch (InvalidOperationException ex)
+        {
+            window.Dispose();
+            reason = ex.Message;
+            return null;
+        }
     }
 
     public void Dispose()
@@ -66,8 +79,16 @@ public sealed class RaylibDevices : IDisposable
         Window.Dispose();
     }
 
-    private void ApplyFrameRate()
+    /// <summary>Keeps the frame rate the engine asks for, and pauses the app while the window is minimised.</summary>
+    private void FollowWindow()
     {
+        // Only a change of the window's state pauses or resumes, so a pause set elsewhere stays.
+        var minimised = Raylib_cs.Raylib.IsWindowMinimized();
+        if (minimised != _minimised)
+        {
+            _minimised = minimised;
+            _engine.SetPaused(minimised);
+        }
         var rate = _engine.Time.TargetFrameRate;
         if (rate == _frameRate) return;
         _frameRate = rate;

@@ -91,7 +91,10 @@ internal sealed class BindingModel
         if (type.IsRefLikeType) return;
         var bound = new BoundType(type, LuaNameOf(type), hidden: false) { Outer = outer ?? OuterOf(type) };
         _types[type] = bound;
-        AddMembers(bound, type, null);
+        AddMembers(bound, type, null, inherited: false);
+        for (var b = type.BaseType; b is not null && IsInheritable(b); b = b.BaseType)
+            AddMembers(bound, b, null, inherited: true);
+        foreach (var t in UsedTypes(bound)) NoteCollection(t);
         foreach (var nested in type.GetTypeMembers())
             if (nested.DeclaredAccessibility == Accessibility.Public && !IsHidden(nested)) AddNamed(nested, type);
     }
@@ -109,12 +112,29 @@ internal sealed class BindingModel
     }
 
     /// <summary>Collects the reachable members; <paramref name="only"/> limits a collection type to its useful ones.</summary>
-    private void AddMembers(BoundType bound, INamedTypeSymbol type, HashSet<string>? only)
+    /// <summary>
+    /// Public members of unbound base classes of our own assemblies are part of the bound type; a bound base keeps
+    /// its members on its own class (derived classes reach them through it), and framework bases add nothing.
+    /// </summary>
+    private bool IsInheritable(INamedTypeSymbol baseType) =>
+        baseType.SpecialType == SpecialType.None && !IsMarked(baseType) && !_types.ContainsKey(baseType)
+        && !IsFramework(baseType.ContainingAssembly?.Name ?? "System");
+
+    private static string Key(ISymbol member) => member is IMethodSymbol m
+        ? "M:" + m.Name + "(" + string.Join(",", m.Parameters.Select(p => p.RefKind + p.Type.ToDisplayString())) + ")"
+        : "V:" + member.Name;
+
+    private void AddMembers(BoundType bound, INamedTypeSymbol type, HashSet<string>? only, bool inherited)
     {
-        var groups = new Dictionary<string, MethodGroup>();
+        var groups = bound.GroupIndex;
         foreach (var member in type.GetMembers())
         {
             if (member.DeclaredAccessibility != Accessibility.Public || IsHidden(member) || member.IsImplicitlyDeclared && member is not IMethodSymbol { MethodKind: MethodKind.Constructor }) continue;
+            if (inherited && member is IMethodSymbol { MethodKind: MethodKind.Constructor }) continue;
+            // Compiler-made methods (a record's "<Clone>$") have no name code can use.
+            if (member is IMethodSymbol { MethodKind: MethodKind.Ordinary, CanBeReferencedByName: false }) continue;
+            if (!bound.Seen.Add(Key(member))) continue;
+            if (type.TypeKind == TypeKind.Enum && member is IFieldSymbol { IsConst: false }) continue;
             if (only != null && !only.Contains(member.Name) && !(member is IPropertySymbol { IsIndexer: true })) continue;
             if (member.GetAttributes().Any(a => a.AttributeClass?.Name == "ObsoleteAttribute" && a.ConstructorArguments.Length == 2 && a.ConstructorArguments[1].Value is true)) continue;
             switch (member)
@@ -146,7 +166,6 @@ internal sealed class BindingModel
                     break;
             }
         }
-        foreach (var t in UsedTypes(bound)) NoteCollection(t);
     }
 
     private static MethodGroup Group(Dictionary<string, MethodGroup> groups, BoundType bound, string name, bool isStatic, bool isMeta)
@@ -194,6 +213,7 @@ internal sealed class BindingModel
         if (type is INamedTypeSymbol { IsGenericType: true } n && n.OriginalDefinition.SpecialType == SpecialType.System_Nullable_T)
             type = n.TypeArguments[0];
         if (Support.CollectionKind(type) != CollectionKind.None) _collections.Enqueue(type);
+        foreach (var concrete in Support.ConcreteCollections(type)) _collections.Enqueue(concrete);
     }
 
     private static readonly HashSet<string> s_listMembers = new HashSet<string>
@@ -219,7 +239,8 @@ internal sealed class BindingModel
                     var named = (INamedTypeSymbol)type;
                     var bound = new BoundType(named, type.ToDisplayString(), hidden: true);
                     _types[type] = bound;
-                    AddMembers(bound, named, Support.CollectionKind(type) == CollectionKind.List ? s_listMembers : s_dictionaryMembers);
+                    AddMembers(bound, named, Support.CollectionKind(type) == CollectionKind.List ? s_listMembers : s_dictionaryMembers, inherited: false);
+                    foreach (var t in UsedTypes(bound)) NoteCollection(t);
                     break;
             }
         }

@@ -25,6 +25,12 @@ internal sealed class BoundType
 
     public List<MethodGroup> Methods { get; } = new List<MethodGroup>();
 
+    /// <summary>Method groups by kind and name, shared by the declared and the inherited members.</summary>
+    public Dictionary<string, MethodGroup> GroupIndex { get; } = new Dictionary<string, MethodGroup>();
+
+    /// <summary>Members already taken, by name (by signature for methods), so overrides are bound once.</summary>
+    public HashSet<string> Seen { get; } = new HashSet<string>();
+
     public List<IPropertySymbol> Properties { get; } = new List<IPropertySymbol>();
 
     public List<IFieldSymbol> Fields { get; } = new List<IFieldSymbol>();

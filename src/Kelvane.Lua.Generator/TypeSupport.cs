@@ -41,8 +41,11 @@ internal sealed class TypeSupport
     private readonly INamedTypeSymbol? _list;
     private readonly INamedTypeSymbol? _dictionary;
 
+    private readonly Compilation _compilation;
+
     public TypeSupport(Compilation compilation)
     {
+        _compilation = compilation;
         _luaFunction = compilation.GetTypeByMetadataName("Kelvane.Lua.LuaFunction");
         _luaTable = compilation.GetTypeByMetadataName("Kelvane.Lua.LuaTable");
         _list = compilation.GetTypeByMetadataName("System.Collections.Generic.List`1");
@@ -114,6 +117,28 @@ internal sealed class TypeSupport
         if (invoke is null || invoke.IsGenericMethod) return false;
         if (!invoke.ReturnsVoid && (invoke.ReturnsByRef || Kind(invoke.ReturnType) is ValueKind.Unsupported or ValueKind.Delegate)) return false;
         return invoke.Parameters.All(p => p.RefKind == RefKind.None && Kind(p.Type) is not (ValueKind.Unsupported or ValueKind.Void));
+    }
+
+    /// <summary>
+    /// The list, array or dictionary types whose values a collection interface usually carries, so that a value
+    /// typed <c>IReadOnlyList&lt;T&gt;</c> or <c>IDictionary&lt;K,V&gt;</c> still indexes in Lua.
+    /// </summary>
+    public System.Collections.Generic.IEnumerable<ITypeSymbol> ConcreteCollections(ITypeSymbol type)
+    {
+        if (type is not INamedTypeSymbol { IsGenericType: true, TypeKind: TypeKind.Interface } named) yield break;
+        if (named.TypeArguments.Any(t => t is ITypeParameterSymbol || !IsValue(t))) yield break;
+        string name = named.OriginalDefinition.ToDisplayString();
+        if (named.TypeArguments.Length == 1 && name is "System.Collections.Generic.IList<T>" or "System.Collections.Generic.IReadOnlyList<T>"
+                or "System.Collections.Generic.ICollection<T>" or "System.Collections.Generic.IReadOnlyCollection<T>"
+                or "System.Collections.Generic.IEnumerable<T>")
+        {
+            if (_list is not null) yield return _list.Construct(named.TypeArguments[0]);
+            if (named.TypeArguments[0] is not ITypeSymbol { SpecialType: SpecialType.System_Byte })
+                yield return _compilation.CreateArrayTypeSymbol(named.TypeArguments[0]);
+        }
+        if (named.TypeArguments.Length == 2 && _dictionary is not null
+            && name is "System.Collections.Generic.IDictionary<TKey, TValue>" or "System.Collections.Generic.IReadOnlyDictionary<TKey, TValue>")
+            yield return _dictionary.Construct(named.TypeArguments[0], named.TypeArguments[1]);
     }
 
     public CollectionKind CollectionKind(ITypeSymbol type)

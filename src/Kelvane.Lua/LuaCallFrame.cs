@@ -20,7 +20,15 @@ public readonly struct LuaCallFrame : IDisposable
         _scope = _state.Enter();
         L = _state.Handle;
         _top = LuaNative.lua_gettop(L);
-        function.Push(L);
+        try
+        {
+            function.Push(L);
+        }
+        catch
+        {
+            _scope.Dispose();
+            throw;
+        }
     }
 
     public IntPtr L { get; }

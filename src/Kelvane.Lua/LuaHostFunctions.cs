@@ -157,6 +157,64 @@ internal static unsafe class LuaHostFunctions
         }
     }
 
+    /// <summary>
+    /// (object, key) → true, value | false [, message]: reads an unbound host list by 0-based index or an unbound
+    /// dictionary by string key, through the non-generic collection interfaces.
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int CollectionIndex(IntPtr L)
+    {
+        try
+        {
+            var state = LuaState.Active;
+            if (state is null || !state.TryGetObject(L, 1, out var obj)) return NotACollection(L);
+            switch (obj)
+            {
+                case System.Collections.IList list when LuaMarshal.TryGetInt32(L, 2, false, out int i):
+                    if (i < 0 || i >= list.Count) return LuaMarshal.Fail(L, $"index {i} is outside 0..{list.Count - 1}");
+                    LuaNative.lua_pushboolean(L, 1);
+                    state.Push(L, list[i]);
+                    return 2;
+                case System.Collections.IDictionary dictionary when LuaNative.lua_type(L, 2) == LuaNative.TypeString:
+                    string key = LuaStrings.Read(L, 2);
+                    if (!dictionary.Contains(key)) return LuaMarshal.Fail(L, $"no key '{key}' in the dictionary");
+                    LuaNative.lua_pushboolean(L, 1);
+                    state.Push(L, dictionary[key]);
+                    return 2;
+                default:
+                    return NotACollection(L);
+            }
+        }
+        catch (Exception ex)
+        {
+            return LuaMarshal.HostError(L, ex, "index");
+        }
+    }
+
+    /// <summary>(object) → true, count | false for an unbound host collection.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int CollectionLength(IntPtr L)
+    {
+        try
+        {
+            if (LuaState.Active is not { } state || !state.TryGetObject(L, 1, out var obj) || obj is not System.Collections.ICollection collection)
+                return NotACollection(L);
+            LuaNative.lua_pushboolean(L, 1);
+            LuaNative.lua_pushinteger(L, collection.Count);
+            return 2;
+        }
+        catch (Exception ex)
+        {
+            return LuaMarshal.HostError(L, ex, "length");
+        }
+    }
+
+    private static int NotACollection(IntPtr L)
+    {
+        LuaNative.lua_pushboolean(L, 0);
+        return 1;
+    }
+
     /// <summary>(line) → nothing; the handler's own failures are swallowed so printing never fails a script.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     public static int Print(IntPtr L)

@@ -201,7 +201,9 @@ public sealed unsafe partial class LuaState
         _opaqueMetatableRef = NewObjectMetatable();
         LuaNative.lua_rawgeti(_l, LuaNative.RegistryIndex, _opaqueMetatableRef);
         LuaNative.lua_pushcclosure(_l, &LuaHostFunctions.TypeName, 0);
-        PCall(_l, 2, 0);
+        LuaNative.lua_pushcclosure(_l, &LuaHostFunctions.CollectionIndex, 0);
+        LuaNative.lua_pushcclosure(_l, &LuaHostFunctions.CollectionLength, 0);
+        PCall(_l, 4, 0);
         LuaNative.luaL_unref(_l, LuaNative.RegistryIndex, opaqueRef);
     }
 

@@ -22,6 +22,8 @@ public sealed unsafe partial class LuaState : IDisposable
     private int _indexRef;
     private int _newIndexRef;
     private readonly int _ownerThread = Environment.CurrentManagedThreadId;
+    private int _enteredThread;
+    private int _depth;
     private IntPtr _l;
     private (Exception Exception, string Text)? _lastHostException;
 
@@ -267,18 +269,31 @@ public sealed unsafe partial class LuaState : IDisposable
         ClearObjects();
     }
 
+    /// <summary>
+    /// Marks this state as running on the calling thread until the scope is disposed. A second thread that enters
+    /// while the first is inside gets an exception instead of corrupting the state.
+    /// </summary>
     internal ActiveScope Enter()
     {
         ThrowIfClosed();
-        var scope = new ActiveScope(t_active);
+        int thread = Environment.CurrentManagedThreadId;
+        if (_depth > 0 && _enteredThread != thread)
+            throw new InvalidOperationException("the Lua state is in use on another thread; call it from one thread at a time");
+        _enteredThread = thread;
+        _depth++;
+        var scope = new ActiveScope(this, t_active);
         t_active = this;
         while (_pendingUnrefs.TryDequeue(out int r)) LuaNative.luaL_unref(_l, LuaNative.RegistryIndex, r);
         return scope;
     }
 
-    internal readonly struct ActiveScope(LuaState? previous) : IDisposable
+    internal readonly struct ActiveScope(LuaState state, LuaState? previous) : IDisposable
     {
-        public void Dispose() => t_active = previous;
+        public void Dispose()
+        {
+            state._depth--;
+            t_active = previous;
+        }
     }
 
     internal void ThrowIfClosed() => ObjectDisposedException.ThrowIf(_l == IntPtr.Zero, this);

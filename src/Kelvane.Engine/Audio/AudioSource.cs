@@ -95,7 +95,7 @@ public sealed class AudioSource : Behaviour
         source.Clip = clip;
         source.Volume = volume;
         source.Play();
-        SceneObject.Destroy(holder, clip.Length);
+        holder.AddComponent<RemoveWhenSilent>();
     }
 
     protected override void OnEnable()
@@ -107,6 +107,15 @@ public sealed class AudioSource : Behaviour
     protected override void OnDisable() => Stop();
 
     protected override void OnDestroy() => Stop();
+
+    /// <summary>Destroys its object once the object's source has finished (real time, whatever the time scale).</summary>
+    private sealed class RemoveWhenSilent : Behaviour
+    {
+        protected override void Update()
+        {
+            if (GetComponent<AudioSource>() is not { IsPlaying: true }) SceneObject.Destroy(SceneObject);
+        }
+    }
 
     private void StopMain()
     {

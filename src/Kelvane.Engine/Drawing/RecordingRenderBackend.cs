@@ -7,6 +7,7 @@ namespace Kelvane.Engine.Drawing;
 public sealed class RecordingRenderBackend : IRenderBackend
 {
     private readonly List<RecordedPass> _current = [];
+    private bool _inFrame;
 
     public bool ProducesPixels => false;
 
@@ -16,22 +17,18 @@ public sealed class RecordingRenderBackend : IRenderBackend
     /// <summary>Passes drawn into render textures outside a frame (<see cref="Camera.Render"/>).</summary>
     public List<RecordedPass> OffFramePasses { get; } = [];
 
-    public int FramesEnded { get; private set; }
-
-    public bool InFrame { get; private set; }
-
     public int LastFrameDrawCalls => LastFrame.Sum(p => p.DrawCalls);
 
     public void BeginFrame(int width, int height)
     {
         _current.Clear();
-        InFrame = true;
+        _inFrame = true;
     }
 
     public void DrawPass(in RenderPass pass, ReadOnlySpan<QuadVertex> vertices, ReadOnlySpan<DrawBatch> batches)
     {
         var recorded = new RecordedPass(pass, vertices.ToArray(), batches.ToArray());
-        if (InFrame) _current.Add(recorded);
+        if (_inFrame) _current.Add(recorded);
         else OffFramePasses.Add(recorded);
     }
 
@@ -39,8 +36,7 @@ public sealed class RecordingRenderBackend : IRenderBackend
     {
         LastFrame = _current.ToArray();
         _current.Clear();
-        InFrame = false;
-        FramesEnded++;
+        _inFrame = false;
     }
 
     public byte[]? ReadPixels(RenderTexture? target, out int width, out int height)

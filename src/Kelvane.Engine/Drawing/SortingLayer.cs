@@ -24,9 +24,6 @@ public static class SortingLayer
 
     public static string IDToName(int id) => (uint)id < (uint)s_names.Length ? s_names[id] : Default;
 
-    /// <summary>The canonical name of a layer given by name or alias ("ItemMask" reads back as "Item mask").</summary>
-    public static string Canonical(string? name) => s_names[Resolve(name)];
-
     private static int Resolve(string? name)
     {
         if (string.IsNullOrEmpty(name)) return 0;

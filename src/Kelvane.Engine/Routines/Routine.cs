@@ -12,6 +12,7 @@ namespace Kelvane.Engine.Routines;
 public sealed class Routine : WaitObject
 {
     private readonly Stack<IEnumerator> _stack = new();
+    private bool _stepping;
 
     internal Routine(Behaviour owner, IEnumerator body)
     {
@@ -52,6 +53,7 @@ public sealed class Routine : WaitObject
         {
             var top = _stack.Peek();
             bool moved;
+            _stepping = true;
             try
             {
                 moved = top.MoveNext();
@@ -62,7 +64,16 @@ public sealed class Routine : WaitObject
                 Finish();
                 return false;
             }
-            if (IsFinished) return false;
+            finally
+            {
+                _stepping = false;
+            }
+            if (IsFinished)
+            {
+                // Stopped from inside its own step: the bodies are released only now that none is running.
+                DisposeBodies();
+                return false;
+            }
             if (!moved)
             {
                 _stack.Pop();
@@ -137,7 +148,13 @@ public sealed class Routine : WaitObject
     {
         IsFinished = true;
         Kind = WaitKind.None;
-        while (_stack.Count > 0) (_stack.Pop() as IDisposable)?.Dispose();
+        // A body still running (the routine stopped itself) must not be disposed under its own feet.
+        if (!_stepping) DisposeBodies();
         Owner.ForgetRoutine(this);
+    }
+
+    private void DisposeBodies()
+    {
+        while (_stack.Count > 0) (_stack.Pop() as IDisposable)?.Dispose();
     }
 }

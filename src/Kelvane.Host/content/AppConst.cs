@@ -85,6 +85,7 @@ public static class AppConst
             }
             parsed.iosLocalPro ??= "";
             parsed.androidLocalPro ??= "";
+            parsed.fileListPublicKey ??= "";
             return parsed;
         }
         catch (JsonException e)

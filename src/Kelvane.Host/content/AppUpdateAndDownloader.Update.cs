@@ -1,9 +1,6 @@
 using System.Collections;
 using CustomDownloader;
-using Kelvane.Engine.Jobs;
 using Kelvane.Engine.Routines;
-using Kelvane.Engine.Scripting;
-using Kelvane.Engine.Web;
 
 namespace Kelvane.Content;
 
@@ -15,10 +12,6 @@ public sealed partial class AppUpdateAndDownloader
 
     private const string RawFolderPrefix = "mainappraw/";
 
-    /// <summary>The worker jobs that hash and unpack; the process-wide runner unless a test sets its own.</summary>
-    [LuaHidden]
-    public WorkerJobs Jobs { get; set; } = WorkerJobs.Shared;
-
     /// <summary>
     /// Brings <paramref name="app"/> up to date with version <paramref name="version"/> (0 or less: the
     /// configured version), file by file; cancels whatever ran before.
@@ -26,8 +19,8 @@ public sealed partial class AppUpdateAndDownloader
     public void UpdateGame(string app, int version)
     {
         CancelDownload();
-        _currentSonApp = app;
-        _currentVersion = version <= 0 ? AppConst.wrapVersion : version;
+        Session.CurrentSonApp = app;
+        Session.CurrentVersion = version <= 0 ? AppConst.wrapVersion : version;
         if (!ConfinedPath.IsAppKey(app))
         {
             Engine.Log.Error("AppUpdateAndDownloader.UpdateGame: '" + LogSafe.Text(app) + "' is not an app name");
@@ -41,7 +34,7 @@ public sealed partial class AppUpdateAndDownloader
     public static string ServerPathOf(string app, string path) =>
         app != MAINAPP && path.StartsWith(RawFolderPrefix, StringComparison.Ordinal) ? path[RawFolderPrefix.Length..] : path;
 
-    private string DataFile(string relative) => Engine.Platform.PersistentDataPath.TrimEnd('/') + "/" + relative;
+    private string DataFile(string relative) => Session.DataFile(relative);
 
     private IEnumerator OnUpdateResource(string app)
     {
@@ -52,11 +45,15 @@ public sealed partial class AppUpdateAndDownloader
             yield break;
         }
         var found = false;
-        yield return CheckURL(ok => found = ok);
-        if (!found) yield break;
+        yield return Session.CheckURL(".zip.txt", ok => found = ok);
+        if (!found)
+        {
+            FailAll(app);
+            yield break;
+        }
         var installed = FileList.Read(DataFile(app + ".txt"), Engine.Log);
         string? listText = null;
-        yield return FetchFileList(app, text => listText = text);
+        yield return Session.FetchFileList(app, text => listText = text);
         var serverList = listText is null ? null : FileList.Parse(listText, app + ".txt", Engine.Log);
         if (serverList is null || !serverList.HasValidLine)
         {
@@ -68,35 +65,16 @@ public sealed partial class AppUpdateAndDownloader
         yield return check;
         if (app != MAINAPP && check.Queued.Count > MostSingleFiles)
         {
-            DownloadSonApp(app, _currentVersion);
+            DownloadSonApp(app, Session.CurrentVersion);
             yield break;
         }
         if (check.Queued.Count == 0)
         {
-            if (check.MovedIn.Count > 0) TryWriteFileList(app, listText!);
+            if (check.MovedIn.Count > 0) Session.TryWriteFileList(app, listText!);
             RaiseNoUpdate();
             yield break;
         }
         StartGroupUpdate(app, listText!, check.Queued);
-    }
-
-    /// <summary>Fetches the app's list with a cache-busting stamp; <paramref name="done"/> gets none on failure (logged).</summary>
-    private IEnumerator FetchFileList(string app, Action<string?> done)
-    {
-        var server = CurrentServer!;
-        var root = GetResRootPath(_currentVersion);
-        var stamp = "ran=" + ServerAddress.CacheStamp(Engine.Clock.Now);
-        var address = ServerAddress.Build(server, root + app + ".txt", ServerAddress.Query(server, stamp));
-        Engine.Log.Info("Download..." + LogSafe.Address(address));
-        using var request = WebRequest.Get(address);
-        yield return request.Send();
-        if (request.IsNetworkError || request.ResponseCode != 200)
-        {
-            Engine.Log.Error("AppUpdateAndDownload>> 更新失败:" + LogSafe.Address(address));
-            done(null);
-            yield break;
-        }
-        done(request.DownloadHandler!.Text ?? "");
     }
 
     private Dictionary<string, string> EventMap(string app) =>
@@ -105,7 +83,7 @@ public sealed partial class AppUpdateAndDownloader
     private void StartGroupUpdate(string app, string listText, IReadOnlyList<QueuedFile> queued)
     {
         var server = CurrentServer!;
-        var root = GetResRootPath(_currentVersion);
+        var root = GetResRootPath(Session.CurrentVersion);
         var map = EventMap(app);
         ContentServices.Analytics.SendEvent("update_start", map);
         var assets = new List<DownloadSingleFiles.Asset>();
@@ -149,12 +127,12 @@ public sealed partial class AppUpdateAndDownloader
             foreach (var file in bad)
             {
                 log.Error("AppUpdateAndDownloader: " + file.Path + " does not match its listed digest");
-                DeleteQuietly(() => File.Delete(file.TargetFile));
+                Session.DeleteQuietly(() => File.Delete(file.TargetFile));
             }
             FailThenComplete(app, "update_fail", map);
             yield break;
         }
-        if (!TryWriteFileList(app, listText))
+        if (!Session.TryWriteFileList(app, listText))
         {
             FailThenComplete(app, "update_fail", map);
             yield break;
@@ -184,23 +162,6 @@ public sealed partial class AppUpdateAndDownloader
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Engine.Log.Error("AppUpdateAndDownloader: cannot move a fetched file into place: " + e.Message);
-            return false;
-        }
-    }
-
-    /// <summary>Writes the list as received, replacing the old one in a single move; a failure is logged.</summary>
-    private bool TryWriteFileList(string app, string listText)
-    {
-        var list = DataFile(app + ".txt");
-        try
-        {
-            File.WriteAllText(list + ".tmp", listText);
-            File.Move(list + ".tmp", list, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Engine.Log.Error("AppUpdateAndDownloader: cannot write " + list + ": " + e.Message);
             return false;
         }
     }

@@ -1,5 +1,4 @@
 using CustomDownloader;
-using Kelvane.Engine;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Platform;
 using Kelvane.Engine.Scripting;
@@ -18,8 +17,6 @@ public sealed partial class AppUpdateAndDownloader : Behaviour
     public const string MAINAPP = "mainapp";
     public const string ObjectName = "[AppUpdateAndDownloader]";
 
-    [ThreadStatic] private static AppUpdateAndDownloader? t_instance;
-
     /// <summary>Progress of the running operation, 0 to 1.</summary>
     public Action<float>? OnProgress { get; set; }
 
@@ -36,32 +33,18 @@ public sealed partial class AppUpdateAndDownloader : Behaviour
     public PreferenceStore? Preferences { get; set; }
 
     /// <summary>The updater of the calling thread's engine, created on first use.</summary>
-    public static AppUpdateAndDownloader Instance
-    {
-        get
-        {
-            if (IsInited()) return t_instance!;
-            var holder = new SceneObject(ObjectName);
-            SceneObject.DontDestroyOnLoad(holder);
-            return holder.AddComponent<AppUpdateAndDownloader>();
-        }
-    }
+    public static AppUpdateAndDownloader Instance => ServiceInstance<AppUpdateAndDownloader>.Get(ObjectName);
 
-    public static bool IsInited() => IsAlive(t_instance) && t_instance.Engine == GameEngine.CurrentOrNull;
+    public static bool IsInited() => ServiceInstance<AppUpdateAndDownloader>.Current is not null;
 
     protected override void Awake()
     {
-        if (IsInited() && t_instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        t_instance = this;
+        if (!ServiceInstance<AppUpdateAndDownloader>.Claim(this)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (t_instance == this) t_instance = null;
+        ServiceInstance<AppUpdateAndDownloader>.Release(this);
     }
 
     /// <summary>
@@ -92,7 +75,7 @@ public sealed partial class AppUpdateAndDownloader : Behaviour
     public void CancelDownload()
     {
         StopAllRoutines();
-        DisposeTransfers();
+        Session.DisposeTransfers();
         if (!DownloadSingleFiles.IsInited()) return;
         var group = DownloadSingleFiles.Instance;
         group.DisposeAll();
@@ -113,10 +96,10 @@ public sealed partial class AppUpdateAndDownloader : Behaviour
         var key = (app ?? "").ToLowerInvariant();
         if (!TryAppPath(key, ".txt", nameof(DeleteApp), out _)) return;
         foreach (var suffix in new[] { ".txt", "lua.zip", ".zip", "raw.zip" })
-            if (TryAppPath(key, suffix, nameof(DeleteApp), out var file)) DeleteQuietly(() => File.Delete(file));
+            if (TryAppPath(key, suffix, nameof(DeleteApp), out var file)) Session.DeleteQuietly(() => File.Delete(file));
         foreach (var suffix in new[] { "", "raw" })
             if (TryAppPath(key, suffix, nameof(DeleteApp), out var folder) && Directory.Exists(folder))
-                DeleteQuietly(() => Directory.Delete(folder, recursive: true));
+                Session.DeleteQuietly(() => Directory.Delete(folder, recursive: true));
     }
 
     /// <summary>Data directory + "/" + app + suffix, for app keys that are one plain name only.</summary>
@@ -128,18 +111,6 @@ public sealed partial class AppUpdateAndDownloader : Behaviour
         Engine.Log.Error("AppUpdateAndDownloader." + operation + ": '" + LogSafe.Text(app) +
                          "' is not an app name; nothing is done");
         return false;
-    }
-
-    private void DeleteQuietly(Action delete)
-    {
-        try
-        {
-            delete();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Engine.Log.Warning("AppUpdateAndDownloader.DeleteApp: " + e.Message);
-        }
     }
 
     private void RaiseComplete(string app) => Raise(OnComplete, app);

@@ -32,4 +32,10 @@ public sealed class Config
     /// that becomes running code must not travel unprotected.
     /// </summary>
     public bool allowInsecureHttp;
+
+    /// <summary>
+    /// When set (base64 of an ECDSA P-256 SubjectPublicKeyInfo), a server file list is trusted only with a valid
+    /// signature fetched from the list's address + ".sig". Empty: lists are not signed.
+    /// </summary>
+    public string fileListPublicKey = "";
 }

@@ -1,4 +1,4 @@
-using Kelvane.Engine;
+using Kelvane;
 using Kelvane.Engine.Objects;
 
 namespace CustomDownloader;
@@ -13,8 +13,6 @@ public sealed class DownloadSingleFiles : Behaviour
 {
     public const string ObjectName = "[DownloadManager]";
     public const int MostTransfers = 10;
-
-    [ThreadStatic] private static DownloadSingleFiles? t_instance;
 
     private readonly LinkedList<Asset> _allAssets = new();
     private readonly List<Item> _currItems = [];
@@ -32,18 +30,9 @@ public sealed class DownloadSingleFiles : Behaviour
     public int maxLoadingCount = MostTransfers;
 
     /// <summary>The group downloader of the calling thread's engine, created on first use.</summary>
-    public static DownloadSingleFiles Instance
-    {
-        get
-        {
-            if (IsInited()) return t_instance!;
-            var holder = new SceneObject(ObjectName);
-            SceneObject.DontDestroyOnLoad(holder);
-            return holder.AddComponent<DownloadSingleFiles>();
-        }
-    }
+    public static DownloadSingleFiles Instance => ServiceInstance<DownloadSingleFiles>.Get(ObjectName);
 
-    public static bool IsInited() => IsAlive(t_instance) && t_instance.Engine == GameEngine.CurrentOrNull;
+    public static bool IsInited() => ServiceInstance<DownloadSingleFiles>.Current is not null;
 
     /// <summary>Assets waiting for a transfer slot.</summary>
     public int WaitingCount => _allAssets.Count;
@@ -53,18 +42,13 @@ public sealed class DownloadSingleFiles : Behaviour
 
     protected override void Awake()
     {
-        if (IsInited() && t_instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        t_instance = this;
+        if (!ServiceInstance<DownloadSingleFiles>.Claim(this)) return;
         maxLoadingCount = Math.Clamp(maxLoadingCount, 1, MostTransfers);
     }
 
     protected override void OnDestroy()
     {
-        if (t_instance == this) t_instance = null;
+        ServiceInstance<DownloadSingleFiles>.Release(this);
     }
 
     /// <summary>

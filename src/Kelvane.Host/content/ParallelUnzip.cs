@@ -70,12 +70,34 @@ internal static class ParallelUnzip
         return null;
     }
 
+    /// <summary>
+    /// Writes the files on the calling thread plus dedicated threads (blocking file work stays off the shared
+    /// thread pool, which web transfers and the main thread's inbox rely on).
+    /// </summary>
     private static string? Write(string zipPath, List<FileJob> files)
     {
         var threads = Math.Clamp(files.Count / FilesPerThread, 1, Math.Min(MaxThreads, Environment.ProcessorCount));
-        var next = -1;
-        string? error = null;
-        Parallel.For(0, threads, new ParallelOptions { MaxDegreeOfParallelism = threads }, _ =>
+        var work = new WriteWork(zipPath, files);
+        var helpers = new Thread[threads - 1];
+        for (var i = 0; i < helpers.Length; i++)
+        {
+            helpers[i] = new Thread(work.Run) { IsBackground = true, Name = "unzip" };
+            helpers[i].Start();
+        }
+        work.Run();
+        foreach (var helper in helpers) helper.Join();
+        return work.Error;
+    }
+
+    /// <summary>The files shared out to the writing threads, one at a time, until all are written or one fails.</summary>
+    private sealed class WriteWork(string zipPath, List<FileJob> files)
+    {
+        private int _next = -1;
+        private string? _error;
+
+        public string? Error => Volatile.Read(ref _error);
+
+        public void Run()
         {
             try
             {
@@ -83,15 +105,14 @@ internal static class ParallelUnzip
                 var entries = archive.Entries;
                 var buffer = new byte[CopyBufferSize];
                 int n;
-                while (Volatile.Read(ref error) is null && (n = Interlocked.Increment(ref next)) < files.Count)
+                while (Error is null && (n = Interlocked.Increment(ref _next)) < files.Count)
                     ZipEntryRules.WriteFile(entries[files[n].Index], files[n].Target, buffer);
             }
             catch (Exception e)
             {
-                // Every failure of a worker ends the unpacking with false; the first one is reported.
-                Interlocked.CompareExchange(ref error, e.Message, null);
+                // Every failure of a writer ends the unpacking with false; the first one is reported.
+                Interlocked.CompareExchange(ref _error, e.Message, null);
             }
-        });
-        return error;
+        }
     }
 }

@@ -102,6 +102,16 @@ public sealed partial class AssetBundleManager : Behaviour
         }, onLoaded, keepArchive: false));
     }
 
+    /// <summary>
+    /// Resolves the asset references of objects built from an opened archive: the archive itself, then its open
+    /// dependencies, then the resource folder.
+    /// </summary>
+    public IAssetResolver ResolverFor(string path, PackedArchive archive)
+    {
+        var dependencies = GetDependBundles(path).Select(GetAssetBundle).OfType<PackedArchive>();
+        return AssetLookup.ForArchive(archive, dependencies, Engine);
+    }
+
     /// <summary>A readable file for a relative path: the data directory's copy, else the installed one, else null.</summary>
     public string? GetFileRealUrl(string path)
     {

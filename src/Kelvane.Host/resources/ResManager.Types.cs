@@ -27,28 +27,16 @@ public sealed partial class ResManager
         Bytes = 5,
     }
 
-    /// <summary>The base addresses of the path kinds, computed once from the running engine's directories.</summary>
+    /// <summary>The base addresses of the path kinds, from the running engine's directories.</summary>
     public static class PathUtil
     {
-        private static string? s_streaming;
-        private static string? s_persistent;
-        private static string? s_cache;
+        public static string StreamingAssetPath => Platform.StreamingAssetsPath + "/";
 
-        public static string StreamingAssetPath => s_streaming ??= Platform.StreamingAssetsPath + "/";
+        public static string PersistentDataPath => "file://" + Platform.PersistentDataPath + "/";
 
-        public static string PersistentDataPath => s_persistent ??= "file://" + Platform.PersistentDataPath + "/";
-
-        public static string TemporaryCachePath => s_cache ??= "file://" + Platform.TemporaryCachePath + "/";
+        public static string TemporaryCachePath => "file://" + Platform.TemporaryCachePath + "/";
 
         private static Engine.Platform.PlatformInfo Platform => GameEngine.Current.Platform;
-
-        /// <summary>Forgets the computed addresses (a new engine with other directories).</summary>
-        internal static void Reset()
-        {
-            s_streaming = null;
-            s_persistent = null;
-            s_cache = null;
-        }
     }
 
     public static string streamingAssetPath => PathUtil.StreamingAssetPath;

@@ -44,7 +44,6 @@ public sealed partial class ResManager : Behaviour
     protected override void Awake()
     {
         if (!ServiceInstance<ResManager>.Claim(this)) return;
-        PathUtil.Reset();
         Engine.Scenes.SceneLoaded += OnSceneLoaded;
         maxLoadingCount = Math.Clamp(maxLoadingCount, 1, 20);
         if (debug) Engine.Log.Info("ResManager>>>>> persistentDataPath :" + Engine.Platform.PersistentDataPath);

@@ -2,6 +2,7 @@ using Kelvane.Engine.Input;
 using Kelvane.Engine.Messaging;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Scripting;
+using Kelvane.Engine.UI;
 
 namespace Kelvane;
 
@@ -24,20 +25,20 @@ public sealed class GlobalManager : Behaviour
     public static GlobalManager Instance => ServiceInstance<GlobalManager>.Get(ObjectName);
 
     /// <summary>Raised on every return to the foreground.</summary>
-    public GameEvent onAppResume { get; } = new();
+    public UIEvent onAppResume { get; } = new();
 
     /// <summary>Raised when a return to the foreground shows an interstitial.</summary>
-    public GameEvent onInterstitialWillShow { get; } = new();
+    public UIEvent onInterstitialWillShow { get; } = new();
 
     [MessageReceiver]
     public void OnApplicationWillEnterForeground()
     {
-        onAppResume.Invoke(Engine.Log.Exception);
+        onAppResume.Invoke();
         var hub = PluginManager.Instance;
         if (!resumeShowAd || !hub.CanShowAdOnResume()) return;
         if (Engine.Scenes.ActiveScene.BuildIndex < hub.showBannerSceneIdx || hub.CheckScreenAdIsShowed()) return;
         Engine.Log.Info("OnApplicationWillEnterForeground: will show interstitial.");
-        if (hub.adsPlugin.ShowAd(AdType.AdTypeInterstitialAds)) onInterstitialWillShow.Invoke(Engine.Log.Exception);
+        if (hub.adsPlugin.ShowAd(AdType.AdTypeInterstitialAds)) onInterstitialWillShow.Invoke();
     }
 
     protected override void Awake()

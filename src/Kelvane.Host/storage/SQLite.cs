@@ -20,7 +20,8 @@ public sealed class SQLite : IDisposable
 {
     public const string FileName = "data.db";
 
-    private static SQLite? s_instance;
+    // Per engine thread: the program has one, tests run several engines side by side.
+    [ThreadStatic] private static SQLite? t_instance;
 
     private readonly Dictionary<string, TableStatements> _tables = new(StringComparer.Ordinal);
     private SqliteConnection? _connection;
@@ -31,15 +32,17 @@ public sealed class SQLite : IDisposable
         DataDirectory = dataDirectory;
     }
 
-    /// <summary>The single store of the process over the persistent data directory, opened on first use.</summary>
+    /// <summary>The single store over the running engine's data directory, opened on first use.</summary>
     public static SQLite Instance
     {
         get
         {
-            if (s_instance is { IsOpen: true }) return s_instance;
-            s_instance = new SQLite(GameEngine.Current.Platform.PersistentDataPath);
-            s_instance.Open();
-            return s_instance;
+            var dataDirectory = GameEngine.Current.Platform.PersistentDataPath;
+            if (t_instance is { IsOpen: true } open && open.DataDirectory == dataDirectory) return open;
+            t_instance?.CloseDB();
+            t_instance = new SQLite(dataDirectory);
+            t_instance.Open();
+            return t_instance;
         }
     }
 

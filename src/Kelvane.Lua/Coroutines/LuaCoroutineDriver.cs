@@ -32,7 +32,10 @@ public sealed unsafe class LuaCoroutineDriver
     /// <summary>Answers object waits (<c>Wait.For(obj)</c>, or yielding a host object); without it they last one frame.</summary>
     public Func<object, bool>? IsObjectDone { get; set; }
 
-    /// <summary>Raised when a coroutine ends with an error; <see cref="LuaCoroutine.Error"/> has its traceback.</summary>
+    /// <summary>
+    /// Raised when a coroutine ends with an error; <see cref="LuaCoroutine.Error"/> has its traceback. Without a
+    /// subscriber the error goes to standard error, so it is never lost.
+    /// </summary>
     public event Action<LuaCoroutine>? Faulted;
 
     /// <summary>Coroutines that have not finished.</summary>
@@ -212,7 +215,8 @@ public sealed unsafe class LuaCoroutineDriver
         LuaNative.lua_settop(L, -2);
         co.Error = status == LuaNative.StatusErrMem ? _state.MakeException("not enough memory") : _state.MakeException(text);
         Finish(co, LuaCoroutineStatus.Faulted);
-        Faulted?.Invoke(co);
+        if (Faulted is { } faulted) faulted(co);
+        else Console.Error.WriteLine("Lua coroutine failed: " + co.Error.Message);
     }
 
     private void Finish(LuaCoroutine co, LuaCoroutineStatus status)

@@ -186,11 +186,33 @@ local function bindtype(spec)
   return cls
 end
 
--- Host objects of types that are not bound: they travel through Lua but expose nothing.
-local function opaque(mt, typename)
+-- Host objects of types that are not bound travel through Lua but expose nothing, except that read-only
+-- collections still index (list[0], dict.key), count (#list) and walk (pairs).
+local function opaque(mt, typename, index, len)
   mt.__name = 'host object'
-  mt.__index = function(o, k) error("no member '" .. tostring(k) .. "' in '" .. typename(o) .. "' (the type is not bound)", 2) end
+  mt.__index = function(o, k)
+    local ok, v = index(o, k)
+    if ok then return v end
+    error(v or ("no member '" .. tostring(k) .. "' in '" .. typename(o) .. "' (the type is not bound)"), 2)
+  end
   mt.__newindex = function(o, k) error("no member '" .. tostring(k) .. "' in '" .. typename(o) .. "' (the type is not bound)", 2) end
+  mt.__len = function(o)
+    local ok, n = len(o)
+    if ok then return n end
+    error("attempt to get length of a " .. typename(o) .. " value", 2)
+  end
+  mt.__pairs = function(o)
+    local ok, n = len(o)
+    if not ok then error("cannot walk a " .. typename(o) .. " value", 2) end
+    local i = -1
+    return function()
+      i = i + 1
+      if i < n then
+        local found, v = index(o, i)
+        return i, v
+      end
+    end, o, nil
+  end
 end
 
 -- Reads and writes with metamethods for the host, always inside a protected call.

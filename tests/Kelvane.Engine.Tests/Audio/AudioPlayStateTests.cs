@@ -88,8 +88,9 @@ public sealed class AudioPlayStateTests : IDisposable
     }
 
     [Fact]
-    public void A_clip_played_at_a_point_removes_its_object_when_done()
+    public void A_clip_played_at_a_point_removes_its_object_when_done_even_with_time_stopped()
     {
+        _test.Engine.Time.TimeScale = 0;
         AudioSource.PlayClipAtPoint(_halfSecond, new System.Numerics.Vector3(1, 2, 0));
         _test.RunFrame();
         Assert.NotNull(SceneObject.Find("One shot audio"));

@@ -73,6 +73,19 @@ public sealed class CameraTests : IDisposable
         Assert.Null(Camera.Main);
     }
 
+    [Fact]
+    public void Rendering_a_camera_on_demand_draws_into_its_target_at_the_target_size()
+    {
+        var target = new RenderTexture(200, 100);
+        _scene.Camera.TargetTexture = target;
+
+        _scene.Camera.Render();
+
+        var pass = Assert.Single(_scene.Recorder.OffFramePasses).Pass;
+        Assert.Same(target, pass.Target);
+        Assert.Equal((200, 100, 2f), (pass.Width, pass.Height, _scene.Camera.Aspect));
+    }
+
     private static Vector4 ColumnApply(Matrix4x4 m, Vector4 p) => Vector4.Transform(p, Matrix4x4.Transpose(m));
 
     private sealed class VectorTolerance(float tolerance) : IEqualityComparer<Vector3>

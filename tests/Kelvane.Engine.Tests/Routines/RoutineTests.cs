@@ -205,6 +205,25 @@ public class RoutineTests : IDisposable
         Assert.Contains("after0", _journal);
     }
 
+    [Fact]
+    public void A_routine_that_stops_itself_keeps_its_locals_until_its_step_ends()
+    {
+        var seen = "";
+        _host.StartRoutine(StopsItself());
+        Frames(2);
+        Assert.Equal("kept", seen);
+
+        IEnumerator StopsItself()
+        {
+            var local = "kept";
+            yield return null;
+            _host.StopAllRoutines();
+            seen = local;
+            yield return null;
+            seen = "ran on";
+        }
+    }
+
     private sealed class Host : Behaviour
     {
         public List<string> Journal { get; set; } = [];

@@ -1,5 +1,6 @@
 using Kelvane.Content;
 using Kelvane.Engine.Logging;
+using Kelvane.TestSupport.Http;
 
 namespace Kelvane.Host.Tests.Content;
 
@@ -76,6 +77,23 @@ public sealed class RemoteUpdateTests : IDisposable
         Assert.Equal("update_fail", _f.Services.Events[^1].Name);
     }
 
+    [Fact]
+    public void A_server_that_resets_mid_body_fails_the_update_and_keeps_the_installed_file()
+    {
+        _f.Serve("mainapp.zip.txt", "descriptor");
+        _f.Serve("mainapp.txt", L("lua/big.abpack", new string('x', 400_000)));
+        _f.Server.Serve("/" + _f.Root + "lua/big.abpack", LoopbackAnswer.Pattern(400_000).WithResetAfter(150_000));
+        _f.Dir.Write("data/lua/big.abpack", "old");
+
+        _f.Updater.UpdateGame("mainapp", -1);
+        _f.RunToOutcome(2);
+
+        Assert.Equal(["fail:mainapp", "complete:mainapp"], _f.Calls);
+        Assert.Equal("old", File.ReadAllText(_f.Data("lua/big.abpack")));
+        Assert.False(File.Exists(_f.Data("mainapp.txt")));
+        Assert.Equal("update_fail", _f.Services.Events[^1].Name);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("abc\na|\n||\n")]
@@ -90,6 +108,26 @@ public sealed class RemoteUpdateTests : IDisposable
 
         Assert.Equal(["fail:mainapp", "complete:mainapp"], _f.Calls);
         if (listText is null) Assert.Contains(_f.Engine.Logs.Texts(LogType.Error), t => t.StartsWith("AppUpdateAndDownload>> 更新失败:"));
+    }
+
+    [Fact]
+    public void A_server_slower_than_the_time_out_is_tried_three_times_then_the_next_one_is_used()
+    {
+        using var slow = new LoopbackHttpServer();
+        slow.Serve("/" + _f.Root + "mainapp.zip.txt", LoopbackAnswer.NoAnswer);
+        _f.Updater.BuiltInServers = [new ConfigUrls { url = slow.BaseUrl + "/" }, new ConfigUrls { url = _f.Server.BaseUrl + "/" }];
+        _f.Updater.CheckTimeoutSeconds = 1;
+        _f.Serve("mainapp.zip.txt", "descriptor");
+        _f.Serve("mainapp.txt", L("lua/a.abpack", "a"));
+        _f.Serve("lua/a.abpack", "a");
+
+        _f.Updater.UpdateGame("mainapp", -1);
+        _f.RunToOutcome();
+
+        Assert.Equal(["complete:mainapp"], _f.Calls);
+        Assert.Equal(3, slow.Requests.Count);
+        Assert.Equal(_f.Server.BaseUrl + "/", _f.Updater.CurrentServer!.url);
+        Assert.Contains("Download From:" + _f.Server.BaseUrl + "/", _f.Services.Toasts);
     }
 
     [Fact]

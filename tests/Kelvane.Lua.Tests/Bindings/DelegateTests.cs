@@ -53,6 +53,35 @@ public class DelegateTests
     }
 
     [Fact]
+    public void HandlerFiredOnAnotherThreadWhileLuaRunsIsRefused()
+    {
+        using var lua = LuaTestState.Create();
+        var r = new ResManager();
+        lua["r"] = r;
+        Exception? seen = null;
+        lua.Run("r.OnLoaded:Add(function(s) end)");
+        r.Transforms += x =>
+        {
+            var worker = new Thread(() =>
+            {
+                try
+                {
+                    r.Fire("from worker");
+                }
+                catch (Exception ex)
+                {
+                    seen = ex;
+                }
+            });
+            worker.Start();
+            worker.Join();
+            return x;
+        };
+        lua.Run("r:RunTransforms(1)");
+        Assert.IsType<InvalidOperationException>(seen);
+    }
+
+    [Fact]
     public void ErrorInHandlerFiredFromCSharpThrowsAtTheCallSite()
     {
         using var lua = LuaTestState.Create();

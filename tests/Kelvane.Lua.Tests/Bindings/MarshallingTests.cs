@@ -27,6 +27,7 @@ public class MarshallingTests
         { "local d = Util.MakeMap() d.c = 3 return d.Count, d.a, d['c'], d:ContainsKey('c'), d:TryGetValue('b')", [3L, 1L, 3L, true, true, 2L] },
         { "return Util.Echo(5), Util.Echo(2.5), Util.Echo('x'), Util.Echo(nil)", [5L, 2.5, "x", null] },
         { "return Util.FirstChar('xyz')", ["x"] },
+        { "local n, s = Util.Names(), Util.Scores() local all = '' for i, v in pairs(n) do all = all .. i .. v end return n[1], #n, s.x, s.Count, all", ["b", 2L, 7L, 1L, "0a1b"] },
         { "return Util.TypeName(typeof(ResManager.AssetPath)), typeof(Util) == typeof(Util)", ["AssetPath", true] },
         { "return Util.Answer, Util.Version, Kelvane.Lua.Tests.Bindings.Samples.Util.Add(1, 2)", [42L, "1.0", 3L] },
     };

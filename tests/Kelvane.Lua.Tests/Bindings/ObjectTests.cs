@@ -9,6 +9,7 @@ public class ObjectTests
         { "local r = ResManager() return r:Self() == r, rawequal(r:Self(), r), r == ResManager()", [true, true, false] },
         { "local p = ResManager.AssetPath('ui', 'main') return p.Full, ResManager.AssetPath.Parse('a/b').File, ResManager.State.Loading", ["ui/main", "b", 1L] },
         { "local t = Texture('t', 64) return t.Name, t.Kind, t.Width, tostring(t)", ["t", "texture", 64L, "Asset(t)"] },
+        { "local s = Square() s.Label = 'sq' return s.Label, s.Sides, s:Twice(3)", ["sq", 4L, 6L] },
         { "local p = Point(1, 2) p:Move(3) p.Y = 7 return p.X, p.Y, tostring(p)", [4L, 7L, "(4, 7)"] },
         { "local v = Vector3(1, 2, 3) local w = v + Vector3(1, 1, 1) return w.X, w.Z, (v * 2).Z, Vector3.Dot(v, v), v == Vector3(1, 2, 3)", [2.0, 4.0, 6.0, 14.0, true] },
         { "return tostring(Util), tostring(ResManager.AssetPath)", ["class Kelvane.Lua.Tests.Bindings.Samples.Util", "class Kelvane.Lua.Tests.Bindings.Samples.ResManager.AssetPath"] },

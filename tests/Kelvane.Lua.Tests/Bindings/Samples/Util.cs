@@ -74,4 +74,8 @@ public static class Util
     public static char FirstChar(string s) => s[0];
 
     public static string TypeName(Type type) => type.Name;
+
+    public static IReadOnlyList<string> Names() => ["a", "b"];
+
+    public static IReadOnlyDictionary<string, long> Scores() => new Dictionary<string, long> { ["x"] = 7 };
 }

@@ -1,0 +1,20 @@
+namespace Kelvane.Engine.Animation;
+
+/// <summary>
+/// What a clip's curve drives on its target: one local position or scale component, the local z rotation (degrees),
+/// or one colour channel of the target's sprite renderer or UI graphic.
+/// </summary>
+public enum ClipProperty
+{
+    PositionX,
+    PositionY,
+    PositionZ,
+    ScaleX,
+    ScaleY,
+    ScaleZ,
+    RotationZ,
+    ColorR,
+    ColorG,
+    ColorB,
+    ColorA,
+}

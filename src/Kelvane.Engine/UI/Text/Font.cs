@@ -1,0 +1,96 @@
+using Kelvane.Engine.Objects;
+using Kelvane.Engine.Scripting;
+
+namespace Kelvane.Engine.UI;
+
+/// <summary>
+/// A TrueType / OpenType font (one face of a ".ttc" collection) with glyph atlases per pixel size, filled on
+/// demand. <see cref="Default"/> is the app's shipped font ("Fonts/default.ttf" or ".ttc" beside the program) or,
+/// without one, the system font fontconfig picks for Chinese text.
+/// </summary>
+[LuaBound]
+public sealed class Font : EngineObject
+{
+    public const string ShippedFontFolder = "Fonts";
+
+    private static readonly Lock s_defaultLock = new();
+    private static Font? s_default;
+    private static bool s_defaultSearched;
+
+    private readonly FontFace _face;
+    private readonly Dictionary<int, GlyphAtlas> _atlases = [];
+
+    private Font(string name, FontFace face) : base(name)
+    {
+        _face = face;
+    }
+
+    /// <summary>The shipped font, else fontconfig's choice for Chinese; null (logged once) when neither exists.</summary>
+    public static Font? Default
+    {
+        get
+        {
+            lock (s_defaultLock)
+            {
+                if (s_defaultSearched && IsAlive(s_default)) return s_default;
+                if (s_defaultSearched) return null;
+                s_defaultSearched = true;
+                var path = ShippedFont() ?? FontLocator.Find();
+                s_default = path is null ? null : FromFile(path);
+                if (s_default is null)
+                    GameEngine.CurrentOrNull?.Log.Error("No font was found (none shipped in 'Fonts', none from fontconfig); texts draw nothing.");
+                return s_default;
+            }
+        }
+    }
+
+    /// <summary>Reads a font file; null (logged) when it cannot be read or is not a font.</summary>
+    public static Font? FromFile(string path, int faceIndex = 0)
+    {
+        try
+        {
+            return FromBytes(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path), faceIndex);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            GameEngine.CurrentOrNull?.Log.Error($"Font '{path}' could not be read: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>A font from the bytes of a ".ttf", ".otf" or ".ttc" file; null (logged) when they hold no such face.</summary>
+    public static Font? FromBytes(byte[] data, string name, int faceIndex = 0)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var face = FontFace.Open(data, faceIndex);
+        if (face is not null) return new Font(name, face);
+        GameEngine.CurrentOrNull?.Log.Error($"Font '{name}' has no face {faceIndex}; it is not a TrueType or OpenType font.");
+        return null;
+    }
+
+    public bool HasCharacter(int codePoint) => _face.HasGlyph(codePoint);
+
+    internal GlyphAtlas AtlasFor(int pixelSize)
+    {
+        if (!_atlases.TryGetValue(pixelSize, out var atlas)) _atlases[pixelSize] = atlas = new GlyphAtlas(_face, pixelSize, Name);
+        return atlas;
+    }
+
+    protected override void OnGone()
+    {
+        foreach (var atlas in _atlases.Values) SceneObject.DestroyImmediate(atlas.Texture);
+        _atlases.Clear();
+        _face.Dispose();
+    }
+
+    private static string? ShippedFont()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, ShippedFontFolder);
+        foreach (var name in (string[])["default.ttf", "default.otf", "default.ttc"])
+        {
+            var path = Path.Combine(folder, name);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,240 @@
+using System.Collections;
+using System.Globalization;
+using Kelvane.Engine.Objects;
+using Kelvane.Engine.Routines;
+using Kelvane.Engine.Scripting;
+
+namespace Kelvane.Content;
+
+/// <summary>
+/// Fetches a list of sub apps one after the other in the background, a single component on its own object
+/// "[AppBackgroundDownload]" that survives scene loads. It has its own server session and callbacks, fetches the
+/// packages the flags name and unpacks them into the given folders. A failure of any app drops the whole list;
+/// apps finished before stay installed.
+/// </summary>
+[LuaBound]
+public sealed class AppBackgroundDownload : Behaviour
+{
+    public const string ObjectName = "[AppBackgroundDownload]";
+
+    private PackageSession? _session;
+    private List<SubAppConfig>? _BGDsubAppList;
+    private int _BGDNowDownloadIndex = -1;
+    private int _BGDdownloadFileType;
+    private string _BGDfileExPathAB = "";
+    private string _BGDfileExPathRaw = "";
+    private Routine? _routine;
+
+    public Action<float>? OnBGDProgress { get; set; }
+
+    public Action<string>? OnBGDComplete { get; set; }
+
+    /// <summary>The current app failed; the whole list is dropped.</summary>
+    public Action<string>? OnBGDFail { get; set; }
+
+    public static AppBackgroundDownload Instance => ServiceInstance<AppBackgroundDownload>.Get(ObjectName);
+
+    public static bool IsInited() => ServiceInstance<AppBackgroundDownload>.Current is not null;
+
+    internal PackageSession Session => _session ??= new PackageSession(Engine, nameof(AppBackgroundDownload));
+
+    protected override void Awake()
+    {
+        if (!ServiceInstance<AppBackgroundDownload>.Claim(this)) return;
+    }
+
+    protected override void OnDestroy()
+    {
+        ServiceInstance<AppBackgroundDownload>.Release(this);
+    }
+
+    /// <summary>Production and test list both become <paramref name="list"/>; its first entry is the chosen server.</summary>
+    public void SetConfigUrl(List<ConfigUrls> list)
+    {
+        Session.Remote = new RemoteConfig { urls = [.. list], test_urls = [.. list] };
+        Session.ChosenServer = list.FirstOrDefault();
+    }
+
+    /// <summary>The app being fetched, or the empty text.</summary>
+    public string getNowDownloadingApp() =>
+        _BGDsubAppList is { Count: > 0 } list && _BGDNowDownloadIndex >= 0 && _BGDNowDownloadIndex < list.Count
+            ? list[_BGDNowDownloadIndex]._ProjectName
+            : "";
+
+    public List<SubAppConfig>? getDownloadSubappList() => _BGDsubAppList;
+
+    /// <summary>
+    /// Starts fetching the apps of <paramref name="list"/> that are not installed, in order, cancelling any list
+    /// before. Names must be plain app names and the folders relative folders under the data directory;
+    /// otherwise nothing starts and <see cref="OnBGDFail"/> names the offending app.
+    /// </summary>
+    public void BGDDownloadSonApp(List<SubAppConfig> list, int flags, string abPath, string rawPath)
+    {
+        BGDCancelDownload();
+        var invalid = list.FirstOrDefault(app => !ConfinedPath.IsAppKey(app._ProjectName));
+        if (invalid is not null || !IsFolder(abPath) || !IsFolder(rawPath))
+        {
+            var name = invalid?._ProjectName ?? list.FirstOrDefault()?._ProjectName ?? "";
+            Engine.Log.Error("AppBackgroundDownload: refused list (app '" + LogSafe.Text(name) + "', folders '" +
+                             LogSafe.Text(abPath) + "', '" + LogSafe.Text(rawPath) + "')");
+            Raise(OnBGDFail, name);
+            return;
+        }
+        _BGDsubAppList = list;
+        _BGDdownloadFileType = flags;
+        _BGDfileExPathAB = abPath ?? "";
+        _BGDfileExPathRaw = rawPath ?? "";
+        _BGDNowDownloadIndex = NextNotInstalled(0);
+        if (_BGDNowDownloadIndex < 0)
+        {
+            BGDCancelDownload();
+            Engine.Log.Info("nothing to download");
+            return;
+        }
+        _routine = StartRoutine(FetchCurrent());
+    }
+
+    /// <summary>Stops the fetch (and what it waits on), forgets the list and disposes the running transfers.</summary>
+    public void BGDCancelDownload()
+    {
+        _routine?.Stop();
+        _routine = null;
+        _BGDsubAppList = null;
+        _BGDNowDownloadIndex = -1;
+        _BGDdownloadFileType = 0;
+        _BGDfileExPathAB = "";
+        _BGDfileExPathRaw = "";
+        Session.DisposeTransfers();
+    }
+
+    /// <summary>Installed: the app's list exists, and the folders its flags name hold a folder of its name.</summary>
+    public bool IsInstalled(string name, int flags, string abPath, string rawPath)
+    {
+        if (!File.Exists(Session.DataFile(name + ".txt"))) return false;
+        if ((flags & (int)DownloadFileEnum.ABFile) != 0 && !Directory.Exists(Session.DataFile(abPath + name))) return false;
+        return (flags & (int)DownloadFileEnum.RawFile) == 0 || Directory.Exists(Session.DataFile(rawPath + name));
+    }
+
+    /// <summary>Empty, or a relative folder that stays under the data directory.</summary>
+    private static bool IsFolder(string? folder) => string.IsNullOrEmpty(folder) || ConfinedPath.IsSafeRelative(folder, out _);
+
+    private int NextNotInstalled(int from)
+    {
+        for (var i = from; i < _BGDsubAppList!.Count; i++)
+            if (!IsInstalled(_BGDsubAppList[i]._ProjectName, _BGDdownloadFileType, _BGDfileExPathAB, _BGDfileExPathRaw))
+                return i;
+        return -1;
+    }
+
+    private IEnumerator FetchCurrent()
+    {
+        var entry = _BGDsubAppList![_BGDNowDownloadIndex];
+        var name = entry._ProjectName;
+        if (!AppConst.UpdateMode)
+        {
+            yield return new WaitForEndOfFrame();
+            FailList(name, null);
+            yield break;
+        }
+        Session.CurrentSonApp = name;
+        Session.CurrentVersion = entry._Version <= 0 ? AppConst.wrapVersion : entry._Version;
+        if (name.Length == 0) yield break;
+        var found = false;
+        yield return Session.CheckURL(".txt", ok => found = ok);
+        if (!found)
+        {
+            FailList(name, null);
+            yield break;
+        }
+        var map = new Dictionary<string, string> { ["food_id"] = name };
+        var started = long.Parse(Util.GetTimeString(), CultureInfo.InvariantCulture);
+        ContentServices.Analytics.SendEvent("download_start", map);
+
+        var ok = true;
+        var packages = Packages(name);
+        for (var step = 1; step <= packages.Count && ok; step++)
+        {
+            if (step > 1) yield return new WaitForEndOfFrame();
+            var (file, into) = packages[step - 1];
+            var zip = Session.DataFile(file);
+            var fetched = false;
+            yield return Session.DownloadZip(file, zip, step, packages.Count, p => Raise(OnBGDProgress, p),
+                result => fetched = result);
+            ok = false;
+            if (fetched && File.Exists(zip)) yield return Session.UnZip(zip, Session.DataFile(into), result => ok = result);
+        }
+        string? listText = null;
+        if (ok) yield return Session.FetchFileList(name, text => listText = text);
+        if (listText is null || !FileList.Parse(listText, name + ".txt", Engine.Log).HasValidLine ||
+            !Session.TryWriteFileList(name, listText))
+        {
+            FailList(name, map);
+            yield break;
+        }
+        foreach (var leftover in new[] { name + "lua.zip", name + ".zip", name + "raw.zip" })
+        {
+            var file = Session.DataFile(leftover);
+            if (!File.Exists(file)) continue;
+            Session.DeleteQuietly(() => File.Delete(file));
+            yield return new WaitForEndOfFrame();
+        }
+        var elapsed = long.Parse(Util.GetTimeString(), CultureInfo.InvariantCulture) - started;
+        ContentServices.Analytics.SendEvent("download_completed", new Dictionary<string, string>
+        {
+            ["food_id"] = name,
+            ["download_time"] = elapsed.ToString(CultureInfo.InvariantCulture),
+        });
+        CompleteAndGoOn(name);
+    }
+
+    /// <summary>The packages the flags name, in the order Lua, archives, raw: file and the folder it unpacks into.</summary>
+    private List<(string File, string Into)> Packages(string name)
+    {
+        var packages = new List<(string, string)>();
+        if ((_BGDdownloadFileType & (int)DownloadFileEnum.LuaFile) != 0) packages.Add((name + "lua.zip", ""));
+        if ((_BGDdownloadFileType & (int)DownloadFileEnum.ABFile) != 0) packages.Add((name + ".zip", _BGDfileExPathAB));
+        if ((_BGDdownloadFileType & (int)DownloadFileEnum.RawFile) != 0) packages.Add((name + ".zip", _BGDfileExPathRaw));
+        return packages;
+    }
+
+    /// <summary>
+    /// Reports the app, then starts the next app that is not installed or ends the list. A plain method: the
+    /// report may start other work, and the routine that called it ends here.
+    /// </summary>
+    private void CompleteAndGoOn(string name)
+    {
+        Raise(OnBGDProgress, 1f);
+        Raise(OnBGDComplete, name);
+        if (_BGDsubAppList is null || _routine is null) return;
+        var next = _BGDNowDownloadIndex + 1 < _BGDsubAppList.Count ? NextNotInstalled(_BGDNowDownloadIndex + 1) : -2;
+        if (next < 0)
+        {
+            BGDCancelDownload();
+            if (next == -1) Engine.Log.Info("All Download, nothing to download");
+            return;
+        }
+        _BGDNowDownloadIndex = next;
+        _routine = StartRoutine(FetchCurrent());
+    }
+
+    /// <summary>The analytics event (for failed fetches), cancelling the list, then the failure report.</summary>
+    private void FailList(string name, Dictionary<string, string>? map)
+    {
+        if (map is not null) ContentServices.Analytics.SendEvent("download_fail", map);
+        BGDCancelDownload();
+        Raise(OnBGDFail, name);
+    }
+
+    private void Raise<T>(Action<T>? callback, T value)
+    {
+        if (callback is null) return;
+        try
+        {
+            callback(value);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Exception(e);
+        }
+    }
+}
