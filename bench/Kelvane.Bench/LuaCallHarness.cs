@@ -28,17 +28,30 @@ public sealed unsafe class LuaCallHarness : IHarness
         fixed (byte* name = "bare_add"u8) LuaNative.lua_setglobal(lua.Handle, name);
         using var nlua = new NLua.Lua();
         nlua.State.Encoding = System.Text.Encoding.UTF8;
-        nlua.DoString("luanet.load_assembly('Kelvane.Bench') NTarget = luanet.import_type('Kelvane.Bench.LuaBenchTarget')");
+        nlua.DoString("luanet.load_assembly('Kelvane.Bench') NTarget = luanet.import_type('Kelvane.Bench.LuaBenchTarget') " +
+                      "NCounter = luanet.import_type('Kelvane.Bench.LuaBenchCounter')");
 
         string loop(string f) => $"local f = {f} local s = 0 for i = 1, {Calls} do s = f(i, 1) end return s";
         double generated = PerCall(() => lua.DoString(loop("LuaBenchTarget.Add")), Calls);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        lua.DoString(loop("LuaBenchTarget.Add"));
+        double bytesPerCall = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)Calls;
         double raw = PerCall(() => lua.DoString(loop("LuaRawFunctions.Add")), Calls);
         double bare = PerCall(() => lua.DoString(loop("bare_add")), Calls);
         double reflection = PerCall(() => nlua.DoString(loop("NTarget.Add")), Calls);
-        output.WriteLine($"Lua->C# Add(i, 1)  generated glue      {generated,8:F1} ns/call");
+        output.WriteLine($"Lua->C# Add(i, 1)  generated glue      {generated,8:F1} ns/call   {bytesPerCall:F2} B/call allocated");
         output.WriteLine($"Lua->C# Add(i, 1)  hand-written raw    {raw,8:F1} ns/call   ratio generated/raw {generated / raw:F2} (goal <= 1.5)");
         output.WriteLine($"Lua->C# Add(i, 1)  raw, no wrapper     {bare,8:F1} ns/call   (no error protocol, for scale)");
         output.WriteLine($"Lua->C# Add(i, 1)  NLua reflection     {reflection,8:F1} ns/call   ratio NLua/generated {reflection / generated:F1}x (goal >= 5)");
+
+        string method(string ctor) => $"local c = {ctor}() local s = 0 for i = 1, {Calls} do s = c:Inc() end return s";
+        string property(string ctor) => $"local c = {ctor}() local s = 0 for i = 1, {Calls} do s = c.Value end return s";
+        double ourMethod = PerCall(() => lua.DoString(method("LuaBenchCounter")), Calls);
+        double theirMethod = PerCall(() => nlua.DoString(method("NCounter")), Calls);
+        double ourProperty = PerCall(() => lua.DoString(property("LuaBenchCounter")), Calls);
+        double theirProperty = PerCall(() => nlua.DoString(property("NCounter")), Calls);
+        output.WriteLine($"Lua->C# c:Inc()    generated glue      {ourMethod,8:F1} ns/call   NLua {theirMethod,8:F1} ns/call   ratio {theirMethod / ourMethod:F1}x");
+        output.WriteLine($"Lua->C# c.Value    generated glue      {ourProperty,8:F1} ns/read   NLua {theirProperty,8:F1} ns/read   ratio {theirProperty / ourProperty:F1}x");
 
         lua.DoString("function inc(x) return x + 1 end");
         using var inc = lua.GetFunction("inc")!;

@@ -92,7 +92,7 @@ internal sealed class GlueEmitter
         else if (type.IsEnum)
         {
             foreach (var f in type.Fields.Where(f => f.IsConst))
-                registrations.Add($"b.Constant({Lit(f.Name)}, (long){self}.{f.Name});");
+                registrations.Add($"b.Constant({Lit(f.Name)}, (long){self}.{Id(f.Name)});");
         }
         else EmitMembers(type, prefix, registrations, functions);
 
@@ -126,21 +126,21 @@ internal sealed class GlueEmitter
                 reg.Add($"b.Constant({Lit(field.Name)}, {ConstantExpr(field, typeName)});");
                 continue;
             }
-            string get = $"{prefix}_get_{field.Name}";
-            EmitGetter(fns, get, type, field.IsStatic, field.Type, (field.IsStatic ? typeName : "self") + "." + field.Name, member);
+            string get = $"{prefix}_get_{Safe(field.Name)}";
+            EmitGetter(fns, get, type, field.IsStatic, field.Type, (field.IsStatic ? typeName : "self") + "." + Id(field.Name), member);
             reg.Add($"b.{(field.IsStatic ? "StaticGetter" : "Getter")}({Lit(field.Name)}, &{get});");
             if (field.IsReadOnly) continue;
-            string set = $"{prefix}_set_{field.Name}";
-            EmitSetter(fns, set, type, field.IsStatic, field.Type, (field.IsStatic ? typeName : "self") + "." + field.Name, member);
+            string set = $"{prefix}_set_{Safe(field.Name)}";
+            EmitSetter(fns, set, type, field.IsStatic, field.Type, (field.IsStatic ? typeName : "self") + "." + Id(field.Name), member);
             reg.Add($"b.{(field.IsStatic ? "StaticSetter" : "Setter")}({Lit(field.Name)}, &{set});");
         }
         foreach (var property in type.Properties)
         {
             string member = luaShort + "." + property.Name;
-            string access = (property.IsStatic ? typeName : "self") + "." + property.Name;
+            string access = (property.IsStatic ? typeName : "self") + "." + Id(property.Name);
             if (property.GetMethod is { DeclaredAccessibility: Accessibility.Public })
             {
-                string get = $"{prefix}_get_{property.Name}";
+                string get = $"{prefix}_get_{Safe(property.Name)}";
                 EmitGetter(fns, get, type, property.IsStatic, property.Type, access, member);
                 reg.Add($"b.{(property.IsStatic ? "StaticGetter" : "Getter")}({Lit(property.Name)}, &{get});");
                 if (!property.IsStatic && type.Indexer != null && (property.Name == "Count" || property.Name == "Length")
@@ -149,7 +149,7 @@ internal sealed class GlueEmitter
             }
             if (property.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false })
             {
-                string set = $"{prefix}_set_{property.Name}";
+                string set = $"{prefix}_set_{Safe(property.Name)}";
                 EmitSetter(fns, set, type, property.IsStatic, property.Type, access, member);
                 reg.Add($"b.{(property.IsStatic ? "StaticSetter" : "Setter")}({Lit(property.Name)}, &{set});");
             }
@@ -188,7 +188,7 @@ internal sealed class GlueEmitter
     }
 
     private static string ConstantExpr(IFieldSymbol field, string typeName) =>
-        field.Type.TypeKind == TypeKind.Enum ? $"(long){typeName}.{field.Name}" : $"{typeName}.{field.Name}";
+        field.Type.TypeKind == TypeKind.Enum ? $"(long){typeName}.{Id(field.Name)}" : $"{typeName}.{Id(field.Name)}";
 
     private enum CallShape
     {
@@ -321,24 +321,24 @@ internal sealed class GlueEmitter
         string member = luaShort + "." + ev.Name;
         string delegateType = TypeSupport.Name(ev.Type);
         string target = ev.IsStatic ? TypeSupport.Name(type.Type) : "self";
-        string add = $"{prefix}_add_{ev.Name}";
+        string add = $"{prefix}_add_{Safe(ev.Name)}";
         Begin(w, add);
         if (!ev.IsStatic) Self(w, type, member);
         w.Line($"{delegateType} d;");
         w.Line($"if (!{Read(ev.Type, "2", "false", "d")}) return LuaMarshal.ArgError(L, 2, 1, {Lit(member + ":Add")}, \"function\");");
-        w.Line($"{target}.{ev.Name} += d;");
+        w.Line($"{target}.{Id(ev.Name)} += d;");
         w.Line("LuaNative.lua_pushboolean(L, 1);");
         w.Line("LuaNative.lua_pushinteger(L, LuaMarshal.AddEventHandler(d));");
         w.Line("return 2;");
         End(w, member + ":Add");
-        string remove = $"{prefix}_remove_{ev.Name}";
+        string remove = $"{prefix}_remove_{Safe(ev.Name)}";
         Begin(w, remove);
         if (!ev.IsStatic) Self(w, type, member);
         w.Line("long h;");
         w.Line($"if (!LuaMarshal.TryGetInt64(L, 2, false, out h)) return LuaMarshal.ArgError(L, 2, 1, {Lit(member + ":Remove")}, \"handle\");");
         w.Line($"var d = LuaMarshal.TakeEventHandler(h) as {delegateType};");
         w.Line($"if (d == null) return LuaMarshal.Fail(L, {Lit(member + ":Remove: no handler has handle ")} + h);");
-        w.Line($"{target}.{ev.Name} -= d;");
+        w.Line($"{target}.{Id(ev.Name)} -= d;");
         w.Line("return LuaMarshal.Ok(L);");
         End(w, member + ":Remove");
         reg.Add($"b.{(ev.IsStatic ? "StaticEvent" : "Event")}({Lit(ev.Name)}, &{add}, &{remove});");
@@ -423,7 +423,7 @@ internal sealed class GlueEmitter
         {
             CallShape.Constructor => $"new {TypeSupport.Name(type.Type)}({args})",
             CallShape.Operator => OperatorCall(method),
-            _ => (method.IsStatic ? TypeSupport.Name(type.Type) : "self") + "." + method.Name + "(" + args + ")",
+            _ => (method.IsStatic ? TypeSupport.Name(type.Type) : "self") + "." + Id(method.Name) + "(" + args + ")",
         };
         bool returns = shape == CallShape.Constructor || !method.ReturnsVoid;
         var returnType = shape == CallShape.Constructor ? type.Type : method.ReturnType;
@@ -648,6 +648,9 @@ internal sealed class GlueEmitter
     }
 
     private static string Lit(string s) => SymbolDisplay.FormatLiteral(s, true);
+
+    /// <summary>A member name as C# source: keywords get their '@'.</summary>
+    private static string Id(string name) => SyntaxFacts.GetKeywordKind(name) != SyntaxKind.None ? "@" + name : name;
 
     private static string Safe(string s) => new string(s.Select(c => char.IsLetterOrDigit(c) ? c : '_').ToArray());
 }

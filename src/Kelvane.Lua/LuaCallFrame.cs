@@ -51,7 +51,7 @@ public readonly struct LuaCallFrame : IDisposable
 
     public void Dispose()
     {
-        if (!_state.IsClosed) LuaNative.lua_settop(L, _top);
+        if (_state.Handle != IntPtr.Zero) LuaNative.lua_settop(L, _top);
         _scope.Dispose();
     }
 }

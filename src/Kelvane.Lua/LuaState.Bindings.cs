@@ -68,23 +68,23 @@ public sealed unsafe partial class LuaState
         {
             LuaNative.lua_rawgeti(_l, LuaNative.RegistryIndex, _bindTypeRef);
             LuaNative.lua_createtable(_l, 0, 16);
-            int spec = LuaNative.lua_gettop(_l);
-            SetField(spec, "fullname", binding.FullName);
-            SetField(spec, "short", binding.ShortName);
-            if (binding.StringKeys) SetField(spec, "stringkeys", true);
-            if (binding.Hidden) SetField(spec, "hidden", true);
-            if (binding.IsSequence) SetField(spec, "sequence", true);
+            int desc = LuaNative.lua_gettop(_l);
+            SetField(desc, "fullname", binding.FullName);
+            SetField(desc, "short", binding.ShortName);
+            if (binding.StringKeys) SetField(desc, "stringkeys", true);
+            if (binding.Hidden) SetField(desc, "hidden", true);
+            if (binding.IsSequence) SetField(desc, "sequence", true);
             if (binding.Outer is not null && _classTableOf.TryGetValue(binding.Outer, out int outer))
-                SetRefField(spec, "outer", outer);
+                SetRefField(desc, "outer", outer);
             for (var t = binding.Type.BaseType; t is not null; t = t.BaseType)
             {
                 if (!_classTableOf.TryGetValue(t, out int baseClass)) continue;
-                SetRefField(spec, "base", baseClass);
+                SetRefField(desc, "base", baseClass);
                 break;
             }
             int metatable = NewObjectMetatable();
-            SetRefField(spec, "mt", metatable);
-            foreach (var entry in binding.Entries) AddEntry(spec, entry);
+            SetRefField(desc, "mt", metatable);
+            foreach (var entry in binding.Entries) AddEntry(desc, entry);
             PCall(_l, 1, 1);
             _typeOfClassTable[(IntPtr)LuaNative.lua_topointer(_l, -1)] = binding.Type;
             _classTableOf[binding.Type] = LuaNative.luaL_ref(_l, LuaNative.RegistryIndex);
@@ -97,16 +97,16 @@ public sealed unsafe partial class LuaState
         }
     }
 
-    private void AddEntry(int spec, LuaTypeBinding.Entry entry)
+    private void AddEntry(int desc, LuaTypeBinding.Entry entry)
     {
         switch (entry.Section)
         {
             case "ctor" or "indexget" or "indexset" or "len":
                 LuaNative.lua_pushcclosure(_l, (delegate* unmanaged[Cdecl]<IntPtr, int>)entry.Function, 0);
-                SetTop(spec, entry.Section);
+                SetTop(desc, entry.Section);
                 return;
         }
-        PushSection(spec, entry.Section);
+        PushSection(desc, entry.Section);
         LuaStrings.Push(_l, entry.Name);
         if (entry.Section is "consts") Push(_l, entry.Value);
         else if (entry.Section is "events" or "sevents")
@@ -132,16 +132,16 @@ public sealed unsafe partial class LuaState
         LuaNative.lua_settop(_l, -2);
     }
 
-    /// <summary>Pushes spec[section], creating it on first use.</summary>
-    private void PushSection(int spec, string section)
+    /// <summary>Pushes desc[section], creating it on first use.</summary>
+    private void PushSection(int desc, string section)
     {
         LuaStrings.Push(_l, section);
-        if (LuaNative.lua_rawget(_l, spec) == LuaNative.TypeTable) return;
+        if (LuaNative.lua_rawget(_l, desc) == LuaNative.TypeTable) return;
         LuaNative.lua_settop(_l, -2);
         LuaNative.lua_createtable(_l, 0, 4);
         LuaStrings.Push(_l, section);
         LuaNative.lua_pushvalue(_l, -2);
-        LuaNative.lua_rawset(_l, spec);
+        LuaNative.lua_rawset(_l, desc);
     }
 
     private void SetField(int table, string key, object value)

@@ -6,9 +6,9 @@ namespace Kelvane.Lua;
 
 /// <summary>
 /// One Lua 5.4 state: standard libraries without the process-level functions, the 5.1 names, the host loader, the
-/// "cjson" modules, the waits of the coroutine driver and the bound host types. Main thread only: every method must
-/// be called on the thread that uses the state; only <see cref="LuaReference"/> finalizers may run elsewhere (their
-/// releases are queued and done at the next call).
+/// "cjson" modules, the waits of the coroutine driver and the bound host types. One thread at a time: a call from a
+/// second thread while Lua code runs is refused; <see cref="LuaReference"/> releases from other threads (finalizers
+/// included) are queued and done at the state's next call.
 /// </summary>
 public sealed unsafe partial class LuaState : IDisposable
 {
@@ -24,6 +24,7 @@ public sealed unsafe partial class LuaState : IDisposable
     private readonly int _ownerThread = Environment.CurrentManagedThreadId;
     private int _enteredThread;
     private int _depth;
+    private bool _closeRequested;
     private IntPtr _l;
     private (Exception Exception, string Text)? _lastHostException;
 
@@ -81,7 +82,8 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>The main Lua thread (<c>lua_State*</c>); null after <see cref="Dispose"/>.</summary>
     public IntPtr Handle => _l;
 
-    public bool IsClosed => _l == IntPtr.Zero;
+    /// <summary>True once <see cref="Dispose"/> was called (the close itself may still wait for running code).</summary>
+    public bool IsClosed => _l == IntPtr.Zero || _closeRequested;
 
     /// <summary>
     /// Supplies script bytes for <c>require</c>, <c>dofile</c>, <c>loadfile</c> and <see cref="DoFile"/>. It receives
@@ -257,13 +259,29 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     /// <summary>Closes the state: stops every coroutine, runs Lua finalizers and releases every host object handle.</summary>
+    /// <remarks>
+    /// Called while Lua code of this state is running (a script closing its own state through a host call), the
+    /// close waits until that code has returned to the host; meanwhile the state refuses new calls.
+    /// </remarks>
     public void Dispose()
     {
         if (_l == IntPtr.Zero) return;
-        using (Enter())
+        _closeRequested = true;
+        if (_depth == 0) Close();
+    }
+
+    private void Close()
+    {
+        var previous = t_active;
+        t_active = this;
+        try
         {
             Coroutines.Clear();
             LuaNative.lua_close(_l);
+        }
+        finally
+        {
+            t_active = previous;
         }
         _l = IntPtr.Zero;
         ClearObjects();
@@ -293,10 +311,11 @@ public sealed unsafe partial class LuaState : IDisposable
         {
             state._depth--;
             t_active = previous;
+            if (state._depth == 0 && state._closeRequested && state._l != IntPtr.Zero) state.Close();
         }
     }
 
-    internal void ThrowIfClosed() => ObjectDisposedException.ThrowIf(_l == IntPtr.Zero, this);
+    internal void ThrowIfClosed() => ObjectDisposedException.ThrowIf(IsClosed, this);
 
     /// <summary>Releases a registry reference now when on the state's thread, otherwise at the state's next call.</summary>
     internal void Unref(int reference)

@@ -128,7 +128,10 @@ public sealed unsafe class LuaCoroutineDriver
         if (_coroutines.Count == 0) return;
         using var scope = _state.Enter();
         foreach (var co in _coroutines.ToArray())
+        {
+            if (_state.IsClosed) return;
             if (co.Status == LuaCoroutineStatus.Waiting && due(co)) Resume(co, _state.Handle, 0);
+        }
         _coroutines.RemoveAll(co => co.IsDone);
     }
 

@@ -58,38 +58,38 @@ local function chained(own, base)
   return own
 end
 
-local function place(cls, spec)
-  if spec.outer ~= nil then
-    rawset(spec.outer, spec.short, cls)
+local function place(cls, desc)
+  if desc.outer ~= nil then
+    rawset(desc.outer, desc.short, cls)
     return
   end
   local t = _G
   local parts = {}
-  for part in spec.fullname:gmatch('[^%.]+') do parts[#parts + 1] = part end
+  for part in desc.fullname:gmatch('[^%.]+') do parts[#parts + 1] = part end
   for i = 1, #parts - 1 do
     local nexttable = rawget(t, parts[i])
     if nexttable == nil then nexttable = {} rawset(t, parts[i], nexttable) end
     t = nexttable
   end
   rawset(t, parts[#parts], cls)
-  if rawget(_G, spec.short) == nil then rawset(_G, spec.short, cls) end
+  if rawget(_G, desc.short) == nil then rawset(_G, desc.short, cls) end
 end
 
--- spec fields: fullname, short, outer, base, mt, methods, getters, setters, events, smethods, sgetters,
+-- desc fields: fullname, short, outer, base, mt, methods, getters, setters, events, smethods, sgetters,
 -- ssetters, sevents, consts, ctor, indexget, indexset, len
-local function bindtype(spec)
-  local name = spec.fullname
-  local base = spec.base and info[spec.base]
+local function bindtype(desc)
+  local name = desc.fullname
+  local base = desc.base and info[desc.base]
   local methods = chained({}, base and base.methods)
-  local getters = chained(spec.getters or {}, base and base.getters)
-  local setters = chained(spec.setters or {}, base and base.setters)
-  local events = chained(spec.events or {}, base and base.events)
-  local indexget = spec.indexget or (base and base.indexget)
-  local indexset = spec.indexset or (base and base.indexset)
-  local len = spec.len or (base and base.len)
-  for k, f in pairs(spec.methods or {}) do methods[k] = wrapentry(f) end
+  local getters = chained(desc.getters or {}, base and base.getters)
+  local setters = chained(desc.setters or {}, base and base.setters)
+  local events = chained(desc.events or {}, base and base.events)
+  local indexget = desc.indexget or (base and base.indexget)
+  local indexset = desc.indexset or (base and base.indexset)
+  local len = desc.len or (base and base.len)
+  for k, f in pairs(desc.methods or {}) do methods[k] = wrapentry(f) end
 
-  local mt = spec.mt
+  local mt = desc.mt
   mt.__name = name
   mt.__index = function(o, k)
     local m = methods[k]
@@ -107,7 +107,7 @@ local function bindtype(spec)
       if ok then return v end
       error(v, 2)
     end
-    if indexget ~= nil and spec.stringkeys then
+    if indexget ~= nil and desc.stringkeys then
       local ok, v = indexget(o, k)
       if ok then return v end
       error(v, 2)
@@ -121,7 +121,7 @@ local function bindtype(spec)
       if not ok then error(e, 2) end
       return
     end
-    if indexset ~= nil and (type(k) ~= 'string' or spec.stringkeys) then
+    if indexset ~= nil and (type(k) ~= 'string' or desc.stringkeys) then
       local ok, e = indexset(o, k, v)
       if not ok then error(e, 2) end
       return
@@ -129,8 +129,8 @@ local function bindtype(spec)
     if getters[k] ~= nil then error("member '" .. tostring(k) .. "' of '" .. name .. "' is read-only", 2) end
     error("no member '" .. tostring(k) .. "' in '" .. name .. "'", 2)
   end
-  for k, f in pairs(spec.meta or {}) do mt[k] = wrap(f) end
-  if spec.sequence then
+  for k, f in pairs(desc.meta or {}) do mt[k] = wrap(f) end
+  if desc.sequence then
     mt.__pairs = function(o)
       local i, n = -1, #o
       return function()
@@ -148,9 +148,9 @@ local function bindtype(spec)
   end
 
   local cls = {}
-  local sgetters, ssetters, sevents = spec.sgetters or {}, spec.ssetters or {}, spec.sevents or {}
-  for k, f in pairs(spec.smethods or {}) do rawset(cls, k, wrapentry(f)) end
-  for k, v in pairs(spec.consts or {}) do rawset(cls, k, v) end
+  local sgetters, ssetters, sevents = desc.sgetters or {}, desc.ssetters or {}, desc.sevents or {}
+  for k, f in pairs(desc.smethods or {}) do rawset(cls, k, wrapentry(f)) end
+  for k, v in pairs(desc.consts or {}) do rawset(cls, k, v) end
   local smt = { __name = 'class ' .. name }
   smt.__index = function(_, k)
     local g = sgetters[k]
@@ -174,15 +174,15 @@ local function bindtype(spec)
     error("no member '" .. tostring(k) .. "' in '" .. name .. "'", 2)
   end
   smt.__tostring = function() return 'class ' .. name end
-  if spec.ctor ~= nil then
-    local ctor = wrap(spec.ctor)
+  if desc.ctor ~= nil then
+    local ctor = wrap(desc.ctor)
     smt.__call = function(_, ...) return ctor(...) end
     if rawget(cls, 'New') == nil then rawset(cls, 'New', ctor) end
   end
   setmetatable(cls, smt)
   info[cls] = { methods = methods, getters = getters, setters = setters, events = events,
                 indexget = indexget, indexset = indexset, len = len }
-  if not spec.hidden then place(cls, spec) end
+  if not desc.hidden then place(cls, desc) end
   return cls
 end
 

@@ -28,6 +28,7 @@ public class MarshallingTests
         { "return Util.Echo(5), Util.Echo(2.5), Util.Echo('x'), Util.Echo(nil)", [5L, 2.5, "x", null] },
         { "return Util.FirstChar('xyz')", ["x"] },
         { "local n, s = Util.Names(), Util.Scores() local all = '' for i, v in pairs(n) do all = all .. i .. v end return n[1], #n, s.x, s.Count, all", ["b", 2L, 7L, 1L, "0a1b"] },
+        { "Util.event = Util.event + 1 return Util['event']", [4L] },
         { "return Util.TypeName(typeof(ResManager.AssetPath)), typeof(Util) == typeof(Util)", ["AssetPath", true] },
         { "return Util.Answer, Util.Version, Kelvane.Lua.Tests.Bindings.Samples.Util.Add(1, 2)", [42L, "1.0", 3L] },
     };

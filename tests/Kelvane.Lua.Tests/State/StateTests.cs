@@ -116,6 +116,17 @@ public class StateTests
     }
 
     [Fact]
+    public void ScriptClosingItsOwnStateFinishesFirst()
+    {
+        var lua = LuaTestState.Create();
+        lua["closer"] = new StateCloser(lua);
+        Assert.Equal([5L], lua.DoString("closer:Close() local t = {} for i = 1, 100 do t[i] = ResManager(i) end return 5"));
+        Assert.True(lua.IsClosed);
+        Assert.Equal(IntPtr.Zero, lua.Handle);
+        Assert.Throws<ObjectDisposedException>(() => lua.DoString("return 1"));
+    }
+
+    [Fact]
     public void ClosedStateRefusesCalls()
     {
         var lua = new LuaState();

@@ -75,6 +75,8 @@ public static class Util
 
     public static string TypeName(Type type) => type.Name;
 
+    public static int @event { get; set; } = 3;
+
     public static IReadOnlyList<string> Names() => ["a", "b"];
 
     public static IReadOnlyDictionary<string, long> Scores() => new Dictionary<string, long> { ["x"] = 7 };
