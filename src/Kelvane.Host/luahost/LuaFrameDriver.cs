@@ -13,7 +13,6 @@ namespace Kelvane;
 [LuaBound]
 public sealed class LuaFrameDriver : Behaviour
 {
-    private LuaManager? _manager;
     private LuaState? _lua;
     private Routine? _endOfFrames;
 
@@ -23,11 +22,7 @@ public sealed class LuaFrameDriver : Behaviour
 
     public event Action? FixedUpdateEvent;
 
-    internal void Attach(LuaManager manager, LuaState lua)
-    {
-        _manager = manager;
-        _lua = lua;
-    }
+    internal void Attach(LuaState lua) => _lua = lua;
 
     /// <summary>Starts the end-of-frame loop unless it still runs (disabling the component alone keeps it).</summary>
     protected override void OnEnable()
@@ -38,7 +33,6 @@ public sealed class LuaFrameDriver : Behaviour
     protected override void Update()
     {
         if (Open() is not { } lua) return;
-        using var scope = _manager!.EnterLua();
         lua.Coroutines.Update(Engine.Time.Time, Engine.Time.UnscaledTime);
         Raise(UpdateEvent, nameof(UpdateEvent));
     }
@@ -46,14 +40,12 @@ public sealed class LuaFrameDriver : Behaviour
     protected override void LateUpdate()
     {
         if (Open() is null) return;
-        using var scope = _manager!.EnterLua();
         Raise(LateUpdateEvent, nameof(LateUpdateEvent));
     }
 
     protected override void FixedUpdate()
     {
         if (Open() is not { } lua) return;
-        using var scope = _manager!.EnterLua();
         lua.Coroutines.FixedUpdate();
         Raise(FixedUpdateEvent, nameof(FixedUpdateEvent));
     }
@@ -65,7 +57,6 @@ public sealed class LuaFrameDriver : Behaviour
         {
             yield return wait;
             if (Open() is not { } lua) continue;
-            using var scope = _manager!.EnterLua();
             lua.Coroutines.EndOfFrame();
         }
     }
