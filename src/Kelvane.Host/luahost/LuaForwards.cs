@@ -4,7 +4,8 @@ namespace Kelvane;
 
 /// <summary>
 /// The Lua side of the event forwards of one state: each call looks the function up when the event arrives (no
-/// cached function references) and tells whether it existed. Lua errors throw <see cref="LuaException"/>.
+/// cached function references) and tells whether it existed. A call that found its function returns no values, so
+/// it allocates no result array. Lua errors throw <see cref="LuaException"/>.
 /// </summary>
 internal sealed class LuaForwards : IDisposable
 {
@@ -22,13 +23,11 @@ internal sealed class LuaForwards : IDisposable
           local f = find(path)
           if type(f) ~= 'function' then return false end
           f(...)
-          return true
         end
         local function callmethod(t, name, ...)
           local f = t[name]
           if type(f) ~= 'function' then return false end
           f(t, ...)
-          return true
         end
         local function isinstanceof(t, class)
           local mt = getmetatable(t)
@@ -67,7 +66,7 @@ internal sealed class LuaForwards : IDisposable
     public bool CallMethod(LuaTable t, string name, object? a, object? b) => Found(_callMethod.Call(t, name, a, b));
 
     /// <summary>Whether the instance's metatable is the class table, compared by the tables' text forms.</summary>
-    public bool IsInstanceOf(LuaTable instance, LuaTable classTable) => Found(_isInstanceOf.Call(instance, classTable));
+    public bool IsInstanceOf(LuaTable instance, LuaTable classTable) => _isInstanceOf.Call(instance, classTable) is [true];
 
     public void Dispose()
     {
@@ -76,5 +75,5 @@ internal sealed class LuaForwards : IDisposable
         _isInstanceOf.Dispose();
     }
 
-    private static bool Found(object?[] results) => results.Length > 0 && results[0] is true;
+    private static bool Found(object?[] results) => results.Length == 0;
 }
