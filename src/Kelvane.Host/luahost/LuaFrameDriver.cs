@@ -7,8 +7,8 @@ namespace Kelvane;
 
 /// <summary>
 /// The Lua manager's per-frame driver: resumes suspended Lua coroutines in Update (frame and time waits), in the
-/// fixed step and at the end of the frame, and raises <see cref="UpdateEvent"/>, <see cref="LateUpdateEvent"/> and
-/// <see cref="FixedUpdateEvent"/> for scripts that want a per-frame call. Does nothing once its state is closed.
+/// fixed step and at the end of the frame, and raises <see cref="Updated"/>, <see cref="LateUpdated"/> and
+/// <see cref="FixedUpdated"/> for scripts that want a per-frame call. Does nothing once its state is closed.
 /// </summary>
 [LuaBound]
 public sealed class LuaFrameDriver : Behaviour
@@ -16,11 +16,11 @@ public sealed class LuaFrameDriver : Behaviour
     private LuaState? _lua;
     private Routine? _endOfFrames;
 
-    public event Action? UpdateEvent;
+    public event Action? Updated;
 
-    public event Action? LateUpdateEvent;
+    public event Action? LateUpdated;
 
-    public event Action? FixedUpdateEvent;
+    public event Action? FixedUpdated;
 
     internal void Attach(LuaState lua) => _lua = lua;
 
@@ -34,20 +34,20 @@ public sealed class LuaFrameDriver : Behaviour
     {
         if (Open() is not { } lua) return;
         lua.Coroutines.Update(Engine.Time.Time, Engine.Time.UnscaledTime);
-        Raise(UpdateEvent, nameof(UpdateEvent));
+        Raise(Updated, nameof(Updated));
     }
 
     protected override void LateUpdate()
     {
         if (Open() is null) return;
-        Raise(LateUpdateEvent, nameof(LateUpdateEvent));
+        Raise(LateUpdated, nameof(LateUpdated));
     }
 
     protected override void FixedUpdate()
     {
         if (Open() is not { } lua) return;
         lua.Coroutines.FixedUpdate();
-        Raise(FixedUpdateEvent, nameof(FixedUpdateEvent));
+        Raise(FixedUpdated, nameof(FixedUpdated));
     }
 
     private IEnumerator EndOfFrames()
@@ -63,12 +63,16 @@ public sealed class LuaFrameDriver : Behaviour
 
     private LuaState? Open() => _lua is { IsClosed: false } lua && LuaManager.OpenState == lua ? lua : null;
 
-    /// <summary>Calls each handler on its own, so that one failing script does not stop the others.</summary>
-    private static void Raise(Action? handlers, string name)
+    /// <summary>
+    /// Calls each handler on its own, so that one failing script does not stop the others; stops when a handler
+    /// closed the state.
+    /// </summary>
+    private void Raise(Action? handlers, string name)
     {
         if (handlers is null) return;
         foreach (var handler in handlers.GetInvocationList())
         {
+            if (Open() is null) return;
             try
             {
                 ((Action)handler)();

@@ -72,12 +72,31 @@ public class LuaStartTests
         manager.DoLuaString("""
             trace = {}
             local driver = LuaManager.Instance.SceneObject:GetComponent(LuaHelper.GetType('Kelvane.LuaFrameDriver'))
-            local h = driver.UpdateEvent:Add(function() note('update') end)
-            driver.LateUpdateEvent:Add(function() note('late') driver.UpdateEvent:Remove(h) end)
+            local h = driver.Updated:Add(function() note('update') end)
+            driver.LateUpdated:Add(function() note('late') driver.Updated:Remove(h) end)
             """);
 
         host.Test.RunFrames(2);
 
         Assert.Equal("update,late,late", host.Trace());
+    }
+
+    [Fact]
+    public void A_per_frame_handler_that_closes_the_state_ends_the_frame_calls_quietly()
+    {
+        using var host = new LuaHostFixture();
+        var manager = LuaManager.Instance;
+        manager.DoLuaString("""
+            local driver = LuaManager.Instance.SceneObject:GetComponent(LuaHelper.GetType('Kelvane.LuaFrameDriver'))
+            driver.Updated:Add(function() LuaManager.Instance:Close() end)
+            driver.Updated:Add(function() Util.LogError('second handler ran') end)
+            StartCoroutine(function() while true do coroutine.yield() end end)
+            """);
+
+        host.Test.RunFrames(3);
+
+        Assert.Null(manager.Lua);
+        Assert.Empty(host.Test.Logs.Texts(LogType.Error));
+        Assert.Empty(host.Test.Logs.Texts(LogType.Exception));
     }
 }
