@@ -7,7 +7,7 @@ namespace Kelvane.Bench;
 /// <summary>
 /// One engine event forwarded to a Lua method: the UI event system's click handler of a <see cref="LuaUGUIComponent"/>
 /// calling the instance's "OnPointerClick" (guards, method lookup, call with the instance and the event data),
-/// against a C# handler doing the same work called directly.
+/// against a C# handler doing the same work called directly; then both through the event system's dispatch.
 /// </summary>
 public sealed class LuaForwardHostHarness : IHarness
 {
@@ -32,7 +32,8 @@ public sealed class LuaForwardHostHarness : IHarness
         var component = obj.AddComponent<LuaUGUIComponent>();
         component.luaPath = "Comm/Panel";
         obj.SetActive(true);
-        var direct = obj.AddComponent<CSharpClickCounter>();
+        var csObject = new SceneObject("c# panel");
+        var direct = csObject.AddComponent<CSharpClickCounter>();
         var data = new PointerEventData(null);
         bench.RunFrame();
 
@@ -40,11 +41,16 @@ public sealed class LuaForwardHostHarness : IHarness
         IPointerClickHandler csharp = direct;
         var (luaNs, luaBytes) = Measure(() => forwarded.OnPointerClick(data));
         var (csNs, _) = Measure(() => csharp.OnPointerClick(data));
+        Action<IPointerClickHandler, PointerEventData> click = static (h, d) => h.OnPointerClick(d);
+        var (luaDispatchNs, _) = Measure(() => ExecuteEvents.Execute(obj, data, click));
+        var (csDispatchNs, _) = Measure(() => ExecuteEvents.Execute(csObject, data, click));
         var clicks = (long)component.luaTable!["clicks"]!;
 
         output.WriteLine($"forward to Lua   {luaNs,8:F1} ns/event  {luaBytes,6:F1} B/event  ({clicks} clicks counted in Lua)");
         output.WriteLine($"direct C# call   {csNs,8:F1} ns/event");
         output.WriteLine($"ratio Lua/C#     {luaNs / csNs,8:F1}x   goal: forward <= 500 ns: {(luaNs <= 500 ? "met" : "NOT met")}");
+        output.WriteLine($"through the event system's dispatch: Lua {luaDispatchNs:F1} ns, C# {csDispatchNs:F1} ns, " +
+                         $"ratio {luaDispatchNs / csDispatchNs:F1}x");
     }
 
     private static (double Ns, double Bytes) Measure(Action call)
