@@ -157,13 +157,10 @@ public class LuaComponent : Behaviour
         using (function)
         {
             var results = function.Call();
-            if (results.Length > 0 && results[0] is LuaTable instance)
-            {
-                LuaScriptName.Release(results.AsSpan(1).ToArray());
-                return instance;
-            }
-            LuaScriptName.Release(results);
-            return null;
+            var instance = results.Length > 0 ? results[0] as LuaTable : null;
+            foreach (var extra in results)
+                if (extra != instance) LuaScriptName.Release(extra);
+            return instance;
         }
     }
 
