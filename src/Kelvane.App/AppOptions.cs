@@ -1,6 +1,25 @@
+using Kelvane.Engine.Platform;
+
 namespace Kelvane.App;
 
 /// <summary>What the command line asked for.</summary>
 internal sealed record AppOptions(
     bool Headless, int? Frames, double? ExitAfterSeconds, string? ScreenshotPath, int WindowWidth, int WindowHeight,
-    string? LogFile);
+    string? LogFile)
+{
+    /// <summary>The writable data directory; null for the user's data folder.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>The install package (streaming assets); null for the one built beside the program.</summary>
+    public string? InstallDirectory { get; init; }
+
+    /// <summary>A content server to use instead of the embedded one.</summary>
+    public string? ServerUrl { get; init; }
+
+    /// <summary>Run as a device without network: no server is started or contacted.</summary>
+    public bool Offline { get; init; }
+
+    public AppPlatform Platform { get; init; } = AppPlatform.Android;
+
+    public int? Seed { get; init; }
+}

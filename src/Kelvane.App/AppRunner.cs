@@ -35,9 +35,9 @@ internal static class AppRunner
                 return ExitNoDisplay;
             }
         }
+        using var setup = AppSetup.Start(engine, options);
         try
         {
-            DemoScene.Build();
             Loop(engine, devices, options);
             engine.Log.Info($"Stopped after {engine.Time.FrameCount} frames.");
             return ExitOk;

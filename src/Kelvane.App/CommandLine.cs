@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Kelvane.Engine.Platform;
 
 namespace Kelvane.App;
 
@@ -34,16 +35,49 @@ internal static class CommandLine
                 r.AddError("--window must look like 450x800 (both sides from 64 to 8192).");
         });
         var log = new Option<string?>("--log") { Description = "Also write the log to FILE.", HelpName = "FILE" };
-
-        var root = new RootCommand("Kelvane: runs the app's scenes in a window, or headless.")
+        var data = new Option<string?>("--data")
         {
-            headless, frames, exitAfter, screenshot, window, log,
+            Description = "The writable data directory (default: the user's data folder).", HelpName = "DIR",
+        };
+        var install = new Option<string?>("--install")
+        {
+            Description = "The install package to launch from (default: the one built beside the program).", HelpName = "DIR",
+        };
+        var server = new Option<string?>("--server")
+        {
+            Description = "Update from this content server instead of the embedded one.", HelpName = "URL",
+        };
+        server.Validators.Add(r =>
+        {
+            var text = r.GetValueOrDefault<string?>();
+            if (text is not null && !(Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https"))
+                r.AddError("--server must be an absolute http(s) address.");
+        });
+        var offline = new Option<bool>("--offline") { Description = "Run as a device without network: no server is contacted." };
+        var platform = new Option<AppPlatform>("--platform")
+        {
+            Description = "The platform to present: Android (default), Ios, Desktop (phone services off) or Editor.",
+            DefaultValueFactory = _ => AppPlatform.Android,
+        };
+        var seed = new Option<int?>("--seed") { Description = "Seed the random generator for a repeatable run.", HelpName = "N" };
+
+        var root = new RootCommand("Kelvane: the host of the home app and its sub apps, in a window or headless.")
+        {
+            headless, frames, exitAfter, screenshot, window, log, data, install, server, offline, platform, seed,
         };
         root.SetAction(result =>
         {
             TryParseSize(result.GetValue(window), out var width, out var height);
             return run(new AppOptions(result.GetValue(headless), result.GetValue(frames), result.GetValue(exitAfter),
-                result.GetValue(screenshot), width, height, result.GetValue(log)));
+                result.GetValue(screenshot), width, height, result.GetValue(log))
+            {
+                DataDirectory = result.GetValue(data),
+                InstallDirectory = result.GetValue(install),
+                ServerUrl = result.GetValue(server),
+                Offline = result.GetValue(offline),
+                Platform = result.GetValue(platform),
+                Seed = result.GetValue(seed),
+            });
         });
         return root;
     }

@@ -1,10 +1,10 @@
+using System.Runtime.CompilerServices;
 using Kelvane.DeviceSdk.Ads;
 using Kelvane.DeviceSdk.Screen;
 using Kelvane.DeviceSdk.Services;
 using Kelvane.DeviceSdk.Settings;
 using Kelvane.DeviceSdk.Support;
 using Kelvane.Engine;
-using Kelvane.Engine.Drawing;
 using Kelvane.Engine.Input;
 using Kelvane.Engine.JavaCalls;
 using Kelvane.Engine.Platform;
@@ -19,19 +19,26 @@ namespace Kelvane.DeviceSdk;
 /// and the loading view appear as overlays drawn over the game.
 /// </summary>
 /// <remarks>
-/// The stand-in runs on the engine's thread: the program calls the SDK from the main thread, and the stand-in's
-/// timers and overlays advance once per frame, at the input phase (so a click on an overlay is seen the frame it
-/// happens).
+/// Calls may come from any thread; they and the frame step run one at a time under one lock. The stand-in's timers
+/// and overlays advance once per frame on the main thread, at the input phase, so a click on an overlay is seen the
+/// frame it happens. The overlays are UI objects on the topmost canvas; they follow the stand-in's state at the
+/// start of each step, so an overlay closed by a click stays for the rest of that frame and the closing click does
+/// not reach the game's UI beneath.
 /// </remarks>
 public sealed class DeviceSdk : IDisposable
 {
     /// <summary>Where the ready notice's answer goes when no service has a receiver yet.</summary>
     public const string DefaultReceiver = "[PluginManager]";
 
+    private static readonly ConditionalWeakTable<GameEngine, DeviceSdk> s_installed = new();
+
     private readonly List<IDisposable> _registrations = [];
     private readonly JavaRegistry _registry;
     private readonly DeviceTimers _timers;
     private readonly ServiceReceiver _defaultHub;
+    private readonly OverlayView _view = new();
+    private readonly object _gate = new();
+    private bool _disposed;
 
     private DeviceSdk(GameEngine engine, DeviceSettings settings)
     {
@@ -92,18 +99,23 @@ public sealed class DeviceSdk : IDisposable
 
     /// <summary>
     /// Registers the stand-in in <paramref name="engine"/>'s Java registry, presents the settings' network and
-    /// language to the engine, and puts its overlays on screen. The data directory must be set first.
+    /// language to the engine, and puts its overlays on screen. The data directory must be set first, and an
+    /// engine has one stand-in at a time (dispose it to install another).
     /// </summary>
     public static DeviceSdk Install(GameEngine engine, DeviceSettings settings)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(settings);
+        if (engine.Platform.PersistentDataPath.Length == 0)
+            throw new InvalidOperationException("Set the engine's data directory before installing the device stand-in.");
+        if (s_installed.TryGetValue(engine, out _))
+            throw new InvalidOperationException("The device stand-in is already installed on this engine; dispose it first.");
         var sdk = new DeviceSdk(engine, settings);
+        s_installed.Add(engine, sdk);
         sdk.Register();
         sdk.PresentDevice();
         _ = InputSystem.For(engine);
         sdk._registrations.Add(engine.AddHook(FrameHook.Input, sdk.Tick));
-        sdk._registrations.Add(Graphics.For(engine).AddContributor(new OverlayPainter(sdk.Screen, engine)));
         engine.Log.Info($"DeviceSdk>> installed: {(settings.online ? "online" : "offline")}, album {sdk.AlbumFolder}");
         return sdk;
     }
@@ -111,6 +123,8 @@ public sealed class DeviceSdk : IDisposable
     /// <summary>Removes the stand-in's classes, overlays and timers.</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         foreach (var registration in _registrations) registration.Dispose();
         _registrations.Clear();
         foreach (var name in new[]
@@ -121,6 +135,8 @@ public sealed class DeviceSdk : IDisposable
             _registry.Unregister(name);
         _registry.Activity = null;
         Microphone.Stop();
+        _view.Remove();
+        s_installed.Remove(Engine);
     }
 
     /// <summary>Opens <paramref name="link"/> when it is an absolute http(s) address; anything else is refused with a warning.</summary>
@@ -145,14 +161,16 @@ public sealed class DeviceSdk : IDisposable
 
     private void Register()
     {
-        _registry.RegisterSingleton(InternalInterfaceService.Create(this));
-        _registry.RegisterSingleton(AdsService.Create(this));
-        _registry.RegisterSingleton(AnalyticsService.Create(Analytics));
-        _registry.RegisterSingleton(PermissionService.Create(this));
-        _registry.RegisterSingleton(MoreGamesService.Create(this));
-        _registry.RegisterSingleton(ReadyNoticeService.Create(this));
-        _registry.Activity = ActivityService.Create(this);
+        _registry.RegisterSingleton(Serialized(InternalInterfaceService.Create(this)));
+        _registry.RegisterSingleton(Serialized(AdsService.Create(this)));
+        _registry.RegisterSingleton(Serialized(AnalyticsService.Create(Analytics)));
+        _registry.RegisterSingleton(Serialized(PermissionService.Create(this)));
+        _registry.RegisterSingleton(Serialized(MoreGamesService.Create(this)));
+        _registry.RegisterSingleton(Serialized(ReadyNoticeService.Create(this)));
+        _registry.Activity = Serialized(ActivityService.Create(this));
     }
+
+    private SerializedJavaObject Serialized(IJavaObject service) => new(service, _gate);
 
     private void PresentDevice()
     {
@@ -164,9 +182,13 @@ public sealed class DeviceSdk : IDisposable
 
     private void Tick()
     {
-        _timers.Tick();
-        Screen.Tick();
-        var input = InputSystem.For(Engine);
-        if (input.GetButtonDown(0)) Screen.Click(input.PointerPosition);
+        lock (_gate)
+        {
+            _timers.Tick();
+            Screen.Tick();
+            _view.Sync(Screen);
+            var input = InputSystem.For(Engine);
+            if (input.GetButtonDown(0)) Screen.Click(input.PointerPosition);
+        }
     }
 }

@@ -23,6 +23,7 @@ public sealed class AdPresenter
     private readonly DeviceTimers _timers;
     private readonly ServiceReceiver _receiver;
     private readonly EngineLog _log;
+    private readonly Dictionary<int, int> _positions = [];
     private int _nextId;
 
     internal AdPresenter(AdSettings settings, DeviceTimers timers, ServiceReceiver receiver, EngineLog log)
@@ -46,15 +47,17 @@ public sealed class AdPresenter
     /// <summary>The last "setBannerPosition" per ad type; the stand-in draws the banner at the bottom regardless.</summary>
     public IReadOnlyDictionary<int, int> Positions => _positions;
 
-    private readonly Dictionary<int, int> _positions = [];
-
     /// <summary>Seconds left on the full-screen countdown, 0 when none runs.</summary>
     public float FullScreenRemaining => FullScreen?.RemainingAt(_timers.Now) ?? 0f;
 
     /// <summary>"showAd": true when the ad will show (or is showing), false when none is available.</summary>
     public bool Show(int type)
     {
-        if (!TryBehaviour(type, out var behaviour)) return false;
+        if (BehaviourOf(type) is not { } behaviour)
+        {
+            _log.Warning($"DeviceSdk>> showAd: {type} is not an ad type; nothing is shown.");
+            return false;
+        }
         if (Interrupted)
         {
             _log.Info($"DeviceSdk>> showAd {AdTypeIds.Name(type)}: ad requests are interrupted, nothing to show");
@@ -145,21 +148,15 @@ public sealed class AdPresenter
         _receiver.Send("OnAdsCollapsed", AdPayload(ad, ""));
     }
 
-    private bool TryBehaviour(int type, out AdBehaviour behaviour)
+    private AdBehaviour? BehaviourOf(int type) => type switch
     {
-        behaviour = type switch
-        {
-            AdTypeIds.Banner => _settings.banner,
-            AdTypeIds.Interstitial => _settings.interstitial,
-            AdTypeIds.CrossPromo => _settings.crossPromo,
-            AdTypeIds.Rewarded => _settings.rewarded,
-            AdTypeIds.Native => _settings.native,
-            _ => null!,
-        };
-        if (behaviour is not null) return true;
-        _log.Warning($"DeviceSdk>> showAd: {type} is not an ad type; nothing is shown.");
-        return false;
-    }
+        AdTypeIds.Banner => _settings.banner,
+        AdTypeIds.Interstitial => _settings.interstitial,
+        AdTypeIds.CrossPromo => _settings.crossPromo,
+        AdTypeIds.Rewarded => _settings.rewarded,
+        AdTypeIds.Native => _settings.native,
+        _ => null,
+    };
 
     private ShownAd? Slot(int type) => type switch
     {

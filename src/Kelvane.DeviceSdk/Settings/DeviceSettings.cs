@@ -1,3 +1,6 @@
+using System.Reflection;
+using System.Text.Json;
+using Kelvane.DeviceSdk.Support;
 using Kelvane.Engine.Json;
 using Kelvane.Engine.Logging;
 
@@ -72,7 +75,7 @@ public sealed class DeviceSettings
     /// <summary>
     /// Reads "device.json" from <paramref name="dataDirectory"/>. A missing file gives the defaults; a malformed one
     /// logs a warning naming the file and the field and gives the defaults; an unknown choice (ad fill, microphone)
-    /// logs a warning naming the field and keeps that value's default.
+    /// logs a warning naming the field and keeps that value's default; a key that is no setting is named and ignored.
     /// </summary>
     public static DeviceSettings Load(string dataDirectory, EngineLog log)
     {
@@ -93,6 +96,7 @@ public sealed class DeviceSettings
             log.Warning($"DeviceSdk>> {path} is malformed ({error}); device defaults are used.");
             return new DeviceSettings();
         }
+        WarnUnknownKeys(text, typeof(DeviceSettings), path, log);
         settings.CheckChoices(path, log);
         return settings;
     }
@@ -138,6 +142,27 @@ public sealed class DeviceSettings
         {
             Warn(path, field + ".seconds", "the time is negative", log);
             behaviour.seconds = defaults.seconds;
+        }
+    }
+
+    /// <summary>Names keys that match no setting (a misspelt key would otherwise be silently ignored).</summary>
+    private static void WarnUnknownKeys(string json, Type type, string path, EngineLog log)
+    {
+        using var document = JsonDocument.Parse(json);
+        WarnUnknownKeys(document.RootElement, type, "", path, log);
+    }
+
+    private static void WarnUnknownKeys(JsonElement element, Type type, string prefix, string path, EngineLog log)
+    {
+        if (element.ValueKind != JsonValueKind.Object) return;
+        foreach (var property in element.EnumerateObject())
+        {
+            var field = type.GetField(property.Name, BindingFlags.Public | BindingFlags.Instance);
+            var name = prefix + property.Name;
+            if (field is null)
+                log.Warning($"DeviceSdk>> {path}: \"{LogText.Safe(name)}\" is not a device setting; it is ignored.");
+            else if (field.FieldType.IsClass && field.FieldType != typeof(string) && !field.FieldType.IsArray)
+                WarnUnknownKeys(property.Value, field.FieldType, name + ".", path, log);
         }
     }
 

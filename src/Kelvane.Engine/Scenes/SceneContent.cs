@@ -71,7 +71,8 @@ public static class SceneContent
         }
     }
 
-    private static void Build(SceneAsset scene, IAssetResolver? assets)
+    /// <summary>Builds a scene's objects into the scene being loaded (for scenes registered with a builder of their own).</summary>
+    public static void Build(SceneAsset scene, IAssetResolver? assets)
     {
         var engine = GameEngine.Current;
         var builder = new ObjectTreeBuilder(scene.File, assets ?? AssetLookup.ForEngine(engine), rootsAreNamed: true);

@@ -28,9 +28,15 @@ public sealed partial class AppUpdateAndDownloader : Behaviour
     /// <summary>The file check found nothing to fetch.</summary>
     public Action? OnNoUpdate { get; set; }
 
-    /// <summary>The store of "MiniVersion"; set by the program's wiring before <see cref="InitGame"/>.</summary>
+    private PreferenceStore? _preferences;
+
+    /// <summary>The store of "MiniVersion": the engine's preference store unless another is set.</summary>
     [LuaHidden]
-    public PreferenceStore? Preferences { get; set; }
+    public PreferenceStore Preferences
+    {
+        get => _preferences ?? Engine.Preferences;
+        set => _preferences = value;
+    }
 
     /// <summary>The updater of the calling thread's engine, created on first use.</summary>
     public static AppUpdateAndDownloader Instance => ServiceInstance<AppUpdateAndDownloader>.Get(ObjectName);
@@ -53,12 +59,6 @@ public sealed partial class AppUpdateAndDownloader : Behaviour
     /// </summary>
     public void InitGame()
     {
-        if (Preferences is null)
-        {
-            Engine.Log.Error("AppUpdateAndDownloader.InitGame: no preference store is set; nothing is unpacked");
-            RaiseComplete(MAINAPP);
-            return;
-        }
         var platform = Engine.Platform;
         var extraction = new LocalExtraction(platform.StreamingAssetsPath, platform.PersistentDataPath,
             AppConst.resVersion, Preferences, Engine.Log, platform.Platform == AppPlatform.Android);

@@ -75,6 +75,27 @@ public sealed partial class AssetBundleManager : Behaviour
 
     public PackedArchive? GetAssetBundle(string path) => m_LoadedKV.GetValueOrDefault(path.ToLowerInvariant());
 
+    /// <summary>
+    /// Opens an archive and its dependencies inside this call (a scene being built cannot wait for frames);
+    /// the opened one when it is open already. Null when its file is missing or not an archive.
+    /// </summary>
+    public PackedArchive? LoadAssetNow(string path)
+    {
+        path = path.ToLowerInvariant();
+        if (m_LoadedKV.TryGetValue(path, out var opened)) return opened;
+        var manifestPath = GetManifestUrlByBundleUrl(path);
+        EnsureManifest(manifestPath);
+        foreach (var dependency in GetDependBundles(path))
+        {
+            if (FileOf(dependency) == "comm.abpack" && m_LoadedKV.ContainsKey(SharedArchive)) continue;
+            if (m_LoadedKV.ContainsKey(dependency) || OpenFile(dependency) is not { } archive) continue;
+            m_LoadedKV[dependency] = archive;
+        }
+        var main = OpenFile(path);
+        if (main is not null) m_LoadedKV[path] = main;
+        return main;
+    }
+
     /// <summary>The archive paths an archive depends on; empty while its manifest is not loaded.</summary>
     public string[] GetDependBundles(string path)
     {

@@ -1,6 +1,7 @@
 -- Builds the Lua face of bound host types. Host functions never raise: they return true, results... or
 -- false, message, and the wrappers made here raise the error at the script's call site.
-local error, type, tostring, rawget, rawset, setmetatable, pairs, select = error, type, tostring, rawget, rawset, setmetatable, pairs, select
+local error, type, tostring, rawget, rawset, setmetatable, pairs = error, type, tostring, rawget, rawset, setmetatable, pairs
+local concat, max, load = table.concat, math.max, load
 
 local function check(ok, ...)
   if ok then return ... end
@@ -20,9 +21,9 @@ local function fixed(raw, nargs, nres)
   if make == nil then
     local a, r = {}, {}
     for i = 1, nargs do a[i] = 'a' .. i end
-    for i = 1, math.max(nres, 1) do r[i] = 'r' .. i end
-    local args, captured = table.concat(a, ', '), table.concat(r, ', ')
-    local returned = nres > 0 and table.concat(r, ', ', 1, nres) or ''
+    for i = 1, max(nres, 1) do r[i] = 'r' .. i end
+    local args, captured = concat(a, ', '), concat(r, ', ')
+    local returned = nres > 0 and concat(r, ', ', 1, nres) or ''
     make = load('local raw, error = ... return function(' .. args .. ') local ok, ' .. captured .. ' = raw(' .. args ..
       ') if ok then return ' .. returned .. ' end error(r1, 2) end', '=[kelvane wrapper]', 't')
     templates[key] = make

@@ -3,6 +3,7 @@
 local hostload = ...
 local type, select, error, tostring, rawload = type, select, error, tostring, load
 local setupvalue = debug.setupvalue
+local gsub, sub = string.gsub, string.sub
 
 os.execute, os.exit, os.getenv = nil, nil, nil
 io.popen = nil
@@ -27,9 +28,9 @@ package.searchers = { preloadsearcher, hostsearcher }
 
 -- "a.b", "a/b" and "a/b.lua" name one module; names known to preload (such as "cjson.safe") stay as given.
 local function normalise(name)
-  name = name:gsub('\\', '/')
-  if name:sub(-4) == '.lua' then name = name:sub(1, -5) end
-  return (name:gsub('%.', '/'))
+  name = gsub(name, '\\', '/')
+  if sub(name, -4) == '.lua' then name = sub(name, 1, -5) end
+  return (gsub(name, '%.', '/'))
 end
 
 local rawrequire = require

@@ -35,6 +35,20 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
+    public void Events_sent_from_several_threads_at_once_are_all_kept_whole()
+    {
+        using var device = new DeviceFixture();
+        var analytics = DeviceFixture.Analytics;
+
+        Parallel.For(0, 200, new ParallelOptions { MaxDegreeOfParallelism = 8 },
+            i => analytics.Call("sendEvent", "thread", i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
+        var labels = File.ReadAllLines(device.Sdk.AnalyticsFile)
+            .Select(l => int.Parse(JsonDocument.Parse(l).RootElement.GetProperty("label").GetString()!, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(Enumerable.Range(0, 200), labels.Order());
+    }
+
+    [Fact]
     public void Debug_mode_reads_back_what_was_set()
     {
         using var device = new DeviceFixture();

@@ -94,9 +94,11 @@ public sealed class InternalServiceTests
             s.storeCode = 3;
             s.country = "CN";
             s.commonValues = ["zero", "one"];
+            s.language = "ChineseSimplified";
         });
         var sdk = DeviceFixture.Internal;
 
+        Assert.Equal("ChineseSimplified", device.Test.Engine.Platform.SystemLanguage);
         Assert.Equal("{\"urls\":[]}", sdk.Call<string>("getMainAppDynamicUrls"));
         Assert.True(sdk.Call<bool>("isDebug"));
         Assert.True(sdk.Call<bool>("isCN"));

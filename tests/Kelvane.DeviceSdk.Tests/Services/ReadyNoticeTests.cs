@@ -50,4 +50,16 @@ public sealed class ReadyNoticeTests
 
         Assert.True(device.Test.Engine.QuitRequested);
     }
+
+    [Fact]
+    public void A_second_stand_in_on_the_same_engine_is_refused_until_the_first_is_disposed()
+    {
+        using var device = new DeviceFixture();
+        Assert.Throws<InvalidOperationException>(() => DeviceSdk.Install(device.Test.Engine, new()));
+
+        device.Sdk.Dispose();
+        Assert.False(Kelvane.Engine.JavaCalls.JavaRegistry.Of(device.Test.Engine).IsKnown("com.common.android.ads.AdsManager"));
+        using var second = DeviceSdk.Install(device.Test.Engine, new());
+        Assert.True(DeviceFixture.AdsService.Call<bool>("showAd", 2724));
+    }
 }

@@ -72,7 +72,9 @@ public sealed class DeviceSettingsTests
     [Theory]
     [InlineData("{\"ads\": {\"rewarded\": {\"fill\": \"maybe\"}}, \"online\": false}", "ads.rewarded.fill")]
     [InlineData("{\"microphone\": \"loud\", \"online\": false}", "microphone")]
-    public void An_unknown_choice_is_named_and_only_that_value_falls_back(string json, string field)
+    [InlineData("{\"onlin\": true, \"online\": false}", "\"onlin\" is not a device setting")]
+    [InlineData("{\"ads\": {\"rewarded\": {\"fil\": \"nofill\"}}, \"online\": false}", "\"ads.rewarded.fil\"")]
+    public void An_unknown_choice_or_key_is_named_and_only_that_value_falls_back(string json, string field)
     {
         using var data = new TempDirectory();
         Write(data, json);

@@ -28,8 +28,8 @@ public class MainAppLoadingPageTests : IDisposable
 
     public void Dispose()
     {
-        _test.Dispose();
         SQLite.Instance.CloseDB();
+        _test.Dispose();
         _data.Dispose();
     }
 

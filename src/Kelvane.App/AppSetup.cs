@@ -1,0 +1,93 @@
+using System.Text.Json;
+using Kelvane.Content;
+using Kelvane.ContentServer;
+using Kelvane.DeviceSdk.Settings;
+using Kelvane.Engine;
+using Kelvane.Engine.Assets;
+using Kelvane.Engine.Platform;
+using Kelvane.Engine.Scenes;
+using DeviceStandIn = Kelvane.DeviceSdk.DeviceSdk;
+
+namespace Kelvane.App;
+
+/// <summary>
+/// Wires the system onto an engine: directories, the phone SDK stand-in with its network and server list, the
+/// content server (embedded by default), the component types content names, and the scenes; then asks for the
+/// first scene.
+/// </summary>
+internal sealed class AppSetup : IDisposable
+{
+    private EmbeddedContentServer? _server;
+    private DeviceStandIn? _device;
+
+    public static AppSetup Start(GameEngine engine, AppOptions options)
+    {
+        var setup = new AppSetup();
+        setup.Configure(engine, options);
+        return setup;
+    }
+
+    private void Configure(GameEngine engine, AppOptions options)
+    {
+        var content = AppContent.Locate(options);
+        var platform = engine.Platform;
+        platform.Platform = options.Platform;
+        platform.StreamingAssetsPath = content.Install;
+        platform.PersistentDataPath = Path.GetFullPath(options.DataDirectory ?? AppContent.DefaultDataDirectory());
+        platform.TemporaryCachePath = Path.Combine(platform.PersistentDataPath, "cache");
+        Directory.CreateDirectory(platform.TemporaryCachePath);
+        engine.Resources = new ResourceFolder(content.Resources);
+        if (options.Seed is { } seed) engine.Random.Seed(seed);
+        if (!content.HasInstallPackage)
+            engine.Log.Warning($"Kelvane>> no install package at {content.Install}: build the program first (dotnet build)");
+
+        var servers = ServerList(engine, options, content);
+        if (platform.IsPhone) InstallDevice(engine, options, servers);
+        platform.Reachability = options.Offline ? NetworkReachability.NotReachable : platform.Reachability;
+        AppUpdateAndDownloader.Instance.BuiltInServers = servers;
+
+        ComponentTypes.RegisterAssembly(typeof(MainAppLaunchController).Assembly);
+        AppScenes.Register(engine.Scenes);
+        engine.Scenes.LoadScene(AppScenes.Launch);
+    }
+
+    /// <summary>The content servers: none offline, the given one, or the embedded one over the built tree.</summary>
+    private List<ConfigUrls> ServerList(GameEngine engine, AppOptions options, AppContent content)
+    {
+        if (options.Offline) return [];
+        string address;
+        if (options.ServerUrl is { } given)
+        {
+            address = given.EndsWith('/') ? given : given + "/";
+        }
+        else if (content.HasServerTree)
+        {
+            _server = EmbeddedContentServer.StartAsync(content.ServerRoot).GetAwaiter().GetResult();
+            address = _server.BaseAddress.AbsoluteUri;
+            engine.Log.Info("Kelvane>> content server on " + address);
+        }
+        else
+        {
+            return [];
+        }
+        return [new ConfigUrls { url = address, slash = "/", suffix = "" }];
+    }
+
+    private void InstallDevice(GameEngine engine, AppOptions options, List<ConfigUrls> servers)
+    {
+        var settings = DeviceSettings.Load(engine.Platform.PersistentDataPath, engine.Log);
+        if (options.Offline) settings.online = false;
+        if (servers.Count > 0 && settings.serverList.Length == 0)
+        {
+            var list = servers.Select(s => new { s.url, s.slash, s.suffix }).ToList();
+            settings.serverList = JsonSerializer.Serialize(new { urls = list, test_urls = list });
+        }
+        _device = DeviceStandIn.Install(engine, settings);
+    }
+
+    public void Dispose()
+    {
+        _device?.Dispose();
+        _server?.Dispose();
+    }
+}
