@@ -33,7 +33,7 @@ public class LuaBehaviourTests : IDisposable
     [InlineData(false)]
     public void Every_event_calls_the_global_function_named_after_the_file(bool useRequireLua)
     {
-        var hero = _host.Attach<LuaBehaviour>("Game/Hero", useRequireLua, assets: new AssetsRef { values = ["sword"] });
+        var hero = _host.Attach<LuaBehaviour>("Game/Hero", useRequireLua, values: ["sword"]);
         _host.Test.RunFrame();
         hero.CallLuaFun("Jump");
         hero.CSCallLuaFun("hi");

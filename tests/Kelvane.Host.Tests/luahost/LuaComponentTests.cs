@@ -1,5 +1,6 @@
 using Kelvane.Engine.Logging;
 using Kelvane.Engine.Objects;
+using Kelvane.Engine.Scenes;
 using Kelvane.Host.Tests.Content;
 using Kelvane.Lua;
 
@@ -17,6 +18,8 @@ public class LuaComponentTests : IDisposable
             ("Bare", "note('Bare loaded') return { Awake = function() note('Awake') end, OnEnable = function() note('OnEnable') end }"),
             ("Legacy", "Legacy = { New = function() return setmetatable({}, { __index = Legacy }) end } " +
                        "function Legacy:Start() note('Legacy.Start') end"),
+            ("Probe", "local P = {} P.__index = P function P.New() return setmetatable({}, P) end " +
+                      "function P:Awake(obj, a) note('Awake', obj.Name, a.values[0], a.values[1], a.gameObjects[0].Name) end return P"),
             ("Broken", "local B = {} B.__index = B function B.New() return setmetatable({}, B) end " +
                        "function B:OnEnable() error('enable failed') end function B:Start() note('Broken.Start') end return B"));
         LuaManager.Instance.DoLuaString("trace = {}");
@@ -27,8 +30,7 @@ public class LuaComponentTests : IDisposable
     [Fact]
     public void Life_cycle_focus_pause_and_calls_reach_the_instance_methods_in_engine_order()
     {
-        var assets = new AssetsRef { values = ["first value"] };
-        var panel = _host.Attach<LuaComponent>("UI/Panel", assets: assets);
+        var panel = _host.Attach<LuaComponent>("UI/Panel", values: ["first value"]);
         var obj = panel.SceneObject;
         _host.Test.RunFrame();
         _host.Test.Engine.SetFocus(false);
@@ -152,5 +154,20 @@ public class LuaComponentTests : IDisposable
             """);
 
         Assert.Equal("Awake scripted none,OnEnable", _host.Trace());
+    }
+
+    [Fact]
+    public void Content_sets_the_script_and_points_the_asset_list_at_an_AssetsRef_on_the_object()
+    {
+        ComponentTypes.RegisterAssembly(typeof(LuaComponent).Assembly);
+        var obj = Templates.InstantiateJson("""
+            {"name": "hero", "components": [
+               {"type": "AssetsRef", "values": ["sword", "shield"], "gameObjects": [{"ref": "Hand"}]},
+               {"type": "LuaComponent", "luaPath": "UI/Probe", "assetsRef": {"ref": "."}}],
+             "children": [{"name": "Hand"}]}
+            """, "hero.template.json");
+
+        Assert.NotNull(obj);
+        Assert.Equal("Awake hero sword shield Hand", _host.Trace());
     }
 }
