@@ -28,11 +28,7 @@ public sealed class LuaStartHostHarness : IHarness
     public void Run(TextWriter output)
     {
         using var bench = new LuaHostBench(Main);
-        var host = Time(() =>
-        {
-            _ = LuaManager.Instance;
-            LuaHostBench.Reset();
-        });
+        var host = TimeStarts();
         var bare = Time(() =>
         {
             using var lua = new LuaState();
@@ -46,9 +42,24 @@ public sealed class LuaStartHostHarness : IHarness
         });
 
         output.WriteLine($"Instance to Main, 8 archives   {host,8:F2} ms");
-        output.WriteLine($"  of which binding host types  {bindOnly,8:F2} ms");
+        output.WriteLine($"  of which state + host types  {bindOnly,8:F2} ms");
         output.WriteLine($"bare Lua state, same script    {bare,8:F2} ms");
         output.WriteLine($"ratio host/bare                {host / bare,8:F1}x");
+    }
+
+    /// <summary>Only <see cref="LuaManager.Instance"/> is timed; closing the manager between runs is not.</summary>
+    private static double TimeStarts()
+    {
+        var watch = new Stopwatch();
+        for (var i = 0; i < Runs + 3; i++)
+        {
+            if (i == 3) watch.Reset();
+            watch.Start();
+            _ = LuaManager.Instance;
+            watch.Stop();
+            LuaHostBench.Reset();
+        }
+        return watch.Elapsed.TotalMilliseconds / Runs;
     }
 
     private static double Time(Action start)
