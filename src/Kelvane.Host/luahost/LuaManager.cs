@@ -125,8 +125,17 @@ public sealed class LuaManager : Behaviour, IScriptHost
     }
 
     /// <summary>Logs a Lua error with its traceback; the caller goes on.</summary>
-    internal static void LogError(string where, Exception error) =>
+    /// <summary>
+    /// Raised on the engine's thread for every script error the host logs: where it happened, and the message with
+    /// its traceback. The program shows it on screen.
+    /// </summary>
+    public static event Action<string, string>? ScriptFailed;
+
+    internal static void LogError(string where, Exception error)
+    {
         GameEngine.Current.Log.Error(where + ": " + error.Message);
+        ScriptFailed?.Invoke(where, error.Message);
+    }
 
     protected override void Awake()
     {
