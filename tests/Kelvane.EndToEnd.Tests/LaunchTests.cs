@@ -49,7 +49,7 @@ public sealed class LaunchTests(ShippedContent content) : IDisposable
         foreach (var file in changed)
         {
             Assert.True(launch.Logs.Contains("DownloadSingleFiles>> success:" + Path.Combine(_data.Path, file) + "_"), file);
-            Assert.Equal(served[file], Md5Of(_data.Combine(file)));
+            Assert.Equal(served[file], Digest.Md5Of(_data.Combine(file)));
         }
         Assert.Equal(File.ReadAllBytes(Path.Combine(content.VersionRoot(content.ServerRoot), "mainapp.txt")),
             File.ReadAllBytes(_data.Combine("mainapp.txt")));
@@ -124,13 +124,10 @@ public sealed class LaunchTests(ShippedContent content) : IDisposable
     {
         var list = List(_data.Combine("mainapp.txt"));
         Assert.NotEmpty(list);
-        foreach (var (file, digest) in list) Assert.True(FileList.DigestsMatch(digest, Md5Of(_data.Combine(file))), file);
+        foreach (var (file, digest) in list) Assert.True(FileList.DigestsMatch(digest, Digest.Md5Of(_data.Combine(file))), file);
     }
 
     private static IReadOnlyDictionary<string, string> List(string path) => FileList.Read(path, null).Entries;
-
-    private static string Md5Of(string path) =>
-        Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(File.ReadAllBytes(path)));
 
     /// <summary>An address on 127.0.0.1 where nothing listens: a port just taken from the system and let go.</summary>
     private static string ClosedPortAddress()

@@ -33,6 +33,13 @@ public sealed class ShippedContent : IDisposable
     /// <summary>The version the server publishes the home app under ("wrapVersion").</summary>
     public int WrapVersion => ReadBuildInfo("wrapVersion");
 
+    /// <summary>The version a sub app is published under.</summary>
+    public int SubAppVersion(string name)
+    {
+        using var info = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(Output, OutputLayout.BuildInfo)));
+        return info.RootElement.GetProperty("subApps").GetProperty(name).GetInt32();
+    }
+
     /// <summary>The folder of one published version for the platform the launches present (android, production).</summary>
     public string VersionRoot(string serverRoot) =>
         Path.Combine(serverRoot, "android", "production", WrapVersion.ToString(CultureInfo.InvariantCulture));
