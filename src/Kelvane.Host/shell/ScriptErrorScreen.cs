@@ -21,7 +21,11 @@ public sealed class ScriptErrorScreen : Behaviour
     private SceneObject? _panel;
     private Text? _message;
 
-    public ScriptErrorScreen() => _onFailed = Show;
+    // Only errors of this screen's own engine are shown (tests run several engines, each on its thread).
+    public ScriptErrorScreen() => _onFailed = (where, message) =>
+    {
+        if (GameEngine.CurrentOrNull == Engine) Show(where, message);
+    };
 
     /// <summary>The text on show, or null while the screen is closed.</summary>
     public string? Shown { get; private set; }
