@@ -45,11 +45,13 @@ internal sealed class LaunchProgram
         using var process = new Process { StartInfo = StartInfo(arguments) };
         var reached = new TaskCompletionSource<TimeSpan>(TaskCreationOptions.RunContinuationsAsynchronously);
         var watch = new Stopwatch();
-        process.OutputDataReceived += (_, line) =>
+        // Lua's print goes to the engine log, whose console sink writes to standard error.
+        void Watch(object _, DataReceivedEventArgs line)
         {
             if (line.Data?.StartsWith(MainLine, StringComparison.Ordinal) == true) reached.TrySetResult(watch.Elapsed);
-        };
-        process.ErrorDataReceived += (_, _) => { };
+        }
+        process.OutputDataReceived += Watch;
+        process.ErrorDataReceived += Watch;
         process.Exited += (_, _) => reached.TrySetException(new InvalidOperationException("the program ended before Main ran"));
         process.EnableRaisingEvents = true;
         watch.Start();

@@ -18,7 +18,6 @@ public sealed class ProgramLaunch : IDisposable
     public const string ServedVersion = "2 (from the content server)";
 
     private readonly AppSetup _setup;
-    private readonly ConsoleLines _printed = new();
     private bool _disposed;
 
     public ProgramLaunch(ShippedContent content, string dataDirectory, string? server = null, bool offline = false,
@@ -42,8 +41,9 @@ public sealed class ProgramLaunch : IDisposable
     /// <summary>Runs frames until the log holds <paramref name="text"/>; false when it never came.</summary>
     public bool RunUntilLogged(string text) => Test.RunUntilReal(() => Logs.Contains(text), RealTimeout);
 
-    /// <summary>What Lua printed so far, line by line.</summary>
-    public IReadOnlyList<string> Printed => _printed.Lines;
+    /// <summary>What Lua printed so far, line by line (print goes to the engine log).</summary>
+    public IReadOnlyList<string> Printed =>
+        [.. Logs.Entries.Where(e => e.Type == Kelvane.Engine.Logging.LogType.Info).Select(e => e.Text)];
 
     /// <summary>Runs until Lua printed <paramref name="line"/>; false when it never did.</summary>
     public bool RunUntilPrinted(string line) => Test.RunUntilReal(() => Printed.Contains(line), RealTimeout);
@@ -71,6 +71,5 @@ public sealed class ProgramLaunch : IDisposable
         Test.Engine.Shutdown();
         _setup.Dispose();
         Test.Dispose();
-        _printed.Dispose();
     }
 }

@@ -141,7 +141,8 @@ public sealed class LuaManager : Behaviour, IScriptHost
     {
         if (!ServiceInstance<LuaManager>.Claim(this)) return;
         _loader = new LuaLoader();
-        _lua = new LuaState { Loader = _loader.Load };
+        var log = Engine.Log;
+        _lua = new LuaState { Loader = _loader.Load, Print = log.Info };
         Kelvane.Host.LuaBindings.Register(_lua);
         _forwards = new LuaForwards(_lua);
         _lua.Coroutines.IsObjectDone = static o => o is not WaitObject wait || !wait.KeepWaiting;
