@@ -35,11 +35,13 @@ public sealed class SubAppDownloadTests(ShippedContent content) : IDisposable
         var root = Path.Combine(content.ServerRoot, "android", "production",
             content.SubAppVersion("paint").ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(File.ReadAllBytes(Path.Combine(root, "paint.txt")), File.ReadAllBytes(_data.Combine("paint.txt")));
-        var packaged = FileList.Read(_data.Combine("paint.txt"), null).Entries
-            .Where(f => f.Key.StartsWith("mainappraw/paint/", StringComparison.Ordinal)).ToList();
-        Assert.NotEmpty(packaged);
+        var packaged = FileList.Read(_data.Combine("paint.txt"), null).Entries.ToList();
+        Assert.Contains(packaged, f => f.Key.StartsWith("mainappraw/paint/", StringComparison.Ordinal));
+        Assert.Contains(packaged, f => f.Key.StartsWith("lua/lua_paint", StringComparison.Ordinal));
         foreach (var (file, digest) in packaged) Assert.True(FileList.DigestsMatch(digest, Digest.Md5Of(_data.Combine(file))), file);
         Assert.False(File.Exists(_data.Combine("paint.zip")), "the package is removed once unpacked");
+        Assert.False(File.Exists(_data.Combine("paintlua.zip")), "the scripts' package is removed once unpacked");
+        Assert.True(updater.IsAppIsInstalled("paint"));
         Assert.Contains(server.Requests, r => r.Path.EndsWith("/paint.zip", StringComparison.Ordinal) && r.Status == 200);
     }
 

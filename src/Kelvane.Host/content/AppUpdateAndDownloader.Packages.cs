@@ -89,6 +89,7 @@ public sealed partial class AppUpdateAndDownloader
         yield return Session.DownloadZip(app + ".zip", zip, 1, 1, RaiseProgress, ok => fetched = ok);
         var unpacked = false;
         if (fetched && File.Exists(zip)) yield return Session.UnZip(zip, DataFile("mainappraw/"), ok => unpacked = ok);
+        if (unpacked) yield return FetchScripts(app, ok => unpacked = ok);
         string? listText = null;
         if (unpacked) yield return Session.FetchFileList(app, text => listText = text);
         var listUsable = listText is not null && FileList.Parse(listText, app + ".txt", Engine.Log).HasValidLine;
@@ -113,6 +114,27 @@ public sealed partial class AppUpdateAndDownloader
             ["download_time"] = elapsed.ToString(CultureInfo.InvariantCulture),
         });
         ProgressThenComplete(app);
+    }
+
+    /// <summary>
+    /// The sub app's scripts: the whole package holds only its raw files, so its Lua archives ("lua/lua_" + app...)
+    /// come from the package app + "lua.zip", unpacked at the data directory's root. A server without one leaves the
+    /// app without scripts (a warning); one whose package fails its checks fails the download.
+    /// </summary>
+    private IEnumerator FetchScripts(string app, Action<bool> done)
+    {
+        var zip = DataFile(app + "lua.zip");
+        var fetched = false;
+        yield return Session.DownloadZip(app + "lua.zip", zip, 1, 1, static _ => { }, ok => fetched = ok);
+        if (!fetched || !File.Exists(zip))
+        {
+            Engine.Log.Warning($"AppUpdateAndDownloader>> {app}lua.zip was not fetched: {app} has no scripts of its own");
+            done(true);
+            yield break;
+        }
+        var unpacked = false;
+        yield return Session.UnZip(zip, DataFile(""), ok => unpacked = ok);
+        done(unpacked);
     }
 
     /// <summary>Full progress, then completion, in a plain method so that both reports go out (see <see cref="FailThenComplete"/>).</summary>

@@ -83,9 +83,14 @@ public sealed partial class AppUpdateAndDownloader : Behaviour
     }
 
     /// <summary>True when the app's file list and its folder both exist in the data directory.</summary>
+    /// <summary>
+    /// The app's file list exists and so does its folder: data directory + "/" + app, or, for an app fetched as a
+    /// whole package (which unpacks into "mainappraw/"), data directory + "/mainappraw/" + app.
+    /// </summary>
     public bool IsAppIsInstalled(string app) =>
         TryAppPath(app, ".txt", nameof(IsAppIsInstalled), out var list) && File.Exists(list) &&
-        TryAppPath(app, "", nameof(IsAppIsInstalled), out var folder) && Directory.Exists(folder);
+        TryAppPath(app, "", nameof(IsAppIsInstalled), out var folder) &&
+        (Directory.Exists(folder) || Directory.Exists(DataFile("mainappraw/" + app)));
 
     /// <summary>
     /// Removes the app's files from the data directory: its list, its folders and its transient zips. The key is
