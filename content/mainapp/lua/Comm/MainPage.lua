@@ -20,6 +20,8 @@ local ClickSound = "Sounds/click"
 local CoinsKey = "coins"
 local RewardCoins = 10
 local MessageSeconds = 3
+-- The background download waits until the page has settled, so that the first frames stay smooth.
+local BackgroundDelaySeconds = 5
 
 function MainPage.New()
     return setmetatable({ tiles = {}, downloading = nil, alive = true, messageId = 0 }, MainPage)
@@ -56,7 +58,10 @@ function MainPage:Start()
     self:SetUpButtons()
     self:SetUpSettings()
     self:ShowMoreGames()
-    self:StartBackgroundDownload()
+    StartCoroutine(function()
+        Wait.Seconds(BackgroundDelaySeconds)
+        if self.alive and not self.downloading then self:StartBackgroundDownload() end
+    end)
     StartCoroutine(function() self:WatchInstalls() end)
     print("mainapp: MainPage started")
 end
