@@ -26,11 +26,12 @@ local function FinishLaunch()
         local from = slider.Value
         local time = GameEngine.Current.Time
         local started = time.Time
-        while slider.Value < 1 do
-            local t = math.min((time.Time - started) / BarSeconds, 1)
+        local t = 0
+        repeat
+            t = math.min((time.Time - started) / BarSeconds, 1)
             slider.Value = from + (1 - from) * t
             Wait.Frame()
-        end
+        until t >= 1
     end
     AppSwitch.GoHome()
 end
