@@ -35,7 +35,7 @@ end
 
 --- A host array holding the values of the Lua sequence `values`, for host members that take a list (they do not
 --- take a Lua table): the host calls table.unpack and hands its results back as an array.
-function HostArray(values)
+local function HostArray(values)
     return LuaManager.Instance:CallFunction("table.unpack", values)
 end
 
@@ -162,6 +162,7 @@ end
 
 --- Downloads one app in the foreground with a progress bar on its tile. The app is put first in the background
 --- list, and DownloadSonApp then joins that fetch: its progress and completion come to the updater's callbacks.
+--- The background goes on with the other apps of the list afterwards.
 function MainPage:DownloadApp(tile)
     if not PluginManager.Instance.netAvailable then
         self:Say("No network: connect to download " .. tile.app.title)
@@ -188,7 +189,6 @@ function MainPage:DownloadEnded(tile)
     self:RefreshTile(tile)
     print("mainapp: download of " .. tile.app.key .. (tile.installed and " complete" or " failed"))
     self:Say(tile.installed and (tile.app.title .. " is ready: tap to play") or "The download failed: tap to try again")
-    self:StartBackgroundDownload()
 end
 
 --- The updater's callbacks are single slots shared by everyone: give them back when done with them.
