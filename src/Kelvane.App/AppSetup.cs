@@ -20,16 +20,19 @@ internal sealed class AppSetup : IDisposable
     private EmbeddedContentServer? _server;
     private DeviceStandIn? _device;
 
-    public static AppSetup Start(GameEngine engine, AppOptions options)
+    /// <summary>Wires the engine to the content built beside the program (or the install package the options name).</summary>
+    public static AppSetup Start(GameEngine engine, AppOptions options) => Start(engine, options, AppContent.Locate(options));
+
+    /// <summary>Wires the engine to the given content folders; the options' data directory, server and offline flag apply.</summary>
+    public static AppSetup Start(GameEngine engine, AppOptions options, AppContent content)
     {
         var setup = new AppSetup();
-        setup.Configure(engine, options);
+        setup.Configure(engine, options, content);
         return setup;
     }
 
-    private void Configure(GameEngine engine, AppOptions options)
+    private void Configure(GameEngine engine, AppOptions options, AppContent content)
     {
-        var content = AppContent.Locate(options);
         var platform = engine.Platform;
         platform.Platform = options.Platform;
         platform.StreamingAssetsPath = content.Install;
@@ -47,6 +50,7 @@ internal sealed class AppSetup : IDisposable
         AppUpdateAndDownloader.Instance.BuiltInServers = servers;
 
         ComponentTypes.RegisterAssembly(typeof(MainAppLaunchController).Assembly);
+        ScriptErrorScreen.Install();
         AppScenes.Register(engine.Scenes);
         engine.Scenes.LoadScene(AppScenes.Launch);
     }

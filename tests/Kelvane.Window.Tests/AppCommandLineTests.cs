@@ -61,11 +61,15 @@ public sealed class AppCommandLineTests
         Assert.Contains(option, output);
     }
 
+    /// <summary>Runs the program with a fresh data directory of its own (removed afterwards).</summary>
     private static (int Code, string Output) Run(bool withoutDisplay, params string[] args)
     {
+        using var data = new Kelvane.TestSupport.TempDirectory();
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(s_program);
         foreach (var arg in args) start.ArgumentList.Add(arg);
+        start.ArgumentList.Add("--data");
+        start.ArgumentList.Add(data.Path);
         if (withoutDisplay)
         {
             start.Environment.Remove("DISPLAY");

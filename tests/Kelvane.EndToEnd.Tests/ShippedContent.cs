@@ -1,0 +1,78 @@
+using System.Globalization;
+using Kelvane.App;
+using Kelvane.ContentBuilder.Build;
+using Kelvane.ContentBuilder.Signing;
+using Kelvane.TestSupport;
+
+namespace Kelvane.EndToEnd.Tests;
+
+/// <summary>
+/// The repository's content/ built once per test run into a temp folder, with a signing key of its own; shared by
+/// every launch test.
+/// </summary>
+public sealed class ShippedContent : IDisposable
+{
+    private readonly TempDirectory _folder = new();
+
+    public ShippedContent()
+    {
+        var key = _folder.Combine("signing.pem");
+        SigningKeyStore.CreateKey(key);
+        var result = ContentBuild.Run(new BuildOptions(Path.Combine(RepositoryRoot(), "content"), Output) { SigningKeyPath = key },
+            TextWriter.Null);
+        if (!result.Succeeded) throw new InvalidOperationException("content build failed: " + result.Error);
+    }
+
+    public string Output => _folder.Combine("out");
+
+    public string Install => Path.Combine(Output, OutputLayout.Install);
+
+    /// <summary>The served tree: the root the program's server address points at.</summary>
+    public string ServerRoot => Path.Combine(Output, OutputLayout.Server);
+
+    /// <summary>The version the server publishes the home app under ("wrapVersion").</summary>
+    public int WrapVersion => ReadBuildInfo("wrapVersion");
+
+    /// <summary>The version a sub app is published under.</summary>
+    public int SubAppVersion(string name)
+    {
+        using var info = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(Output, OutputLayout.BuildInfo)));
+        return info.RootElement.GetProperty("subApps").GetProperty(name).GetInt32();
+    }
+
+    /// <summary>The folder of one published version for the platform the launches present (android, production).</summary>
+    public string VersionRoot(string serverRoot) =>
+        Path.Combine(serverRoot, "android", "production", WrapVersion.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The content folders as the program finds them beside itself, the served tree optionally elsewhere.</summary>
+    internal AppContent Locations(string? serverRoot = null) =>
+        new(Install, Path.Combine(Output, OutputLayout.Resources), serverRoot ?? ServerRoot);
+
+    /// <summary>Copies the served tree into <paramref name="destination"/>, for tests that damage it.</summary>
+    public void CopyServerTree(string destination)
+    {
+        foreach (var file in Directory.EnumerateFiles(ServerRoot, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(destination, Path.GetRelativePath(ServerRoot, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    private int ReadBuildInfo(string name)
+    {
+        using var info = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(Output, OutputLayout.BuildInfo)));
+        return info.RootElement.GetProperty(name).GetInt32();
+    }
+
+    internal static string RepositoryRoot()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "Kelvane.sln"))) return folder.FullName;
+        }
+        throw new DirectoryNotFoundException("Kelvane.sln not found above " + AppContext.BaseDirectory);
+    }
+
+    public void Dispose() => _folder.Dispose();
+}
