@@ -1,8 +1,11 @@
 -- Component script of the loading page's "Script" object. The loading page activates it once its cover has faded
 -- away; it then loads the scene stored under "nextAppSceneName", waits until that scene is up, fades the loading
--- page out and removes it (the page survives scene loads, so removing it is this script's job).
+-- page out and removes it (the page survives scene loads, so removing it is this script's job). A sub app's scene
+-- lives in the app's archive: it is registered here, and an app that is not installed sends the user home.
 -- A LuaComponent requires this file as a class table and calls New once per component.
 require("Define")
+local AppSwitch = require("Comm/AppSwitch")
+local SubApps = require("Comm/SubApps")
 
 local LoadingEntry = {}
 LoadingEntry.__index = LoadingEntry
@@ -21,6 +24,7 @@ function LoadingEntry:Awake(obj)
 end
 
 function LoadingEntry:Start()
+    print("mainapp: LoadingEntry started")
     StartCoroutine(function() self:Run() end)
 end
 
@@ -30,10 +34,19 @@ function LoadingEntry:Run()
     print("mainapp: loading " .. target)
     Wait.Seconds(ShortestSeconds)
 
+    local app = SubApps.FindByScene(target)
+    if app then
+        if not AppUpdateAndDownloader.Instance:IsAppIsInstalled(app.key) then
+            print("mainapp: " .. app.key .. " is not installed; back to the main page")
+            AppSwitch.GoHome()
+            return
+        end
+        AppSwitch.RegisterScene(app.scene, app.archive)
+    end
     local scenes = GameEngine.Current.Scenes
     if not scenes:LoadScene(target) then
-        -- Unknown scene: the error is logged by the scene manager; go home rather than stay on this page.
-        require("Comm/AppSwitch").GoHome()
+        -- Unknown scene: the scene manager logs it; going home beats staying on this page.
+        AppSwitch.GoHome()
         return
     end
     Wait.Until(function() return scenes.ActiveScene.Name == target end)

@@ -149,11 +149,10 @@ function MainPage:OnTileClicked(tile)
     end
 end
 
---- Registers the app's scene (it lives in the app's archive) and switches to it through the loading page. The
---- Lua state is kept: the sub app's scripts run in the same state, and the way back home resets it.
+--- Switches to the app's scene through the loading page (Comm/LoadingEntry registers it from the app's archive).
+--- The Lua state is kept: the sub app's scripts run in the same state, and the way back home resets it.
 function MainPage:OpenApp(app)
     ModuleManager.Instance:EnterModule(app.key, false)
-    AppSwitch.RegisterScene(app.scene, app.archive)
     AppSwitch.Open(app.scene, false)
 end
 

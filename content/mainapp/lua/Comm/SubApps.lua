@@ -20,4 +20,12 @@ function SubApps.Find(key)
     return nil
 end
 
+--- The entry whose scene is `scene`, or nil.
+function SubApps.FindByScene(scene)
+    for _, app in ipairs(SubApps) do
+        if app.scene == scene then return app end
+    end
+    return nil
+end
+
 return SubApps
