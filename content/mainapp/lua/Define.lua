@@ -2,7 +2,15 @@
 Define = {
     appKey = "mainapp",
     mainScene = "MainApp_MainPage",
+
+    -- The program's own scenes: the first one, the home app's main page and the page every app switch goes through.
+    launchScene = "MainApp_Launch",
+    loadingScene = "MainApp_Loading",
+
+    -- The key-value store's table of the home app, and the two keys the loading page reads on every switch.
     storeTable = "mainapp",
+    nextSceneKey = "nextAppSceneName",
+    resetLuaKey = "shouldResetLua",
 }
 
 return Define

@@ -9,6 +9,7 @@ using Kelvane.Engine.Messaging;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Routines;
 using Kelvane.Engine.Scenes;
+using Kelvane.Engine.Scripting;
 using Kelvane.Engine.Tweens;
 using Kelvane.Engine.UI;
 using Kelvane.Engine.Web;
@@ -19,6 +20,7 @@ namespace Kelvane;
 /// The cross-promotion button: shows the button art the more-games service supplies and cycles through the
 /// promoted apps' icons, cross-fading every 5 s; reports shows, icon changes and clicks back to the service.
 /// </summary>
+[LuaBound]
 public sealed class MoreGameButton : Behaviour
 {
     public const string ObjectName = "[MoreGameButton]";

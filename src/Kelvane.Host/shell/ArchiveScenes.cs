@@ -1,6 +1,7 @@
 using Kelvane.Engine;
 using Kelvane.Engine.Assets;
 using Kelvane.Engine.Scenes;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane;
 
@@ -8,6 +9,7 @@ namespace Kelvane;
 /// Scenes that ship inside packed archives (the apps' own scenes): registered by name, built from the archive
 /// when they load, the archive opened then if scripts have not opened it already.
 /// </summary>
+[LuaBound]
 public static class ArchiveScenes
 {
     /// <summary>Registers <paramref name="sceneName"/> as the scene asset of that name in <paramref name="archivePath"/>.</summary>
