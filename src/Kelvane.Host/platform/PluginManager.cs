@@ -115,10 +115,19 @@ public sealed partial class PluginManager : Behaviour
     public void RequestPermission() =>
         permissiom.requestRuntimePermissions(100, (int)PERMISSION.kWriteExternalStorage);
 
-    /// <summary>Keeps <paramref name="callback"/> for the network answer and starts the SDK's network check.</summary>
+    /// <summary>
+    /// Keeps <paramref name="callback"/> for the network answer and starts the SDK's network check. Off the phone
+    /// platforms there is no SDK to answer, so the engine's own reachability answers on the next frame (the launch
+    /// would otherwise wait for ever).
+    /// </summary>
     public void AddNetworkCheckCallBack(Action<string>? callback)
     {
         _networkCallback = callback;
+        if (!Engine.Platform.IsPhone)
+        {
+            CallAfter(0f, () => OnNetworkIsReady(netAvailable ? "true" : "false"));
+            return;
+        }
         _ = adsPlugin;
         try
         {

@@ -26,6 +26,17 @@ public class PlatformDefaultsTests : IDisposable
         Assert.True(hub.internalSDk.setUserData("{}"));
     }
 
+    [Fact]
+    public void Off_the_phone_platforms_the_network_check_is_answered_from_the_engine()
+    {
+        _test.Engine.Platform.Platform = AppPlatform.Desktop;
+        var answers = new List<string>();
+        PluginManager.Instance.AddNetworkCheckCallBack(answers.Add);
+        Assert.Empty(answers);
+        _test.RunFrames(2);
+        Assert.Equal(["true"], answers);
+    }
+
     [Theory]
     [InlineData(720, 1280, false)]
     [InlineData(720, 1600, true)]
