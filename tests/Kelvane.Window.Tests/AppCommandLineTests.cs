@@ -49,6 +49,27 @@ public sealed class AppCommandLineTests
         File.Delete(shot);
     }
 
+    [Fact]
+    public void The_program_launches_to_the_home_apps_main_page()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display; run under xvfb-run");
+        var shot = Path.Combine(Path.GetTempPath(), $"kelvane-main-page-{Environment.ProcessId}.png");
+
+        var (code, output) = Run(withoutDisplay: false, "--offline", "--seed", "1", "--exit-after", "10",
+            "--window", "360x640", "--screenshot", shot);
+
+        Assert.True(code == 0, output);
+        Assert.Contains("mainapp: Main started", output);
+        var picture = Texture2D.Decode(File.ReadAllBytes(shot), "shot", shot);
+        var referencePath = Path.Combine(AppContext.BaseDirectory, "References", "main-page.png");
+        var reference = Texture2D.Decode(File.ReadAllBytes(referencePath), "reference", referencePath);
+        var differing = PngComparison.DifferingShare(picture, reference, channelTolerance: 8);
+        if (differing > 0.02) File.Copy(shot, Path.Combine(Path.GetTempPath(), "main-page.png"), overwrite: true);
+        Assert.True(differing <= 0.02, $"{differing:P1} of the pixels differ from References/main-page.png " +
+                                       $"(this run's picture: {Path.GetTempPath()}main-page.png)");
+        File.Delete(shot);
+    }
+
     [Theory]
     [InlineData("--window", "12")]
     [InlineData("--frames", "0")]
