@@ -37,6 +37,7 @@ public sealed class GameEngine : IDisposable
     private bool _shutDown;
     private PreferenceStore? _preferences;
 
+    [LuaHidden]
     public GameEngine(IClock clock, EngineLog? log = null)
     {
         Clock = clock;
@@ -73,7 +74,8 @@ public sealed class GameEngine : IDisposable
 
     public SceneManager Scenes { get; }
 
-    /// <summary>The shipped resource folder, loaded by path without extension.</summary>
+    /// <summary>The shipped resource folder, loaded by path without extension (scripts load through ResManager).</summary>
+    [LuaHidden]
     public ResourceFolder Resources { get; set; } = new(Path.Combine(AppContext.BaseDirectory, "Resources"));
 
     public RoutineScheduler Routines { get; }
