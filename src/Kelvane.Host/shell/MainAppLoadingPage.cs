@@ -68,6 +68,9 @@ public sealed class MainAppLoadingPage : Behaviour
             Engine.Log.Error("MainAppLoadingPage>> the loading page has no \"LoadingCanvas\"");
             return;
         }
+        // A switch started while an earlier loading page is still up replaces that page.
+        var earlier = SceneObject.Find(PageObjectName);
+        if (earlier is not null) SceneObject.Destroy(earlier);
         SceneObject.DontDestroyOnLoad(page);
         page.Name = PageObjectName;
         var block = page.Transform.Find("Block")?.SceneObject;

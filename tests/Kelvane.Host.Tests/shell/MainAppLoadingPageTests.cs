@@ -51,6 +51,18 @@ public class MainAppLoadingPageTests : IDisposable
     }
 
     [Fact]
+    public void A_second_switch_replaces_a_loading_page_still_up()
+    {
+        new SceneObject("loading").AddComponent<MainAppLoadingPage>();
+        _test.RunFrames(2);
+        var first = SceneObject.Find(MainAppLoadingPage.PageObjectName);
+        new SceneObject("loading again").AddComponent<MainAppLoadingPage>();
+        _test.RunFrames(2);
+        Assert.False(Kelvane.Engine.Objects.EngineObject.IsAlive(first));
+        Assert.NotNull(SceneObject.Find(MainAppLoadingPage.PageObjectName));
+    }
+
+    [Fact]
     public void Going_home_clears_the_reset_flag_and_only_permanent_listeners_stay()
     {
         var store = SQLite.Instance;
