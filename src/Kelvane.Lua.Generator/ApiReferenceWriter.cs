@@ -18,6 +18,9 @@ internal sealed class ApiReferenceWriter
         {
             string shortName = type.LuaName.Substring(type.LuaName.LastIndexOf('.') + 1);
             sb.Append("## ").Append(type.LuaName).Append("\n\n");
+            if (shortName.Contains('<'))
+                sb.Append("Closed generic type, reached by a string key: `").Append(type.LuaName.Substring(0, type.LuaName.Length - shortName.Length).TrimEnd('.'))
+                  .Append("[\"").Append(shortName).Append("\"]`, or `_G[\"").Append(shortName).Append("\"]`.\n\n");
             if (type.IsEnum)
             {
                 sb.Append("Enum; values are integers, names are accepted where the enum is expected.\n\n");
