@@ -141,6 +141,24 @@ internal sealed class TypeSupport
             yield return _dictionary.Construct(named.TypeArguments[0], named.TypeArguments[1]);
     }
 
+    /// <summary>
+    /// The element type when a Lua sequence table can stand for a value of <paramref name="type"/>: a
+    /// <c>List&lt;T&gt;</c>, or a list interface a new <c>List&lt;T&gt;</c> implements; otherwise null.
+    /// </summary>
+    public ITypeSymbol? SequenceElement(ITypeSymbol type)
+    {
+        if (type is not INamedTypeSymbol { IsGenericType: true, TypeArguments.Length: 1 } named) return null;
+        var element = named.TypeArguments[0];
+        if (element is ITypeParameterSymbol || !IsValue(element)) return null;
+        if (SymbolEqualityComparer.Default.Equals(named.OriginalDefinition, _list)) return element;
+        if (named.TypeKind != TypeKind.Interface) return null;
+        return named.OriginalDefinition.ToDisplayString() is "System.Collections.Generic.IList<T>" or "System.Collections.Generic.IReadOnlyList<T>"
+            or "System.Collections.Generic.ICollection<T>" or "System.Collections.Generic.IReadOnlyCollection<T>"
+            or "System.Collections.Generic.IEnumerable<T>"
+            ? element
+            : null;
+    }
+
     public CollectionKind CollectionKind(ITypeSymbol type)
     {
         if (type is IArrayTypeSymbol array) return Kind(array) == ValueKind.Array ? Generator.CollectionKind.Array : Generator.CollectionKind.None;
