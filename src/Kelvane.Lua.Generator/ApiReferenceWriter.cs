@@ -57,8 +57,15 @@ internal sealed class ApiReferenceWriter
 
     private static string Access(string shortName, bool isStatic) => isStatic ? shortName + "." : "obj.";
 
-    private static string Params(IMethodSymbol m) => string.Join(", ", m.Parameters.Where(p => p.RefKind != RefKind.Out).Select(p =>
-        (p.IsParams ? "..." : "") + p.Name + ": " + Lua(p.IsParams ? ((IArrayTypeSymbol)p.Type).ElementType : p.Type) + (p.IsOptional ? "?" : "")));
+    private string Params(IMethodSymbol m) => string.Join(", ", m.Parameters.Where(p => p.RefKind != RefKind.Out).Select(p =>
+        (p.IsParams ? "..." : "") + p.Name + ": " + ParameterType(p) + (p.IsOptional ? "?" : "")));
+
+    /// <summary>Lists of plain values also take a Lua sequence table (arrays always do, as the value table says).</summary>
+    private string ParameterType(IParameterSymbol p)
+    {
+        if (p.IsParams) return Lua(((IArrayTypeSymbol)p.Type).ElementType);
+        return Lua(p.Type) + (_model.Support.SequenceElement(p.Type) is not null ? " or sequence table" : "");
+    }
 
     private static string Returns(IMethodSymbol m)
     {

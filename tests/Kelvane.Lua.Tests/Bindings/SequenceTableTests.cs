@@ -35,6 +35,7 @@ public class SequenceTableTests
         { "Tally.Flags({1})", "(bool expected at index 1, got integer 1)" },
         { "Tally.Objects({'a'}, 5)", "bad argument #2 (more) to 'Tally.Objects' (IList<object?> expected, got integer 5)" },
         { "Tally.Nested({{1}, {0.5}})", "bad argument #1 (rows) to 'Tally.Nested' (List<int> expected at index 2, got table)" },
+        { "Tally.Fill({})", "bad argument #1 (results) to 'Tally.Fill' (List<Asset> expected, got table)" },
         { "Tally().Labels = {'a', false}", "bad value for 'Tally.Labels' (string expected at index 2, got boolean)" },
     };
 

@@ -25,6 +25,12 @@ public class Tally
 
     public static List<int> MakeIntList() => [1, 2];
 
+    public static int Fill(List<Asset> results)
+    {
+        results.Add(new Asset("filled"));
+        return results.Count;
+    }
+
     public static int Count(IList<int>? values) => values?.Count ?? -1;
 
     private static string Show<T>(IEnumerable<T> values) =>
