@@ -18,6 +18,9 @@ internal sealed class ApiReferenceWriter
         {
             string shortName = type.LuaName.Substring(type.LuaName.LastIndexOf('.') + 1);
             sb.Append("## ").Append(type.LuaName).Append("\n\n");
+            if (shortName.Contains('<'))
+                sb.Append("Closed generic type, reached by a string key: `").Append(type.LuaName.Substring(0, type.LuaName.Length - shortName.Length).TrimEnd('.'))
+                  .Append("[\"").Append(shortName).Append("\"]`, or `_G[\"").Append(shortName).Append("\"]`.\n\n");
             if (type.IsEnum)
             {
                 sb.Append("Enum; values are integers, names are accepted where the enum is expected.\n\n");
@@ -54,8 +57,15 @@ internal sealed class ApiReferenceWriter
 
     private static string Access(string shortName, bool isStatic) => isStatic ? shortName + "." : "obj.";
 
-    private static string Params(IMethodSymbol m) => string.Join(", ", m.Parameters.Where(p => p.RefKind != RefKind.Out).Select(p =>
-        (p.IsParams ? "..." : "") + p.Name + ": " + Lua(p.IsParams ? ((IArrayTypeSymbol)p.Type).ElementType : p.Type) + (p.IsOptional ? "?" : "")));
+    private string Params(IMethodSymbol m) => string.Join(", ", m.Parameters.Where(p => p.RefKind != RefKind.Out).Select(p =>
+        (p.IsParams ? "..." : "") + p.Name + ": " + ParameterType(p) + (p.IsOptional ? "?" : "")));
+
+    /// <summary>Lists of plain values also take a Lua sequence table (arrays always do, as the value table says).</summary>
+    private string ParameterType(IParameterSymbol p)
+    {
+        if (p.IsParams) return Lua(((IArrayTypeSymbol)p.Type).ElementType);
+        return Lua(p.Type) + (_model.Support.SequenceElement(p.Type) is not null ? " or sequence table" : "");
+    }
 
     private static string Returns(IMethodSymbol m)
     {

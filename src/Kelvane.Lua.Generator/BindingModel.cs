@@ -86,7 +86,7 @@ internal sealed class BindingModel
 
     private void AddNamed(INamedTypeSymbol type, INamedTypeSymbol? outer)
     {
-        if (_types.ContainsKey(type) || type.IsGenericType || !Accessible(type)) return;
+        if (_types.ContainsKey(type) || !IsClosed(type) || !Accessible(type)) return;
         if (type.TypeKind != TypeKind.Class && type.TypeKind != TypeKind.Struct && type.TypeKind != TypeKind.Enum) return;
         if (type.IsRefLikeType) return;
         var bound = new BoundType(type, LuaNameOf(type), hidden: false) { Outer = outer ?? OuterOf(type) };
@@ -95,8 +95,20 @@ internal sealed class BindingModel
         for (var b = type.BaseType; b is not null && IsInheritable(b); b = b.BaseType)
             AddMembers(bound, b, null, inherited: true);
         foreach (var t in UsedTypes(bound)) NoteCollection(t);
+        if (type.IsGenericType) return;
         foreach (var nested in type.GetTypeMembers())
             if (nested.DeclaredAccessibility == Accessibility.Public && !IsHidden(nested)) AddNamed(nested, type);
+    }
+
+    /// <summary>
+    /// Open generic types have no members Lua could call; a closed one (named by <c>LuaBindType(typeof(X&lt;float&gt;))</c>)
+    /// binds its members with the type arguments substituted.
+    /// </summary>
+    private static bool IsClosed(INamedTypeSymbol type)
+    {
+        for (var t = type; t is not null; t = t.ContainingType)
+            if (t.IsUnboundGenericType || t.TypeArguments.Any(a => a is ITypeParameterSymbol || a.TypeKind == TypeKind.Error)) return false;
+        return true;
     }
 
     private INamedTypeSymbol? OuterOf(INamedTypeSymbol type) =>
@@ -105,13 +117,16 @@ internal sealed class BindingModel
     private static string LuaNameOf(INamedTypeSymbol type)
     {
         var parts = new List<string>();
-        for (ISymbol? s = type; s is INamedTypeSymbol t; s = t.ContainingType) parts.Insert(0, t.Name);
+        for (ISymbol? s = type; s is INamedTypeSymbol t; s = t.ContainingType) parts.Insert(0, t.Name + TypeArgumentsOf(t));
         var ns = type.ContainingNamespace;
         string prefix = ns is null || ns.IsGlobalNamespace ? "" : ns.ToDisplayString() + ".";
         return prefix + string.Join(".", parts);
     }
 
-    /// <summary>Collects the reachable members; <paramref name="only"/> limits a collection type to its useful ones.</summary>
+    /// <summary>"&lt;float&gt;", "&lt;Vector2, int&gt;": short argument names, so the Lua name splits at dots only between namespaces.</summary>
+    private static string TypeArgumentsOf(INamedTypeSymbol type) => type.TypeArguments.Length == 0 ? ""
+        : "<" + string.Join(", ", type.TypeArguments.Select(a => TypeSupport.Display(a).Replace('.', '_'))) + ">";
+
     /// <summary>
     /// Public members of unbound base classes of our own assemblies are part of the bound type; a bound base keeps
     /// its members on its own class (derived classes reach them through it), and framework bases add nothing.
@@ -124,6 +139,7 @@ internal sealed class BindingModel
         ? "M:" + m.Name + "(" + string.Join(",", m.Parameters.Select(p => p.RefKind + p.Type.ToDisplayString())) + ")"
         : "V:" + member.Name;
 
+    /// <summary>Collects the reachable members; <paramref name="only"/> limits a collection type to its useful ones.</summary>
     private void AddMembers(BoundType bound, INamedTypeSymbol type, HashSet<string>? only, bool inherited)
     {
         var groups = bound.GroupIndex;

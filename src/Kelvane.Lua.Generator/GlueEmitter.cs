@@ -534,7 +534,10 @@ internal sealed class GlueEmitter
             case ValueKind.Nullable: return Helper("ReadNullable", type, NullableReader);
             case ValueKind.Delegate: return Helper("ReadDelegate", type, DelegateReader);
             case ValueKind.Array: return Helper("ReadArray", type, ArrayReader);
-            default: return $"LuaMarshal.TryGetObject<{TypeSupport.Name(type)}>";
+            default:
+                return _support.SequenceElement(type) is not null
+                    ? Helper("ReadList", type, ListReader)
+                    : $"LuaMarshal.TryGetObject<{TypeSupport.Name(type)}>";
         }
     }
 
@@ -575,10 +578,28 @@ internal sealed class GlueEmitter
         string e = TypeSupport.Name(element);
         string elementReader = name + "_element";
         return $"private static bool {name}(global::System.IntPtr L, int idx, bool allowNil, out {e}[] v)\n{{\n" +
-               $"return LuaMarshal.TryGetArray<{e}>(L, idx, allowNil, &{elementReader}, out v);\n}}\n\n" +
-               $"private static bool {elementReader}(global::System.IntPtr L, int idx, out {e} v)\n{{\n" +
-               $"return {Read(element, "idx", "false", "v")};\n}}";
+               $"return LuaMarshal.TryGetArray<{e}>(L, idx, allowNil, &{elementReader}, {Lit(Expected(element))}, out v);\n}}\n\n" +
+               ElementReader(elementReader, element);
     }
+
+    /// <summary>A host object of the declared list type as it is, or a Lua sequence as a new <c>List&lt;T&gt;</c>.</summary>
+    private string ListReader(string name, ITypeSymbol type)
+    {
+        var element = _support.SequenceElement(type)!;
+        string t = TypeSupport.Name(type);
+        string e = TypeSupport.Name(element);
+        string elementReader = name + "_element";
+        return $"private static bool {name}(global::System.IntPtr L, int idx, bool allowNil, out {t} v)\n{{\n" +
+               $"if (LuaMarshal.TryGetObject<{t}>(L, idx, allowNil, out v)) return true;\n" +
+               $"global::System.Collections.Generic.List<{e}> list;\n" +
+               $"if (!LuaMarshal.TryGetList<{e}>(L, idx, &{elementReader}, {Lit(Expected(element))}, out list)) return false;\n" +
+               "v = list;\nreturn true;\n}\n\n" +
+               ElementReader(elementReader, element);
+    }
+
+    private string ElementReader(string name, ITypeSymbol element) =>
+        $"private static bool {name}(global::System.IntPtr L, int idx, out {TypeSupport.Name(element)} v)\n{{\n" +
+        $"return {Read(element, "idx", "false", "v")};\n}}";
 
     private string DelegateReader(string name, ITypeSymbol type)
     {

@@ -141,6 +141,34 @@ internal sealed class TypeSupport
             yield return _dictionary.Construct(named.TypeArguments[0], named.TypeArguments[1]);
     }
 
+    /// <summary>
+    /// The element type when a Lua sequence table can stand for a value of <paramref name="type"/>: a
+    /// <c>List&lt;T&gt;</c>, or a list interface a new <c>List&lt;T&gt;</c> implements, of plain values (numbers,
+    /// strings, booleans, <c>object</c>, or such lists); otherwise null. Lists of host objects are left out: they
+    /// are mostly buffers the host fills, and a copy made from a table would drop what it was given.
+    /// </summary>
+    public ITypeSymbol? SequenceElement(ITypeSymbol type)
+    {
+        if (type is not INamedTypeSymbol { IsGenericType: true, TypeArguments.Length: 1 } named) return null;
+        var element = named.TypeArguments[0];
+        if (!IsPlain(element) && SequenceElement(element) is null) return null;
+        if (SymbolEqualityComparer.Default.Equals(named.OriginalDefinition, _list)) return element;
+        if (named.TypeKind != TypeKind.Interface) return null;
+        return named.OriginalDefinition.ToDisplayString() is "System.Collections.Generic.IList<T>" or "System.Collections.Generic.IReadOnlyList<T>"
+            or "System.Collections.Generic.ICollection<T>" or "System.Collections.Generic.IReadOnlyCollection<T>"
+            or "System.Collections.Generic.IEnumerable<T>"
+            ? element
+            : null;
+    }
+
+    private bool IsPlain(ITypeSymbol type) => Kind(type) switch
+    {
+        ValueKind.Boolean or ValueKind.Integer or ValueKind.UInt64 or ValueKind.Float or ValueKind.Decimal or ValueKind.Char
+            or ValueKind.String or ValueKind.Enum or ValueKind.Any => true,
+        ValueKind.Nullable => IsPlain(((INamedTypeSymbol)type).TypeArguments[0]),
+        _ => false,
+    };
+
     public CollectionKind CollectionKind(ITypeSymbol type)
     {
         if (type is IArrayTypeSymbol array) return Kind(array) == ValueKind.Array ? Generator.CollectionKind.Array : Generator.CollectionKind.None;

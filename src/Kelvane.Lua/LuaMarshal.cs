@@ -16,6 +16,12 @@ public static unsafe class LuaMarshal
     private const double TwoPow63 = 9223372036854775808.0;
     private const double TwoPow64 = 18446744073709551616.0;
 
+    /// <summary>The last sequence element a reader refused on this thread, until the next error is reported.</summary>
+    [ThreadStatic]
+    private static BadElement? t_badElement;
+
+    private sealed record BadElement(IntPtr Table, int Index, string Expected, string Got);
+
     /// <summary>The state running on this thread; throws when host code is called outside one.</summary>
     public static LuaState State => LuaState.Active ?? throw new InvalidOperationException("no Lua state is running");
 
@@ -28,6 +34,7 @@ public static unsafe class LuaMarshal
 
     public static int Fail(IntPtr L, string message)
     {
+        t_badElement = null;
         LuaNative.lua_settop(L, 0);
         LuaNative.lua_pushboolean(L, 0);
         LuaStrings.Push(L, message);
@@ -37,16 +44,23 @@ public static unsafe class LuaMarshal
     /// <summary>"bad argument #n (name) to 'member' (expected expected, got what)"; number 0 means self.</summary>
     public static int ArgError(IntPtr L, int idx, int shownNumber, string member, string expected, string? parameter = null)
     {
-        string got = Describe(L, idx);
         string which = shownNumber == 0 ? "self" : "argument #" + shownNumber.ToString(CultureInfo.InvariantCulture);
         if (parameter is not null) which += " (" + parameter + ")";
         string hint = shownNumber == 0 ? "; call methods with ':'" : "";
-        return Fail(L, $"bad {which} to '{member}' ({expected} expected, got {got}{hint})");
+        return Fail(L, $"bad {which} to '{member}' ({Mismatch(L, idx, expected)}{hint})");
+    }
+
+    /// <summary>"expected expected, got what", or for a sequence whose element was refused, that element's index.</summary>
+    private static string Mismatch(IntPtr L, int idx, string expected)
+    {
+        if (t_badElement is { } bad && LuaNative.lua_type(L, idx) == LuaNative.TypeTable && (IntPtr)LuaNative.lua_topointer(L, idx) == bad.Table)
+            return $"{bad.Expected} expected at index {bad.Index.ToString(CultureInfo.InvariantCulture)}, got {bad.Got}";
+        return $"{expected} expected, got {Describe(L, idx)}";
     }
 
     /// <summary>"bad value for 'member' (expected expected, got what)": an assignment of the wrong type.</summary>
     public static int ValueError(IntPtr L, int idx, string member, string expected) =>
-        Fail(L, $"bad value for '{member}' ({expected} expected, got {Describe(L, idx)})");
+        Fail(L, $"bad value for '{member}' ({Mismatch(L, idx, expected)})");
 
     /// <summary>Gives an optional parameter its default (a reader stand-in, so it fits in a condition).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -323,29 +337,52 @@ public static unsafe class LuaMarshal
         return Enum.TryParse(s, false, out value);
     }
 
-    /// <summary>A Lua array (1..n) or a host array object converted element by element.</summary>
-    public static bool TryGetArray<T>(IntPtr L, int idx, bool allowNil, delegate*<IntPtr, int, out T, bool> element, out T[]? value)
+    /// <summary>A host array object, or a Lua sequence (1..n) converted element by element into a new array.</summary>
+    public static bool TryGetArray<T>(IntPtr L, int idx, bool allowNil, delegate*<IntPtr, int, out T, bool> element,
+        string elementExpected, out T[]? value)
     {
         value = null;
         int type = LuaNative.lua_type(L, idx);
         if (type <= LuaNative.TypeNil) return allowNil;
-        if (type == LuaNative.TypeUserdata)
-        {
-            bool ok = TryGetObject(L, idx, false, out value);
-            return ok;
-        }
-        if (type != LuaNative.TypeTable) return false;
+        if (type == LuaNative.TypeUserdata) return TryGetObject(L, idx, false, out value);
+        return type == LuaNative.TypeTable && TryReadSequence(L, idx, element, elementExpected, out value);
+    }
+
+    /// <summary>
+    /// A Lua sequence (1..n) converted element by element into a new list; anything else is refused, so the glue
+    /// tries host list objects first.
+    /// </summary>
+    public static bool TryGetList<T>(IntPtr L, int idx, delegate*<IntPtr, int, out T, bool> element, string elementExpected,
+        out List<T>? value)
+    {
+        value = null;
+        if (LuaNative.lua_type(L, idx) != LuaNative.TypeTable || !TryReadSequence(L, idx, element, elementExpected, out T[]? items))
+            return false;
+        value = new List<T>(items!);
+        return true;
+    }
+
+    /// <summary>
+    /// Reads t[1..#t]. An element the reader refuses (a non-integral number for an integer element, say) fails the
+    /// whole value and is remembered, so that the argument error names its index.
+    /// </summary>
+    private static bool TryReadSequence<T>(IntPtr L, int idx, delegate*<IntPtr, int, out T, bool> element, string elementExpected,
+        out T[]? value)
+    {
+        value = null;
         int abs = LuaNative.lua_absindex(L, idx);
-        int n = checked((int)LuaNative.lua_rawlen(L, abs));
-        var array = new T[n];
-        for (int i = 0; i < n; i++)
+        long length = (long)LuaNative.lua_rawlen(L, abs);
+        if (length > Array.MaxLength) return false;
+        var items = new T[length];
+        for (int i = 0; i < items.Length; i++)
         {
             LuaNative.lua_rawgeti(L, abs, i + 1);
-            bool ok = element(L, -1, out array[i]);
+            bool ok = element(L, -1, out items[i]);
+            if (!ok) t_badElement = new BadElement((IntPtr)LuaNative.lua_topointer(L, abs), i + 1, elementExpected, Describe(L, -1));
             LuaNative.lua_settop(L, -2);
             if (!ok) return false;
         }
-        value = array;
+        value = items;
         return true;
     }
 

@@ -166,4 +166,17 @@ public sealed class BackgroundDownloadTests : IDisposable
         Assert.Equal(["complete:s2"], _bg);
         Assert.Contains(_f.Engine.Logs.Texts(LogType.Warning), t => t.Contains("'v1'"));
     }
+
+    [Fact]
+    public void A_script_passes_the_names_and_versions_as_tables()
+    {
+        ServeApp("s2");
+        using var lua = new Kelvane.Lua.LuaState();
+        LuaBindings.Register(lua);
+        lua["updater"] = _f.Updater;
+        lua.DoString($"updater:BGDDownloadSonApp({{'s1', 's2'}}, {{'v1', 0}}, {(int)DownloadFileEnum.ABFile}, 'mainapp/', '')");
+        Assert.True(RunUntil(() => _bg.Count == 1));
+        Assert.Equal(["complete:s2"], _bg);
+        Assert.Contains(_f.Engine.Logs.Texts(LogType.Warning), t => t.Contains("'v1'"));
+    }
 }

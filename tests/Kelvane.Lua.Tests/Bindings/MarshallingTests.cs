@@ -63,7 +63,7 @@ public class MarshallingTests
         { "local d = Util.MakeMap() return d.zzz", "KeyNotFoundException" },
         { "return typeof({})", "bad argument #1 to 'typeof' (bound class expected, got table)" },
         { "return typeof(Util):GetType()", "no member 'GetType' in 'RuntimeType' (the type is not bound)" },
-        { "return Util.Numbers({1, 'x'})", "bad argument #1 (values) to 'Util.Numbers' (int[] expected, got table)" },
+        { "return Util.Numbers({1, 'x'})", "bad argument #1 (values) to 'Util.Numbers' (int expected at index 2, got string)" },
     };
 
     [Theory]

@@ -74,6 +74,26 @@ public class GeneratorTests
     }
 
     [Fact]
+    public void BindsClosedGenericTypesNamedByTheHostAndNotTheirOpenForm()
+    {
+        var engine = Compile("Other.Engine", EngineSource + """
+            namespace Other.Objects
+            {
+                [Other.Scripting.LuaBound]
+                public class Box<T> { public T Value = default!; public void AddListener(System.Action<T> listener) { } }
+            }
+            """);
+        var (text, diagnostics) = Generate(
+            "[assembly: Kelvane.Lua.LuaBindType(typeof(Other.Objects.Box<System.Numerics.Vector2>))]\nnamespace Host { public class App { } }",
+            KelvaneLua, engine);
+        Assert.Empty(diagnostics);
+        Assert.Contains("typeof(global::Other.Objects.Box<global::System.Numerics.Vector2>), \"Other.Objects.Box<Vector2>\"", text);
+        Assert.Contains("global::System.Action<global::System.Numerics.Vector2>", text);
+        Assert.Contains("## Other.Objects.Box<Vector2>", text);
+        Assert.DoesNotContain("Box<T>", text);
+    }
+
+    [Fact]
     public void SkipsAssembliesCoveredByReferencedGlue()
     {
         var engine = Compile("Other.Engine", EngineSource);
