@@ -33,12 +33,6 @@ local function Child(obj, path)
     return found and found.SceneObject
 end
 
---- A host array holding the values of the Lua sequence `values`, for host members that take a list (they do not
---- take a Lua table): the host calls table.unpack and hands its results back as an array.
-local function HostArray(values)
-    return LuaManager.Instance:CallFunction("table.unpack", values)
-end
-
 local function ComponentAt(obj, path, componentType)
     local found = Child(obj, path)
     return found and found:GetComponent(typeof(componentType))
@@ -216,8 +210,8 @@ function MainPage:StartBackgroundDownload(firstKey)
         if app.key ~= firstKey then Add(app) end
     end
     if #names == 0 then return end
-    updater:BGDDownloadSonApp(HostArray(names), HostArray(versions), SubApps.downloadFlags, SubApps.archiveFolder,
-        SubApps.rawFolder)
+    -- Lua sequences pass as the host's lists.
+    updater:BGDDownloadSonApp(names, versions, SubApps.downloadFlags, SubApps.archiveFolder, SubApps.rawFolder)
 end
 
 ---------------------------------------------------------------------------------------------------------------
@@ -268,29 +262,20 @@ function MainPage:SetUpSettings()
     self.music = ComponentAt(self.settings, "Panel/Music", Slider)
     self.sound = ComponentAt(self.settings, "Panel/Sound", Slider)
     self:OnClick("Settings/Panel/Close", function() self.settings:SetActive(false) end)
+    -- Music changes at once; a new sound volume is stored and played back once the finger lifts, so the user
+    -- hears it without a click for every step of the drag.
+    self.music.OnValueChanged:AddListener(function(volume) Settings.SetMusicVolume(volume) end)
+    self.sound.OnValueChanged:AddListener(function(volume)
+        Settings.SetSoundVolume(volume)
+        if not Input.GetMouseButton(0) then Settings.PlaySound(ClickSound) end
+    end)
 end
 
---- Opens the panel and follows its sliders while it is open: music changes at once, and each new sound volume
---- is stored and played back, so the user hears it.
+--- Opens the panel with the stored volumes (set without raising the sliders' change events).
 function MainPage:OpenSettings()
     self.music:SetValueWithoutNotify(Settings.MusicVolume())
     self.sound:SetValueWithoutNotify(Settings.SoundVolume())
     self.settings:SetActive(true)
-    StartCoroutine(function()
-        local music, sound = self.music.Value, self.sound.Value
-        while self.alive and self.settings.ActiveSelf do
-            if self.music.Value ~= music then
-                music = self.music.Value
-                Settings.SetMusicVolume(music)
-            end
-            if self.sound.Value ~= sound and not Input.GetMouseButton(0) then
-                sound = self.sound.Value
-                Settings.SetSoundVolume(sound)
-                Settings.PlaySound(ClickSound)
-            end
-            Wait.Frame()
-        end
-    end)
 end
 
 return MainPage
