@@ -114,6 +114,9 @@ public sealed class LaunchTests(ShippedContent content) : IDisposable
 
         Assert.Equal(ProgramLaunch.InstalledVersion, launch.RunUntilMain());
 
+        Assert.Contains("lua/lua_comm.abpack", server.FetchedUnder($"/android/production/{content.WrapVersion}/"));
+        Assert.True(launch.Logs.Contains("AppUpdateAndDownloader: lua/lua_comm.abpack does not match its listed digest"));
+        Assert.True(launch.Logs.Contains(UpdateFailed));
         Assert.Equal(0, launch.Count(UpdateCompleted));
         Assert.Equal(File.ReadAllBytes(Path.Combine(content.Install, "mainapp.txt")), File.ReadAllBytes(_data.Combine("mainapp.txt")));
         AssertInstalledAppIntact();
