@@ -34,6 +34,7 @@ public sealed class LaunchTests(ShippedContent content) : IDisposable
         var unpacked = launch.Logs.Entries.Where(e => e.Text.StartsWith(Unpacked, StringComparison.Ordinal))
             .Select(e => Path.GetFileName(e.Text[Unpacked.Length..])).ToList();
         Assert.Equal(["lua.zip", "mainapp.zip", "mainappraw.zip"], unpacked);
+        Assert.Empty(Directory.EnumerateFiles(_data.Path, "*.zip"));
         Assert.True(launch.Logs.Contains(NetworkAnswer));
         Assert.True(launch.Logs.Contains(UpdateStarted));
         Assert.Equal(1, launch.Count(UpdateCompleted));
