@@ -50,6 +50,7 @@ internal sealed class AppSetup : IDisposable
         AppUpdateAndDownloader.Instance.BuiltInServers = servers;
 
         ComponentTypes.RegisterAssembly(typeof(MainAppLaunchController).Assembly);
+        ScriptErrorScreen.Install();
         AppScenes.Register(engine.Scenes);
         engine.Scenes.LoadScene(AppScenes.Launch);
     }

@@ -55,7 +55,9 @@ public sealed class RaylibDevices : IDisposable
         if (window is null) return null;
         try
         {
-            return new RaylibDevices(engine, window, withAudio);
+            var devices = new RaylibDevices(engine, window, withAudio);
+            engine.Platform.SetClipboardText = static text => Raylib_cs.Raylib.SetClipboardText(text);
+            return devices;
         }
         catch (InvalidOperationException ex)
         {

@@ -42,6 +42,23 @@ public sealed class UiScreenshotTests(WindowFixture window)
     }
 
     [Fact]
+    public void The_cpu_backend_draws_the_UI_reference_picture()
+    {
+        using var test = new Kelvane.TestSupport.TestEngine();
+        Graphics.For(test.Engine).Backend = new SoftwareRenderBackend();
+        UiReferenceScene.Build();
+        test.RunFrames(2);
+
+        var frame = ScreenCapture.CaptureScreenshotAsTexture();
+        var referencePath = Path.Combine(AppContext.BaseDirectory, "References", ReferenceFile);
+        var reference = Texture2D.Decode(File.ReadAllBytes(referencePath), "reference", referencePath);
+
+        Assert.NotNull(frame);
+        var share = PngComparison.DifferingShare(frame, reference, channelTolerance: 8);
+        Assert.True(share <= 0.002, $"{share:P3} of the pixels differ");
+    }
+
+    [Fact]
     public void A_button_is_clicked_through_injected_window_input()
     {
         Assert.True(window.Unavailable is null, $"window tests need a display ({window.Unavailable}); run under xvfb-run");

@@ -216,6 +216,12 @@ public sealed class Animator : Behaviour
             case ClipProperty.RotationZ:
                 target.LocalEulerAngles = target.LocalEulerAngles with { Z = value };
                 break;
+            case ClipProperty.AnchoredPositionX or ClipProperty.AnchoredPositionY:
+                if (target is RectTransform rect)
+                    rect.AnchoredPosition = property == ClipProperty.AnchoredPositionX
+                        ? rect.AnchoredPosition with { X = value }
+                        : rect.AnchoredPosition with { Y = value };
+                break;
             default:
                 ApplyColor(target.SceneObject, property, value);
                 break;

@@ -22,4 +22,21 @@ public sealed class AnimatorController(string name) : EngineObject(name)
         stateName is null ? null : States.Find(s => s.Name == stateName);
 
     public AnimatorState? StartState => FindState(DefaultState) ?? (States.Count > 0 ? States[0] : null);
+
+    /// <summary>
+    /// A controller and its clips from content JSON; sprite keys name sprites that <paramref name="findSprite"/>
+    /// resolves. The form:
+    /// <code>
+    /// {"parameters": [{"name", "type": "Float"|"Int"|"Bool"|"Trigger", "default"}],
+    ///  "defaultState": "idle",
+    ///  "states": [{"name", "clip", "speed"}],
+    ///  "transitions": [{"from" (absent: any state), "to", "conditions": [{"parameter", "mode", "threshold"}],
+    ///                   "hasExitTime", "exitTime"}],
+    ///  "clips": [{"name", "loop", "length", "curves": [{"path", "property", "keys": [[t, v] or [t, v, in, out]]}],
+    ///             "sprites": [{"path", "keys": [[t, "sprite name"]]}], "events": [{"time", "function", "argument"}]}]}
+    /// </code>
+    /// </summary>
+    /// <exception cref="Assets.AssetFormatException">The JSON is malformed or names what it does not define.</exception>
+    public static AnimatorController FromJson(string json, string name, string file, Func<string, Assets.Sprite?>? findSprite = null) =>
+        AnimatorControllerJson.Read(json, name, file, findSprite);
 }

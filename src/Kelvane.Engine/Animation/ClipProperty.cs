@@ -2,7 +2,8 @@ namespace Kelvane.Engine.Animation;
 
 /// <summary>
 /// What a clip's curve drives on its target: one local position or scale component, the local z rotation (degrees),
-/// or one colour channel of the target's sprite renderer or UI graphic.
+/// one colour channel of the target's sprite renderer or UI graphic, or one anchored position component of a UI
+/// rectangle.
 /// </summary>
 public enum ClipProperty
 {
@@ -17,4 +18,6 @@ public enum ClipProperty
     ColorG,
     ColorB,
     ColorA,
+    AnchoredPositionX,
+    AnchoredPositionY,
 }

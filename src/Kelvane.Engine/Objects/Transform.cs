@@ -133,6 +133,7 @@ public class Transform : Component
         var position = Position;
         var rotation = Rotation;
         var scale = LossyScale;
+        var previous = Parent;
         SceneObject.Reparent(parent?.SceneObject);
         Parent?._children.Remove(this);
         Parent = parent;
@@ -146,7 +147,16 @@ public class Transform : Component
                 SafeDivide(scale.Z, parentScale.Z));
         }
         MarkDirty();
+        if (!worldPositionStays) OnParentChangedKeepingLocal(previous);
         SceneObject.RefreshActiveInHierarchy();
+    }
+
+    /// <summary>
+    /// Called after a move to another parent that kept the local pose, with the former parent: a derived transform
+    /// whose placement is relative to its parent (a UI rectangle) re-applies it against the new one.
+    /// </summary>
+    protected virtual void OnParentChangedKeepingLocal(Transform? previousParent)
+    {
     }
 
     /// <summary>Finds a descendant by a path of child names separated by "/" (inactive children included).</summary>

@@ -33,4 +33,7 @@ public sealed class PlatformInfo
     public int ScreenHeight { get; set; } = 1280;
 
     public ScreenOrientation Orientation { get; set; } = ScreenOrientation.Portrait;
+
+    /// <summary>Puts text on the system clipboard where the window backend offers one; does nothing headless.</summary>
+    public Action<string> SetClipboardText { get; set; } = static _ => { };
 }

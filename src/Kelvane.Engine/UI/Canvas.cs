@@ -99,6 +99,9 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    /// <summary>Fits every canvas and lays out every layout group now, instead of at the next input or drawing phase.</summary>
+    public static void ForceUpdateCanvases() => UISystem.For(GameEngine.Current).FitCanvases();
+
     /// <summary>True when the canvas draws in the screen overlay pass.</summary>
     internal bool DrawsInOverlay => _renderMode == RenderMode.ScreenSpaceOverlay ||
                                     (_renderMode == RenderMode.ScreenSpaceCamera && WorldCamera is null);
@@ -120,22 +123,26 @@ public sealed class Canvas : Behaviour
         var camera = WorldCamera;
         if (DrawsInOverlay || camera is null)
         {
-            rect.Rotation = Quaternion.Identity;
-            rect.LocalScale = new Vector3(_scaleFactor, _scaleFactor, 1);
-            rect.Position = new Vector3(screen / 2f, 0);
+            SetPose(rect, new Vector3(screen / 2f, 0), Quaternion.Identity, new Vector3(_scaleFactor, _scaleFactor, 1));
             return;
         }
-        var worldPerPixel = camera.OrthographicSize * 2f / screen.Y;
-        var scale = _scaleFactor * worldPerPixel;
-        rect.Rotation = camera.Transform.Rotation;
-        rect.LocalScale = new Vector3(scale, scale, scale);
-        rect.Position = camera.Transform.Position + camera.Transform.Forward * _planeDistance;
+        var scale = _scaleFactor * camera.OrthographicSize * 2f / screen.Y;
+        var eye = camera.Transform;
+        SetPose(rect, eye.Position + eye.Forward * _planeDistance, eye.Rotation, new Vector3(scale, scale, scale));
+    }
+
+    /// <summary>Writes only what changed, so that an unchanged canvas does not make its whole tree recompute.</summary>
+    private static void SetPose(RectTransform rect, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        if (rect.LocalScale != scale) rect.LocalScale = scale;
+        if (rect.Rotation != rotation) rect.Rotation = rotation;
+        if (rect.Position != position) rect.Position = position;
     }
 
     protected override void Awake()
     {
         if (RectTransform is null)
-            Engine.Log.Error($"Canvas on '{Name}' needs a rectangle transform; the canvas draws nothing.");
+            Engine.Log.Warning($"Canvas on '{Name}' needs a rectangle transform; the canvas draws nothing.");
     }
 
     protected override void OnEnable()

@@ -12,7 +12,8 @@ namespace Kelvane.Engine.UI;
 /// corners' distances from the anchor corners.
 /// <para>The local position stays the truth for the pivot's place (tweens and content move it freely); when a
 /// parent's rectangle changes size, every child keeps its anchored position and size delta, so anchored UI follows
-/// screen and canvas changes.</para>
+/// screen and canvas changes. A move to another parent that keeps the local pose keeps the anchored position
+/// instead; one that keeps the world pose keeps the world place.</para>
 /// </summary>
 [LuaBound]
 public sealed class RectTransform : Transform
@@ -28,25 +29,37 @@ public sealed class RectTransform : Transform
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set => Change(() => _anchorMin = value);
+        set
+        {
+            if (_anchorMin != value) Change(() => _anchorMin = value);
+        }
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set => Change(() => _anchorMax = value);
+        set
+        {
+            if (_anchorMax != value) Change(() => _anchorMax = value);
+        }
     }
 
     public Vector2 Pivot
     {
         get => _pivot;
-        set => Change(() => _pivot = value);
+        set
+        {
+            if (_pivot != value) Change(() => _pivot = value);
+        }
     }
 
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set => Change(() => _sizeDelta = value);
+        set
+        {
+            if (_sizeDelta != value) Change(() => _sizeDelta = value);
+        }
     }
 
     public Vector2 AnchoredPosition
@@ -152,6 +165,25 @@ public sealed class RectTransform : Transform
         return local.X >= rect.XMin && local.X <= rect.XMax && local.Y >= rect.YMin && local.Y <= rect.YMax;
     }
 
+    /// <summary>
+    /// A rectangle moved under another parent keeps its anchored position (and so its place by the anchors), and
+    /// so do the rectangles below it, whose parents may have changed size with it.
+    /// </summary>
+    protected override void OnParentChangedKeepingLocal(Transform? previousParent) =>
+        Reanchor((previousParent as RectTransform)?.Rect ?? default);
+
+    /// <summary>Re-applies the anchored position this rectangle had in a parent of <paramref name="oldParentRect"/>.</summary>
+    private void Reanchor(Rect oldParentRect)
+    {
+        var oldSize = oldParentRect.Size * (_anchorMax - _anchorMin) + _sizeDelta;
+        var oldRect = new Rect(-_pivot.X * oldSize.X, -_pivot.Y * oldSize.Y, oldSize.X, oldSize.Y);
+        var local = LocalPosition;
+        AnchoredPosition = new Vector2(local.X, local.Y) - AnchorReferenceIn(oldParentRect);
+        foreach (var child in Children)
+            if (child is RectTransform rect) rect.Reanchor(oldRect);
+        RectChanged?.Invoke();
+    }
+
     /// <summary>Sets anchors, pivot, anchored position and size delta in one change (what a canvas does to its root).</summary>
     internal void Place(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 sizeDelta)
     {
@@ -193,10 +225,11 @@ public sealed class RectTransform : Transform
     private Vector2 ParentSize() => Parent is RectTransform parent ? parent.Size : Vector2.Zero;
 
     /// <summary>The anchor area's point at the pivot, in the parent's local space.</summary>
-    private Vector2 AnchorReference()
+    private Vector2 AnchorReference() => Parent is RectTransform parent ? AnchorReferenceIn(parent.Rect) : Vector2.Zero;
+
+    /// <summary>The anchor area's point at the pivot within a parent rectangle.</summary>
+    private Vector2 AnchorReferenceIn(Rect parentRect)
     {
-        if (Parent is not RectTransform parent) return Vector2.Zero;
-        var parentRect = parent.Rect;
         var anchor = _anchorMin + (_anchorMax - _anchorMin) * _pivot;
         return parentRect.Position + parentRect.Size * anchor;
     }

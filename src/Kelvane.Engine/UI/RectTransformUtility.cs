@@ -17,6 +17,14 @@ public static class RectTransformUtility
         return true;
     }
 
+    /// <summary>The world point under a screen point on the rectangle's plane.</summary>
+    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector3 worldPoint)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        worldPoint = Graphic.ScreenToWorld(screenPoint, camera, rect);
+        return true;
+    }
+
     public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? camera = null)
     {
         ArgumentNullException.ThrowIfNull(rect);

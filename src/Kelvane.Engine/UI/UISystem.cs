@@ -9,8 +9,9 @@ namespace Kelvane.Engine.UI;
 
 /// <summary>
 /// The UI of one engine: its canvases, their drawing and their hit tests. At the frame's input phase (after input
-/// is sampled) canvases are fitted to the screen and the current event system sends this frame's pointer events;
-/// at the drawing phase canvases are fitted again (Update may have changed a scaler) and drawn: overlay canvases in
+/// is sampled) canvases are fitted to the screen, layout groups place their children and the current event system
+/// sends this frame's pointer events; at the drawing phase canvases and layouts are fitted again (Update may have
+/// changed a scaler or a layout) and drawn: overlay canvases in
 /// the screen pass, camera canvases in their camera's pass, world canvases in every camera that sees their layer.
 /// </summary>
 internal sealed class UISystem : IDrawContributor
@@ -35,8 +36,6 @@ internal sealed class UISystem : IDrawContributor
     }
 
     public static UISystem For(GameEngine engine) => s_byEngine.GetValue(engine, static e => new UISystem(e));
-
-    public IReadOnlyList<Canvas> Canvases => _canvases;
 
     /// <summary>The first enabled event system; null when there is none.</summary>
     public EventSystem? CurrentEventSystem => _eventSystems.Count == 0 ? null : _eventSystems[0];

@@ -11,6 +11,7 @@ using Kelvane.Engine.Logging;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Platform;
 using Kelvane.Engine.Scripting;
+using Kelvane.Engine.UI;
 
 namespace Kelvane;
 
@@ -242,6 +243,9 @@ public static class Util
         GC.WaitForPendingFinalizers();
         ContentServices.Scripts?.CollectGarbage();
     }
+
+    /// <summary>The engine's built-in font "Arial.ttf" (the system's default face stands in for it).</summary>
+    public static Font? GetDefaultFont() => Font.GetBuiltinFont(Font.BuiltinFontName);
 
     public static bool IsMobile() => Platform.IsPhone;
 

@@ -6,11 +6,12 @@ using Kelvane.Lua;
 namespace Kelvane;
 
 /// <summary>
-/// References that content hands to a bridge component's script at creation; each list may be empty. Scripts read
-/// them from the asset list given to their "Awake".
+/// References that content hands to a bridge component's script at creation; each list may be empty. A component,
+/// so that content fills its lists like any other component's fields and a bridge component's
+/// <c>assetsRef</c> points at it. Scripts read the lists from the asset list given to their "Awake".
 /// </summary>
 [LuaBound]
-public sealed class AssetsRef
+public sealed class AssetsRef : Component
 {
     public List<LuaComponent> luaComps = [];
 

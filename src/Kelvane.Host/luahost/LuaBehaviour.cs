@@ -69,19 +69,14 @@ public class LuaBehaviour : Behaviour
         }
     }
 
-    private bool IsLive(out LuaManager manager)
-    {
-        manager = LuaManager.Current!;
-        return _name.Length > 0 && _state is not null && LuaManager.OpenState == _state;
-    }
+    private bool IsLive => _name.Length > 0 && _state is not null && LuaManager.OpenState == _state;
 
     private void Forward(string suffix, params ReadOnlySpan<object?> args)
     {
-        if (!IsLive(out var manager)) return;
-        using var scope = manager.EnterLua();
+        if (!IsLive) return;
         try
         {
-            manager.Forwards!.CallGlobal(_name + suffix, args);
+            LuaManager.Current!.Forwards!.CallGlobal(_name + suffix, args);
         }
         catch (LuaException e)
         {

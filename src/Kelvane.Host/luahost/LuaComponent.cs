@@ -71,17 +71,14 @@ public class LuaComponent : Behaviour
             return;
         }
         _name = LuaScriptName.Of(luaPath);
-        using (manager.EnterLua())
+        try
         {
-            try
-            {
-                _table = CreateInstance(manager);
-            }
-            catch (LuaException e)
-            {
-                LuaManager.LogError("LuaComponent>> " + luaPath, e);
-                return;
-            }
+            _table = CreateInstance(manager);
+        }
+        catch (LuaException e)
+        {
+            LuaManager.LogError("LuaComponent>> " + luaPath, e);
+            return;
         }
         Forward("Awake", SceneObject, assetsRef);
     }
@@ -107,11 +104,9 @@ public class LuaComponent : Behaviour
     protected bool Forward(string method)
     {
         if (!IsLive) return false;
-        var manager = LuaManager.Current!;
-        using var scope = manager.EnterLua();
         try
         {
-            return manager.Forwards!.CallMethod(_table!, method);
+            return LuaManager.Current!.Forwards!.CallMethod(_table!, method);
         }
         catch (LuaException e)
         {
@@ -123,11 +118,9 @@ public class LuaComponent : Behaviour
     protected bool Forward(string method, object? a)
     {
         if (!IsLive) return false;
-        var manager = LuaManager.Current!;
-        using var scope = manager.EnterLua();
         try
         {
-            return manager.Forwards!.CallMethod(_table!, method, a);
+            return LuaManager.Current!.Forwards!.CallMethod(_table!, method, a);
         }
         catch (LuaException e)
         {
@@ -139,11 +132,9 @@ public class LuaComponent : Behaviour
     protected bool Forward(string method, object? a, object? b)
     {
         if (!IsLive) return false;
-        var manager = LuaManager.Current!;
-        using var scope = manager.EnterLua();
         try
         {
-            return manager.Forwards!.CallMethod(_table!, method, a, b);
+            return LuaManager.Current!.Forwards!.CallMethod(_table!, method, a, b);
         }
         catch (LuaException e)
         {
@@ -166,13 +157,10 @@ public class LuaComponent : Behaviour
         using (function)
         {
             var results = function.Call();
-            if (results.Length > 0 && results[0] is LuaTable instance)
-            {
-                LuaScriptName.Release(results.AsSpan(1).ToArray());
-                return instance;
-            }
-            LuaScriptName.Release(results);
-            return null;
+            var instance = results.Length > 0 ? results[0] as LuaTable : null;
+            foreach (var extra in results)
+                if (extra != instance) LuaScriptName.Release(extra);
+            return instance;
         }
     }
 

@@ -4,7 +4,8 @@ namespace Kelvane;
 
 /// <summary>
 /// The Lua side of the event forwards of one state: each call looks the function up when the event arrives (no
-/// cached function references) and tells whether it existed. Lua errors throw <see cref="LuaException"/>.
+/// cached function references) and tells whether it existed. A call that found its function returns no values, so
+/// it allocates no result array. Lua errors throw <see cref="LuaException"/>.
 /// </summary>
 internal sealed class LuaForwards : IDisposable
 {
@@ -22,31 +23,44 @@ internal sealed class LuaForwards : IDisposable
           local f = find(path)
           if type(f) ~= 'function' then return false end
           f(...)
-          return true
         end
-        local function callmethod(t, name, ...)
+        -- One function per argument count: a fixed-arity call is cheaper than a vararg one.
+        local function callmethod0(t, name)
           local f = t[name]
           if type(f) ~= 'function' then return false end
-          f(t, ...)
-          return true
+          f(t)
+        end
+        local function callmethod1(t, name, a)
+          local f = t[name]
+          if type(f) ~= 'function' then return false end
+          f(t, a)
+        end
+        local function callmethod2(t, name, a, b)
+          local f = t[name]
+          if type(f) ~= 'function' then return false end
+          f(t, a, b)
         end
         local function isinstanceof(t, class)
           local mt = getmetatable(t)
           return mt ~= nil and tostring(mt) == tostring(class)
         end
-        return callglobal, callmethod, isinstanceof
+        return callglobal, callmethod0, callmethod1, callmethod2, isinstanceof
         """;
 
     private readonly LuaFunction _callGlobal;
-    private readonly LuaFunction _callMethod;
+    private readonly LuaFunction _callMethod0;
+    private readonly LuaFunction _callMethod1;
+    private readonly LuaFunction _callMethod2;
     private readonly LuaFunction _isInstanceOf;
 
     public LuaForwards(LuaState state)
     {
         var functions = state.DoString(Source, "=[luahost forwards]");
         _callGlobal = (LuaFunction)functions[0]!;
-        _callMethod = (LuaFunction)functions[1]!;
-        _isInstanceOf = (LuaFunction)functions[2]!;
+        _callMethod0 = (LuaFunction)functions[1]!;
+        _callMethod1 = (LuaFunction)functions[2]!;
+        _callMethod2 = (LuaFunction)functions[3]!;
+        _isInstanceOf = (LuaFunction)functions[4]!;
     }
 
     /// <summary>Calls the global function at a dotted path; false when there is no such function.</summary>
@@ -60,21 +74,23 @@ internal sealed class LuaForwards : IDisposable
     }
 
     /// <summary>Calls <c>t:name(...)</c>; false when the table has no such function.</summary>
-    public bool CallMethod(LuaTable t, string name) => Found(_callMethod.Call(t, name));
+    public bool CallMethod(LuaTable t, string name) => Found(_callMethod0.Call(t, name));
 
-    public bool CallMethod(LuaTable t, string name, object? a) => Found(_callMethod.Call(t, name, a));
+    public bool CallMethod(LuaTable t, string name, object? a) => Found(_callMethod1.Call(t, name, a));
 
-    public bool CallMethod(LuaTable t, string name, object? a, object? b) => Found(_callMethod.Call(t, name, a, b));
+    public bool CallMethod(LuaTable t, string name, object? a, object? b) => Found(_callMethod2.Call(t, name, a, b));
 
     /// <summary>Whether the instance's metatable is the class table, compared by the tables' text forms.</summary>
-    public bool IsInstanceOf(LuaTable instance, LuaTable classTable) => Found(_isInstanceOf.Call(instance, classTable));
+    public bool IsInstanceOf(LuaTable instance, LuaTable classTable) => _isInstanceOf.Call(instance, classTable) is [true];
 
     public void Dispose()
     {
         _callGlobal.Dispose();
-        _callMethod.Dispose();
+        _callMethod0.Dispose();
+        _callMethod1.Dispose();
+        _callMethod2.Dispose();
         _isInstanceOf.Dispose();
     }
 
-    private static bool Found(object?[] results) => results.Length > 0 && results[0] is true;
+    private static bool Found(object?[] results) => results.Length == 0;
 }

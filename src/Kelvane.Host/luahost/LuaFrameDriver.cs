@@ -7,50 +7,47 @@ namespace Kelvane;
 
 /// <summary>
 /// The Lua manager's per-frame driver: resumes suspended Lua coroutines in Update (frame and time waits), in the
-/// fixed step and at the end of the frame, and raises <see cref="UpdateEvent"/>, <see cref="LateUpdateEvent"/> and
-/// <see cref="FixedUpdateEvent"/> for scripts that want a per-frame call. Does nothing once its state is closed.
+/// fixed step and at the end of the frame, and raises <see cref="Updated"/>, <see cref="LateUpdated"/> and
+/// <see cref="FixedUpdated"/> for scripts that want a per-frame call. Does nothing once its state is closed.
 /// </summary>
 [LuaBound]
 public sealed class LuaFrameDriver : Behaviour
 {
-    private LuaManager? _manager;
     private LuaState? _lua;
+    private Routine? _endOfFrames;
 
-    public event Action? UpdateEvent;
+    public event Action? Updated;
 
-    public event Action? LateUpdateEvent;
+    public event Action? LateUpdated;
 
-    public event Action? FixedUpdateEvent;
+    public event Action? FixedUpdated;
 
-    internal void Attach(LuaManager manager, LuaState lua)
+    internal void Attach(LuaState lua) => _lua = lua;
+
+    /// <summary>Starts the end-of-frame loop unless it still runs (disabling the component alone keeps it).</summary>
+    protected override void OnEnable()
     {
-        _manager = manager;
-        _lua = lua;
+        if (_endOfFrames is not { IsFinished: false }) _endOfFrames = StartRoutine(EndOfFrames());
     }
-
-    protected override void OnEnable() => StartRoutine(EndOfFrames());
 
     protected override void Update()
     {
         if (Open() is not { } lua) return;
-        using var scope = _manager!.EnterLua();
         lua.Coroutines.Update(Engine.Time.Time, Engine.Time.UnscaledTime);
-        Raise(UpdateEvent, nameof(UpdateEvent));
+        Raise(Updated, nameof(Updated));
     }
 
     protected override void LateUpdate()
     {
         if (Open() is null) return;
-        using var scope = _manager!.EnterLua();
-        Raise(LateUpdateEvent, nameof(LateUpdateEvent));
+        Raise(LateUpdated, nameof(LateUpdated));
     }
 
     protected override void FixedUpdate()
     {
         if (Open() is not { } lua) return;
-        using var scope = _manager!.EnterLua();
         lua.Coroutines.FixedUpdate();
-        Raise(FixedUpdateEvent, nameof(FixedUpdateEvent));
+        Raise(FixedUpdated, nameof(FixedUpdated));
     }
 
     private IEnumerator EndOfFrames()
@@ -60,19 +57,22 @@ public sealed class LuaFrameDriver : Behaviour
         {
             yield return wait;
             if (Open() is not { } lua) continue;
-            using var scope = _manager!.EnterLua();
             lua.Coroutines.EndOfFrame();
         }
     }
 
     private LuaState? Open() => _lua is { IsClosed: false } lua && LuaManager.OpenState == lua ? lua : null;
 
-    /// <summary>Calls each handler on its own, so that one failing script does not stop the others.</summary>
-    private static void Raise(Action? handlers, string name)
+    /// <summary>
+    /// Calls each handler on its own, so that one failing script does not stop the others; stops when a handler
+    /// closed the state.
+    /// </summary>
+    private void Raise(Action? handlers, string name)
     {
         if (handlers is null) return;
         foreach (var handler in handlers.GetInvocationList())
         {
+            if (Open() is null) return;
             try
             {
                 ((Action)handler)();

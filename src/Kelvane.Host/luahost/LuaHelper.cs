@@ -7,16 +7,15 @@ namespace Kelvane;
 [LuaBound]
 public static class LuaHelper
 {
-    [ThreadStatic] private static HashSet<string>? t_reportedMissing;
-
     /// <summary>
     /// The host type bound for scripts under this full name ("Kelvane.LuaComponent"), or none. Only bound types
-    /// are answered, so scripts cannot reach other types; a name asked for in vain is logged once.
+    /// are answered, so scripts cannot reach other types; a name asked for in vain is logged once per state.
     /// </summary>
     public static Type? GetType(string name)
     {
-        var type = LuaManager.OpenState?.FindBoundType(name);
-        if (type is null && (t_reportedMissing ??= []).Add(name))
+        if (LuaManager.Current is not { Lua: { IsClosed: false } lua } manager) return null;
+        var type = lua.FindBoundType(name);
+        if (type is null && manager.MissingTypeNames.Add(name))
             GameEngine.Current.Log.Warning("LuaHelper.GetType: no bound type named " + name);
         return type;
     }

@@ -23,11 +23,11 @@ public sealed class LuaLoader : IDisposable
     [LuaHidden]
     public LuaLoader()
     {
-        beZip = AppConst.LuaBundleMode;
+        BundleMode = AppConst.LuaBundleMode;
     }
 
     /// <summary>Scripts come from archives; set from <see cref="AppConst.LuaBundleMode"/>.</summary>
-    public bool beZip { get; }
+    public bool BundleMode { get; }
 
     /// <summary>The registered archives by key ("lua", "lua_game_level").</summary>
     [LuaHidden]

@@ -11,8 +11,8 @@ namespace Kelvane;
 /// Owns the Lua state of the engine on this thread: loads the scripts from the Lua archives through
 /// <see cref="LuaLoader"/>, runs "Comm/Main.lua" and its global <c>Main</c>, resumes suspended Lua coroutines each
 /// frame and tells the scripts of single-mode scene loads through their global <c>OnLevelWasLoaded</c>. Created on
-/// first use of <see cref="Instance"/>; <see cref="Close"/> ends the state, and once the object is destroyed a later
-/// <see cref="Instance"/> starts a fresh one. Main thread only.
+/// first use of <see cref="Instance"/>; <see cref="Close"/> ends the state, and once the object is destroyed (or its
+/// destruction is pending) a later <see cref="Instance"/> starts a fresh one. Main thread only.
 /// </summary>
 [LuaBound]
 public sealed class LuaManager : Behaviour, IScriptHost
@@ -34,10 +34,6 @@ public sealed class LuaManager : Behaviour, IScriptHost
     private LuaFrameDriver? _loop;
     private LuaForwards? _forwards;
     private bool _subscribed;
-    private int _callDepth;
-    private LuaState? _closingLua;
-    private LuaLoader? _closingLoader;
-    private LuaForwards? _closingForwards;
 
     /// <summary>
     /// The manager, created with its object (and Lua started, <c>Main</c> included) when none exists or the
@@ -60,11 +56,13 @@ public sealed class LuaManager : Behaviour, IScriptHost
 
     internal LuaLoader? Loader => _loader;
 
+    /// <summary>Type names scripts asked <see cref="LuaHelper.GetType"/> for in vain, each logged once.</summary>
+    internal HashSet<string> MissingTypeNames { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Runs a script through the loader; its results. Lua errors throw <see cref="LuaException"/>.</summary>
     public object?[] DoFile(string fileName)
     {
         var lua = RequireOpen();
-        using var scope = EnterLua();
         return lua.DoFile(fileName);
     }
 
@@ -72,7 +70,6 @@ public sealed class LuaManager : Behaviour, IScriptHost
     public LuaTable? RequireFile(string fileName)
     {
         var lua = RequireOpen();
-        using var scope = EnterLua();
         var module = lua.Require(fileName);
         if (module is LuaTable table) return table;
         (module as IDisposable)?.Dispose();
@@ -83,7 +80,6 @@ public sealed class LuaManager : Behaviour, IScriptHost
     public object?[] DoLuaString(string text, string chunkName = "LuaManager.DoLuaString")
     {
         var lua = RequireOpen();
-        using var scope = EnterLua();
         return lua.DoString(text, chunkName);
     }
 
@@ -94,7 +90,6 @@ public sealed class LuaManager : Behaviour, IScriptHost
     public object?[]? CallFunction(string funcName, params object?[] args)
     {
         if (_lua is not { IsClosed: false } lua) return null;
-        using var scope = EnterLua();
         using var function = lua.GetFunction(funcName);
         return function?.Call(args);
     }
@@ -103,7 +98,6 @@ public sealed class LuaManager : Behaviour, IScriptHost
     public void LuaGC()
     {
         if (_lua is not { IsClosed: false } lua) return;
-        using var scope = EnterLua();
         lua.Collect();
     }
 
@@ -111,8 +105,8 @@ public sealed class LuaManager : Behaviour, IScriptHost
 
     /// <summary>
     /// Ends the state: unsubscribes from scene loads, destroys the per-frame driver, disposes the state and the
-    /// loader. Called while Lua code of this state is running (a script closing its own state), the state is
-    /// disposed when that code has returned. The caller then destroys the manager's object.
+    /// loader. Called while Lua code of this state is running (a script closing its own state), the state itself
+    /// closes when that code has returned. The caller then destroys the manager's object.
     /// </summary>
     public void Close()
     {
@@ -122,30 +116,26 @@ public sealed class LuaManager : Behaviour, IScriptHost
         if (_loop is not null) SceneObject.DestroyImmediate(_loop);
         _loop = null;
         if (ContentServices.Scripts == this) ContentServices.Scripts = null;
-        _closingLua = _lua ?? _closingLua;
-        _closingLoader = _loader ?? _closingLoader;
-        _closingForwards = _forwards ?? _closingForwards;
+        _forwards?.Dispose();
+        _lua?.Dispose();
+        _loader?.Dispose();
+        _forwards = null;
         _lua = null;
         _loader = null;
-        _forwards = null;
-        if (_callDepth == 0) DisposeClosed();
-    }
-
-    /// <summary>Marks a call into Lua, so that <see cref="Close"/> never frees the state under running Lua code.</summary>
-    internal LuaCallScope EnterLua()
-    {
-        _callDepth++;
-        return new LuaCallScope(this);
-    }
-
-    internal void ExitLua()
-    {
-        if (--_callDepth == 0 && _closingLua is not null) DisposeClosed();
     }
 
     /// <summary>Logs a Lua error with its traceback; the caller goes on.</summary>
-    internal static void LogError(string where, Exception error) =>
+    /// <summary>
+    /// Raised on the engine's thread for every script error the host logs: where it happened, and the message with
+    /// its traceback. The program shows it on screen.
+    /// </summary>
+    public static event Action<string, string>? ScriptFailed;
+
+    internal static void LogError(string where, Exception error)
+    {
         GameEngine.Current.Log.Error(where + ": " + error.Message);
+        ScriptFailed?.Invoke(where, error.Message);
+    }
 
     protected override void Awake()
     {
@@ -160,7 +150,7 @@ public sealed class LuaManager : Behaviour, IScriptHost
         ContentServices.Scripts = this;
         StartLua();
         _loop = SceneObject.AddComponent<LuaFrameDriver>();
-        _loop.Attach(this, _lua);
+        _loop.Attach(_lua);
         Engine.Scenes.SceneLoaded += OnSceneLoaded;
         _subscribed = true;
     }
@@ -176,7 +166,6 @@ public sealed class LuaManager : Behaviour, IScriptHost
     private void StartLua()
     {
         foreach (var bundle in StartBundles) _loader!.AddBundle(bundle);
-        using var scope = EnterLua();
         try
         {
             _lua!.DoFile(MainScript);
@@ -191,7 +180,6 @@ public sealed class LuaManager : Behaviour, IScriptHost
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         if (mode != LoadSceneMode.Single || _forwards is null || _lua is not { IsClosed: false }) return;
-        using var scope = EnterLua();
         try
         {
             _forwards.CallGlobal("OnLevelWasLoaded", scene.Name);
@@ -204,14 +192,4 @@ public sealed class LuaManager : Behaviour, IScriptHost
 
     private LuaState RequireOpen() =>
         _lua is { IsClosed: false } lua ? lua : throw new InvalidOperationException("the Lua state is closed");
-
-    private void DisposeClosed()
-    {
-        _closingForwards?.Dispose();
-        _closingLua?.Dispose();
-        _closingLoader?.Dispose();
-        _closingForwards = null;
-        _closingLua = null;
-        _closingLoader = null;
-    }
 }

@@ -5,8 +5,10 @@ local type, select, error, tostring, rawload = type, select, error, tostring, lo
 local setupvalue = debug.setupvalue
 local gsub, sub = string.gsub, string.sub
 
+-- File access goes through the host's confined helpers; scripts downloaded from a server get no raw file system.
 os.execute, os.exit, os.getenv = nil, nil, nil
-io.popen = nil
+os.remove, os.rename, os.tmpname = nil, nil, nil
+io, package.loaded.io = nil, nil
 package.loadlib = nil
 package.path, package.cpath = '', ''
 

@@ -93,6 +93,7 @@ public class AnimatorTests : IDisposable
         clip.SetCurve("body", ClipProperty.ColorA, Curve.Linear(0, 1, 1, 0));
         clip.SpriteTracks.Add(new SpriteTrack("body", [new SpriteKey(0, first), new SpriteKey(0.45f, second)]));
         clip.Events.Add(new AnimationEvent(0.5f, "PopupFinish"));
+        clip.SetCurve("panel", ClipProperty.AnchoredPositionY, Curve.Linear(0, -100, 1, 0));
         var controller = new AnimatorController("popup");
         controller.States.Add(new AnimatorState("show", clip));
         var root = new SceneObject("popup");
@@ -100,6 +101,8 @@ public class AnimatorTests : IDisposable
         var body = new SceneObject("body");
         body.Transform.SetParent(root.Transform, false);
         var renderer = body.AddComponent<SpriteRenderer>();
+        var panel = (Kelvane.Engine.UI.RectTransform)SceneObject.CreateWith<Kelvane.Engine.UI.RectTransform>("panel").Transform;
+        panel.SetParent(root.Transform, false);
         root.AddComponent<Animator>().RuntimeAnimatorController = controller;
 
         _test.RunFrames(4);
@@ -109,6 +112,7 @@ public class AnimatorTests : IDisposable
         Assert.Same(second, renderer.Sprite);
         Assert.Equal(45f, body.Transform.LocalEulerAngles.Z, 2);
         Assert.Equal(0.5f, renderer.Color.A, 3);
+        Assert.Equal(-50f, panel.AnchoredPosition.Y, 3);
         Assert.Equal(1, events.Finished);
         _test.RunFrames(10);
         Assert.Equal(1, events.Finished);
@@ -120,5 +124,35 @@ public class AnimatorTests : IDisposable
         public int Finished { get; private set; }
 
         public void PopupFinish() => Finished++;
+    }
+
+    [Fact]
+    public void A_controller_from_content_json_plays_and_its_mistakes_name_the_field()
+    {
+        var texture = new Texture2D(2, 2);
+        var star = Sprite.Create(texture, new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f));
+        var controller = AnimatorController.FromJson("""
+            {"parameters": [{"name": "tip", "type": "Trigger"}],
+             "states": [{"name": "idle"}, {"name": "tip", "clip": "tip"}],
+             "transitions": [{"to": "tip", "conditions": [{"parameter": "tip", "mode": "If"}]},
+                             {"from": "tip", "to": "idle", "hasExitTime": true}],
+             "clips": [{"name": "tip", "curves": [{"property": "ScaleY", "keys": [[0, 1], [0.2, 1.5]]}],
+                        "sprites": [{"keys": [[0, "star"]]}], "events": [{"time": 0.2, "function": "Tipped"}]}]}
+            """, "item", "item.controller.json", name => name == "star" ? star : null);
+        var item = new SceneObject("item");
+        var renderer = item.AddComponent<SpriteRenderer>();
+        var animator = item.AddComponent<Animator>();
+        animator.RuntimeAnimatorController = controller;
+
+        animator.SetTrigger("tip");
+        _test.RunFrames(3);
+        Assert.Equal(1.5f, item.Transform.LocalScale.Y, 3);
+        Assert.Same(star, renderer.Sprite);
+        Assert.Equal("idle", animator.CurrentStateName);
+
+        var error = Assert.Throws<AssetFormatException>(() => AnimatorController.FromJson(
+            """{"clips": [{"name": "a", "curves": [{"property": "Size", "keys": []}]}]}""", "bad", "bad.json"));
+        Assert.Equal("bad.json: clips[0].curves[0].property: \"Size\" is not one of PositionX, PositionY, PositionZ, ScaleX, ScaleY, ScaleZ, RotationZ, ColorR, ColorG, ColorB, ColorA, AnchoredPositionX, AnchoredPositionY", error.Message);
+        Assert.Throws<AssetFormatException>(() => AnimatorController.FromJson("""{"states": [{"name": "a", "clip": "none"}]}""", "bad", "bad.json"));
     }
 }

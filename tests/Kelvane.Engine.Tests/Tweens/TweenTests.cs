@@ -277,9 +277,16 @@ public class TweenTests : IDisposable
         }
         Assert.Equal(800, runner.ActiveCount);
         _test.RunFrames(10);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _test.RunFrames(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The least of three windows: a frame loop that allocates does so in every window, while a one-off
+        // (the runtime promoting a method to optimised code) touches one at most.
+        var least = long.MaxValue;
+        for (var window = 0; window < 3; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _test.RunFrames(100);
+            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
         Assert.Equal(800, runner.ActiveCount);
     }
 

@@ -116,4 +116,60 @@ public class ControlTests : IDisposable
         _ui.Test.RunSeconds(1);
         Assert.Equal(0f, content.AnchoredPosition.X, 1);
     }
+
+    [Fact]
+    public void A_derived_scroll_view_replaces_drag_handlers_and_its_late_step_and_can_still_use_the_base()
+    {
+        var view = UiScene.ImageAt("pager", _ui.CanvasRect, new Vector2(400, 400));
+        var content = UiScene.Rect("content", view.Transform, new Vector2(1200, 400));
+        var pager = view.SceneObject.AddComponent<Pager>();
+        pager.Content = content;
+        pager.Vertical = false;
+
+        _ui.Inject.MovePointer(new Vector2(500, 640));
+        _ui.Inject.PressButton(0);
+        _ui.Inject.MovePointer(new Vector2(450, 640));
+        _ui.Inject.MovePointer(new Vector2(400, 640));
+        _ui.Test.RunFrames(3);
+        _ui.Inject.ReleaseButton(0);
+        _ui.Test.RunFrames(3);
+
+        Assert.Equal(["begin 450", "drag 450", "drag 400", "end"], pager.Seen.Where(s => !s.StartsWith("late", StringComparison.Ordinal)));
+        Assert.Equal(-50f, content.AnchoredPosition.X, 2);
+        Assert.Contains("late dragging", pager.Seen);
+        Assert.Equal(Vector2.Zero, pager.Velocity);
+    }
+
+    private sealed class Pager : ScrollRect
+    {
+        public List<string> Seen { get; } = [];
+
+        public override void OnBeginDrag(EventSystems.PointerEventData eventData)
+        {
+            Seen.Add($"begin {eventData.Position.X}");
+            base.OnBeginDrag(eventData);
+        }
+
+        public override void OnDrag(EventSystems.PointerEventData eventData)
+        {
+            Seen.Add($"drag {eventData.Position.X}");
+            base.OnDrag(eventData);
+        }
+
+        public override void OnEndDrag(EventSystems.PointerEventData eventData)
+        {
+            Seen.Add("end");
+            base.OnEndDrag(eventData);
+            StopMovement();
+        }
+
+        protected override void LateUpdate()
+        {
+            if (IsDragging)
+            {
+                Seen.Add("late dragging");
+                base.LateUpdate();
+            }
+        }
+    }
 }

@@ -98,7 +98,7 @@ public class LayoutTests
         var b = UiScene.Rect("b", row, new Vector2(70, 40));
         var layout = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 10;
-        layout.Padding = new RectOffset(Left: 5, Top: 6);
+        layout.Padding = new RectOffset { Left = 5, Top = 6 };
         layout.ChildAlignment = TextAnchor.UpperLeft;
         ui.Test.RunFrame();
 
@@ -110,6 +110,10 @@ public class LayoutTests
         layout.ChildAlignment = TextAnchor.MiddleCenter;
         ui.Test.RunFrame();
         Assert.Equal(-150f + 5f + (295f - 130f) / 2 + 25f, a.LocalPosition.X, 3);
+
+        layout.Spacing = 20;
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(-150f + 5f + (295f - 140f) / 2 + 25f, a.LocalPosition.X, 3);
 
         layout.Enabled = false;
         a.AnchoredPosition = new Vector2(0, 0);
@@ -124,5 +128,31 @@ public class LayoutTests
         Near(new Vector3(-125 + 50, 150 - 25, 0), cells[0].LocalPosition);
         Near(new Vector3(-125 + 160, 150 - 25, 0), cells[1].LocalPosition);
         Near(new Vector3(-125 + 50, 150 - 80, 0), cells[2].LocalPosition);
+    }
+
+    [Fact]
+    public void Content_places_a_rectangle_by_its_rect_key()
+    {
+        using var ui = new UiScene();
+        var panel = Kelvane.Engine.Scenes.Templates.InstantiateJson("""
+            {"name": "panel", "rect": {"anchorMin": [0, 0], "anchorMax": [1, 0], "pivot": [0.5, 0], "sizeDelta": [-40, 200],
+                                       "anchoredPosition": [0, 30]},
+             "components": [{"type": "Image", "raycastTarget": false}, {"type": "HorizontalLayoutGroup", "enabled": false,
+                             "childAlignment": "MiddleCenter", "spacing": 4}],
+             "children": [{"name": "close", "rect": {"anchorMin": [1, 1], "anchorMax": [1, 1], "sizeDelta": [50, 50],
+                                                      "anchoredPosition": [-30, -30]}}]}
+            """, "Panel.template.json", ui.CanvasRect)!;
+
+        var rect = Assert.IsType<RectTransform>(panel.Transform);
+        Assert.Equal(680f, rect.Width, 3);
+        Near(new Vector2(0, 30), rect.AnchoredPosition);
+        Assert.False(panel.GetComponent<Image>()!.RaycastTarget);
+        var row = panel.GetComponent<HorizontalLayoutGroup>()!;
+        Assert.Equal((TextAnchor.MiddleCenter, 4f, false), (row.ChildAlignment, row.Spacing, row.Enabled));
+        var close = (RectTransform)rect.Find("close")!;
+        Near(new Vector2(-30, -30), close.AnchoredPosition);
+        var corners = new Vector3[4];
+        close.GetWorldCorners(corners);
+        Near(new Vector3(720 - 20 - 30 + 25, 30 + 200 - 30 + 25, 0), corners[2]);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kelvane.Engine.EventSystems;
+using Camera = Kelvane.Engine.Drawing.Camera;
 using Kelvane.Engine.UI;
 
 namespace Kelvane.Engine.Tests.UI;
@@ -56,15 +57,20 @@ public class PointerEventTests : IDisposable
     public void A_click_reaches_the_handler_up_the_parent_chain_and_leaving_sends_exit()
     {
         var panel = UiScene.ImageAt("panel", _ui.CanvasRect, new Vector2(400, 400));
-        Logged(panel);
+        var log = Logged(panel);
         var label = UiScene.ImageAt("label", panel.Transform, new Vector2(100, 100));
 
         _ui.Inject.Click(0, new Vector2(360, 640));
         _ui.Test.RunFrames(3);
+        Assert.Equal(1, log.Last!.ClickCount);
+        _ui.Inject.Click(0, new Vector2(360, 640));
+        _ui.Test.RunFrames(3);
+        Assert.Equal(2, log.Last!.ClickCount);
         _ui.Inject.MovePointer(new Vector2(10, 10));
         _ui.Test.RunFrame();
 
-        Assert.Equal(["panel:enter", "panel:down", "panel:up", "panel:click", "panel:exit"], _seen);
+        Assert.Equal(["panel:enter", "panel:down", "panel:up", "panel:click", "panel:down", "panel:up", "panel:click", "panel:exit"], _seen);
+        Assert.Equal("label", log.Last!.PointerPressRaycast.SceneObject!.Name);
         Assert.NotNull(label);
     }
 
@@ -131,6 +137,29 @@ public class PointerEventTests : IDisposable
         _ui.EventSystem.RaycastAll(new PointerEventData(_ui.EventSystem) { Position = new Vector2(360, 640) }, hits);
 
         Assert.Equal(["bar", "base"], hits.Select(h => h.SceneObject!.Name));
+    }
+
+    [Fact]
+    public void A_camera_canvas_fills_its_camera_view_and_is_hit_through_it()
+    {
+        var eye = new Kelvane.Engine.Objects.SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        eye.Transform.Position = new Vector3(3, 1, -10);
+        var camera = eye.AddComponent<Camera>();
+        camera.OrthographicSize = 6.4f;
+        _ui.Canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        _ui.Canvas.WorldCamera = camera;
+        var icon = UiScene.ImageAt("goal icon", _ui.CanvasRect, new Vector2(100, 100), new Vector2(200, 0));
+        var hits = new List<RaycastResult>();
+
+        Assert.Equal(new Vector3(3, 1, 90), _ui.CanvasRect.Position);
+        Assert.Equal(0.01f, _ui.CanvasRect.LocalScale.X, 5);
+        Assert.True(Vector3.Distance(new Vector3(5, 1, 90), icon.Transform.Position) < 1e-4f);
+        Assert.Equal(new Vector2(560, 640), RectTransformUtility.WorldToScreenPoint(camera, icon.Transform.Position));
+        RectTransformUtility.ScreenPointToWorldPointInRectangle(icon.RectTransform!, new Vector2(560, 640), camera, out var world);
+        Assert.True(Vector3.Distance(new Vector3(5, 1, 90), world) < 1e-3f, $"got {world}");
+        _ui.EventSystem.RaycastAll(new PointerEventData(_ui.EventSystem) { Position = new Vector2(600, 680) }, hits);
+        Assert.Equal("goal icon", Assert.Single(hits).SceneObject!.Name);
+        Assert.Equal(100f, hits[0].Distance, 3);
     }
 
     [Fact]

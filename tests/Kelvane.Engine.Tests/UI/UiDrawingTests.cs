@@ -79,6 +79,8 @@ public class UiDrawingTests : IDisposable
     {
         var font = Font.Default;
         Assert.NotNull(font);
+        Assert.Same(font, Font.GetBuiltinFont("Arial.ttf"));
+        Assert.Null(Font.GetBuiltinFont("Other.ttf"));
         var label = UiScene.Rect("label", _ui.CanvasRect, new Vector2(400, 200)).SceneObject.AddComponent<Text>();
         label.FontSize = 40;
         label.Value = "50 %";

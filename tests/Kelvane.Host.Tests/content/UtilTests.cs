@@ -197,4 +197,12 @@ public sealed class UtilTests : IDisposable
         Assert.True(Util.CheckEnvironment());
         Assert.Equal(0, Util.CheckRuntimeFile());
     }
+
+    [Fact]
+    public void The_default_font_is_the_built_in_face()
+    {
+        var font = Util.GetDefaultFont();
+        Assert.NotNull(font);
+        Assert.Same(font, Util.GetDefaultFont());
+    }
 }

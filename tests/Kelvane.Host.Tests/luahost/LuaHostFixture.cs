@@ -47,13 +47,22 @@ internal sealed class LuaHostFixture : IDisposable
 
     public void ClearTrace() => LuaManager.Instance.DoLuaString("trace = {}");
 
-    /// <summary>A component added to an inactive object, given its script, then activated (Awake runs then).</summary>
-    public T Attach<T>(string luaPath, bool useRequireLua = true, SceneObject? obj = null, AssetsRef? assets = null)
+    /// <summary>
+    /// A component added to an inactive object, given its script (and an asset list holding <paramref name="values"/>
+    /// when given), then activated: Awake runs then.
+    /// </summary>
+    public T Attach<T>(string luaPath, bool useRequireLua = true, SceneObject? obj = null, string[]? values = null)
         where T : Behaviour, new()
     {
         obj ??= new SceneObject("host");
         var wasActive = obj.ActiveSelf;
         obj.SetActive(false);
+        AssetsRef? assets = null;
+        if (values is not null)
+        {
+            assets = obj.AddComponent<AssetsRef>();
+            assets.values = [.. values];
+        }
         var component = obj.AddComponent<T>();
         switch (component)
         {

@@ -65,11 +65,13 @@ public class LuaLoaderTests : IDisposable
     }
 
     [Fact]
-    public void Loose_script_files_beside_the_archives_are_never_read()
+    public void Loose_script_files_beside_the_archives_and_under_the_development_roots_are_never_read()
     {
         File.WriteAllText(_host.Data.Combine("Loose.lua"), "return 'loose'");
         Directory.CreateDirectory(_host.Data.Combine("lua"));
         File.WriteAllText(_host.Data.Combine("lua", "Loose.lua"), "return 'loose'");
+        Directory.CreateDirectory(LuaConst.DataRoot);
+        File.WriteAllText(Path.Combine(LuaConst.DataRoot, "Loose.lua"), "return 'loose'");
 
         Assert.Throws<Kelvane.Lua.LuaException>(() => LuaManager.Instance.DoLuaString("return require 'Loose'"));
     }

@@ -73,6 +73,23 @@ public class LuaManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_bridge_component_made_while_the_closed_manager_awaits_destruction_starts_a_fresh_state()
+    {
+        _host.Pack("lua/lua_ui.abpack", ("Panel", LuaScripts.Panel));
+        var first = LuaManager.Instance;
+        first.Close();
+        SceneObject.Destroy(first.SceneObject);
+
+        var panel = _host.Attach<LuaComponent>("UI/Panel");
+        _host.Test.RunFrame();
+
+        Assert.NotSame(first, LuaManager.Instance);
+        Assert.NotNull(panel.luaTable);
+        Assert.Equal("Main,Awake host none,OnEnable,Start", _host.Trace());
+        Assert.Equal(2, _host.LogCount("Main ran"));
+    }
+
+    [Fact]
     public void Single_scene_loads_call_OnLevelWasLoaded_with_the_name_and_additive_loads_do_not()
     {
         _host.Test.Engine.Scenes.Register("Extra", _ => { });

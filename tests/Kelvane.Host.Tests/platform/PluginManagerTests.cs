@@ -127,6 +127,18 @@ public class PluginManagerTests : IDisposable
         Assert.Equal("", _hub.GetLocalization(PluginManager.KeyNoNetwork));
     }
 
+    [Fact]
+    public void Without_assets_set_the_alert_texts_come_from_the_resource_folder()
+    {
+        using var resources = new TempDirectory();
+        resources.WriteFile("pluginmanager_zh.txt", "Ad_Unlock_NoNetwork=网络未连接\n"u8.ToArray());
+        _test.Engine.Resources = new ResourceFolder(resources.Path);
+        _hub.supportLocalization = true;
+        _hub.english = null;
+        _test.Engine.Platform.SystemLanguage = "ChineseSimplified";
+        Assert.Equal("网络未连接", _hub.GetLocalization(PluginManager.KeyNoNetwork));
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("{\"ad_type\":\"banner\"}")]

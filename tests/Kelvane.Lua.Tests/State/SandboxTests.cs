@@ -6,12 +6,16 @@ public class SandboxTests
     [InlineData("os.execute")]
     [InlineData("os.exit")]
     [InlineData("os.getenv")]
-    [InlineData("io.popen")]
+    [InlineData("io")]
+    [InlineData("os.remove")]
+    [InlineData("os.rename")]
+    [InlineData("os.tmpname")]
     [InlineData("package.loadlib")]
     public void ProcessLevelFunctionsAreRemoved(string name)
     {
         using var lua = new LuaState();
         Assert.Equal([true], lua.DoString($"return {name} == nil"));
+        Assert.Equal([true], lua.DoString("return package.loaded.io == nil and pcall(require, 'io') == false"));
     }
 
     [Fact]

@@ -125,7 +125,7 @@ public sealed class EventSystem : Behaviour
             var press = ExecuteEvents.ExecuteHierarchy<IPointerDownHandler>(current, data, static (h, d) => h.OnPointerDown(d))
                         ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(current);
             var now = Engine.Time.RealtimeSinceStartup;
-            data.ClickCount = press is not null && press == data.PointerPress && now - data.ClickTime < DoubleClickSeconds
+            data.ClickCount = press is not null && press == data.LastPress && now - data.ClickTime < DoubleClickSeconds
                 ? data.ClickCount + 1
                 : 1;
             data.ClickTime = now;

@@ -13,6 +13,9 @@ public sealed class Font : EngineObject
 {
     public const string ShippedFontFolder = "Fonts";
 
+    /// <summary>The file name scripts ask for as the engine's built-in font; <see cref="Default"/> answers it.</summary>
+    public const string BuiltinFontName = "Arial.ttf";
+
     private static readonly Lock s_defaultLock = new();
     private static Font? s_default;
     private static bool s_defaultSearched;
@@ -44,6 +47,10 @@ public sealed class Font : EngineObject
         }
     }
 
+    /// <summary>The engine's built-in font by its file name (<see cref="BuiltinFontName"/>), or null for other names.</summary>
+    public static Font? GetBuiltinFont(string fileName) =>
+        string.Equals(fileName, BuiltinFontName, StringComparison.OrdinalIgnoreCase) ? Default : null;
+
     /// <summary>Reads a font file; null (logged) when it cannot be read or is not a font.</summary>
     public static Font? FromFile(string path, int faceIndex = 0)
     {
@@ -69,6 +76,9 @@ public sealed class Font : EngineObject
     }
 
     public bool HasCharacter(int codePoint) => _face.HasGlyph(codePoint);
+
+    /// <summary>Held while a text lays out and fills atlases: engines on other threads may share a font.</summary>
+    internal Lock Gate { get; } = new();
 
     internal GlyphAtlas AtlasFor(int pixelSize)
     {

@@ -39,7 +39,13 @@ public sealed class Text : Graphic
 
     protected internal override void Populate(UIQuads quads)
     {
-        if (RectTransform is not { } rectTransform || string.IsNullOrEmpty(Value) || Atlas() is not { } atlas) return;
+        if (RectTransform is not { } rectTransform || string.IsNullOrEmpty(Value) || CurrentFont is not { } font) return;
+        lock (font.Gate) Populate(quads, rectTransform, font);
+    }
+
+    private void Populate(UIQuads quads, RectTransform rectTransform, Font font)
+    {
+        if (Atlas(font) is not { } atlas) return;
         var rect = rectTransform.Rect;
         var units = (float)FontSize / atlas.PixelSize;
         var width = HorizontalOverflow == HorizontalWrapMode.Wrap ? rect.Width / units : (float?)null;
@@ -83,17 +89,24 @@ public sealed class Text : Graphic
         }
     }
 
-    private GlyphAtlas? Atlas()
+    private Font? CurrentFont => IsAlive(Font) ? Font : Font.Default;
+
+    private GlyphAtlas? Atlas(Font font)
     {
-        var font = IsAlive(Font) ? Font : Font.Default;
-        if (font is null || FontSize <= 0) return null;
+        if (FontSize <= 0) return null;
         var scale = Canvas?.ScaleFactor ?? 1f;
         return font.AtlasFor(Math.Max(1, (int)MathF.Round(FontSize * scale)));
     }
 
     private (float Width, float Height) Measure(float? width)
     {
-        if (string.IsNullOrEmpty(Value) || Atlas() is not { } atlas) return (0f, 0f);
+        if (string.IsNullOrEmpty(Value) || CurrentFont is not { } font) return (0f, 0f);
+        lock (font.Gate) return Measure(width, font);
+    }
+
+    private (float Width, float Height) Measure(float? width, Font font)
+    {
+        if (Atlas(font) is not { } atlas) return (0f, 0f);
         var units = (float)FontSize / atlas.PixelSize;
         var lines = TextLayout.Lines(Value, atlas, width / units);
         atlas.Flush();
