@@ -34,6 +34,7 @@ public sealed class LaunchTests(ShippedContent content) : IDisposable
         var unpacked = launch.Logs.Entries.Where(e => e.Text.StartsWith(Unpacked, StringComparison.Ordinal))
             .Select(e => Path.GetFileName(e.Text[Unpacked.Length..])).ToList();
         Assert.Equal(["lua.zip", "mainapp.zip", "mainappraw.zip"], unpacked);
+        Assert.Empty(Directory.EnumerateFiles(_data.Path, "*.zip"));
         Assert.True(launch.Logs.Contains(NetworkAnswer));
         Assert.True(launch.Logs.Contains(UpdateStarted));
         Assert.Equal(1, launch.Count(UpdateCompleted));
@@ -114,6 +115,9 @@ public sealed class LaunchTests(ShippedContent content) : IDisposable
 
         Assert.Equal(ProgramLaunch.InstalledVersion, launch.RunUntilMain());
 
+        Assert.Contains("lua/lua_comm.abpack", server.FetchedUnder($"/android/production/{content.WrapVersion}/"));
+        Assert.True(launch.Logs.Contains("AppUpdateAndDownloader: lua/lua_comm.abpack does not match its listed digest"));
+        Assert.True(launch.Logs.Contains(UpdateFailed));
         Assert.Equal(0, launch.Count(UpdateCompleted));
         Assert.Equal(File.ReadAllBytes(Path.Combine(content.Install, "mainapp.txt")), File.ReadAllBytes(_data.Combine("mainapp.txt")));
         AssertInstalledAppIntact();

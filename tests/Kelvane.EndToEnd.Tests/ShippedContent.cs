@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Kelvane.App;
 using Kelvane.ContentBuilder.Build;
 using Kelvane.ContentBuilder.Signing;
@@ -31,18 +32,17 @@ public sealed class ShippedContent : IDisposable
     public string ServerRoot => Path.Combine(Output, OutputLayout.Server);
 
     /// <summary>The version the server publishes the home app under ("wrapVersion").</summary>
-    public int WrapVersion => ReadBuildInfo("wrapVersion");
+    public int WrapVersion => ReadBuildInfo(info => info.GetProperty("wrapVersion").GetInt32());
 
     /// <summary>The version a sub app is published under.</summary>
-    public int SubAppVersion(string name)
-    {
-        using var info = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(Output, OutputLayout.BuildInfo)));
-        return info.RootElement.GetProperty("subApps").GetProperty(name).GetInt32();
-    }
+    public int SubAppVersion(string name) => ReadBuildInfo(info => info.GetProperty("subApps").GetProperty(name).GetInt32());
 
     /// <summary>The folder of one published version for the platform the launches present (android, production).</summary>
-    public string VersionRoot(string serverRoot) =>
-        Path.Combine(serverRoot, "android", "production", WrapVersion.ToString(CultureInfo.InvariantCulture));
+    public static string VersionRoot(string serverRoot, int version) =>
+        Path.Combine(serverRoot, "android", "production", version.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The home app's published folder in <paramref name="serverRoot"/>.</summary>
+    public string VersionRoot(string serverRoot) => VersionRoot(serverRoot, WrapVersion);
 
     /// <summary>The content folders as the program finds them beside itself, the served tree optionally elsewhere.</summary>
     internal AppContent Locations(string? serverRoot = null) =>
@@ -59,10 +59,10 @@ public sealed class ShippedContent : IDisposable
         }
     }
 
-    private int ReadBuildInfo(string name)
+    private T ReadBuildInfo<T>(Func<JsonElement, T> read)
     {
-        using var info = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(Output, OutputLayout.BuildInfo)));
-        return info.RootElement.GetProperty(name).GetInt32();
+        using var info = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(Output, OutputLayout.BuildInfo)));
+        return read(info.RootElement);
     }
 
     internal static string RepositoryRoot()

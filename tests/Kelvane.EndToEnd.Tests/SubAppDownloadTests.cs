@@ -32,8 +32,7 @@ public sealed class SubAppDownloadTests(ShippedContent content) : IDisposable
         Assert.NotEmpty(progress);
         Assert.Equal(progress.Order(), progress);
         Assert.Equal(1f, progress[^1], 3);
-        var root = Path.Combine(content.ServerRoot, "android", "production",
-            content.SubAppVersion("paint").ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var root = ShippedContent.VersionRoot(content.ServerRoot, content.SubAppVersion("paint"));
         Assert.Equal(File.ReadAllBytes(Path.Combine(root, "paint.txt")), File.ReadAllBytes(_data.Combine("paint.txt")));
         var packaged = FileList.Read(_data.Combine("paint.txt"), null).Entries.ToList();
         Assert.Contains(packaged, f => f.Key.StartsWith("mainappraw/paint/", StringComparison.Ordinal));
