@@ -194,7 +194,7 @@ public sealed class MoreGameButton : Behaviour
 
     private IEnumerator LoadIcon(string path)
     {
-        if (!IsReadableFile(path))
+        if (!NativeFiles.IsReadable(path))
         {
             var fallback = SpriteFromResource(path, new Vector2(1f, 1f));
             if (fallback is not null && _icon is not null) _icon.Sprite = fallback;
@@ -220,17 +220,9 @@ public sealed class MoreGameButton : Behaviour
         Engine.Log.Info("####LoadIconByWWW: 成功加载Icon精灵");
     }
 
-    /// <summary>Paths from the SDK are used only as absolute paths of existing regular files of a sane size.</summary>
-    private static bool IsReadableFile(string path)
-    {
-        if (string.IsNullOrEmpty(path) || !Path.IsPathFullyQualified(path)) return false;
-        var info = new FileInfo(path);
-        return info.Exists && info.LinkTarget is null && info.Length <= PluginManager.MaxAlbumImageBytes;
-    }
-
     private Sprite? SpriteFromFile(string path, Vector2 pivot)
     {
-        if (!IsReadableFile(path)) return null;
+        if (!NativeFiles.IsReadable(path)) return null;
         try
         {
             var texture = Texture2D.FromImage(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));

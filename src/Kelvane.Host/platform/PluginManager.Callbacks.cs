@@ -21,9 +21,6 @@ public sealed partial class PluginManager
         nameof(onPermissionDenied), nameof(OnNeedUpgradeVersion),
     ];
 
-    /// <summary>Album images larger than this are not read.</summary>
-    public const int MaxAlbumImageBytes = 16 * 1024 * 1024;
-
     [MessageReceiver]
     public void OnAdsLoaded(string json) => Engine.Log.Info("PluginManager>>OnAdsLoaded: " + LogSafe.Text(json));
 
@@ -250,9 +247,7 @@ public sealed partial class PluginManager
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!Path.IsPathFullyQualified(path) || !info.Exists || info.Attributes.HasFlag(FileAttributes.Directory)
-                || info.LinkTarget is not null || info.Length > MaxAlbumImageBytes)
+            if (!NativeFiles.IsReadable(path))
             {
                 Engine.Log.Warning("PluginManager>>picked image refused: " + LogSafe.Text(path));
                 return null;
