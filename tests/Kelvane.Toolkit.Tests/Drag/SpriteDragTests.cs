@@ -324,15 +324,3 @@ public sealed class SpriteDragTests : IDisposable
         Assert.Equal(Vector3.Zero, drag.Transform.Position);
     }
 }
-
-internal sealed class Vector3Tolerance(float epsilon = 1e-3f) : IEqualityComparer<Vector3>
-{
-    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= epsilon;
-
-    public int GetHashCode(Vector3 v) => 0;
-}
-
-internal static class VectorExtensions
-{
-    public static Vector2 AsVector2(this Vector3 v) => new(v.X, v.Y);
-}
