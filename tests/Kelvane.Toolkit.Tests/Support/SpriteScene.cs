@@ -15,7 +15,7 @@ namespace Kelvane.Toolkit.Tests.Support;
 /// </summary>
 internal sealed class SpriteScene : IDisposable
 {
-    private static readonly Texture2D s_texture = new(100, 100) { Name = "white" };
+    private static readonly Texture2D s_texture = WhiteTexture();
 
     public SpriteScene()
     {
@@ -65,6 +65,25 @@ internal sealed class SpriteScene : IDisposable
     {
         Input.ReleaseButton(0);
         Test.RunFrame();
+    }
+
+    /// <summary>Draws the main camera's view on the CPU into a <paramref name="size"/>-pixel square, one world unit per <paramref name="size"/> / 2 pixels.</summary>
+    public Texture2D RenderPicture(int size = 64)
+    {
+        Graphics.For(Test.Engine).Backend = new SoftwareRenderBackend();
+        Camera.BackgroundColor = Color.Black;
+        Camera.OrthographicSize = 1;
+        Camera.TargetTexture = new RenderTexture(size, size);
+        Camera.Render();
+        return Camera.TargetTexture.ReadPixels()!;
+    }
+
+    private static Texture2D WhiteTexture()
+    {
+        var texture = new Texture2D(100, 100) { Name = "white" };
+        texture.SetPixels32(Enumerable.Repeat(new Color32(255, 255, 255, 255), 100 * 100).ToArray());
+        texture.Apply();
+        return texture;
     }
 
     public void Dispose() => Test.Dispose();
