@@ -71,7 +71,8 @@ public sealed class Graphics
         get
         {
             if (_white is not null) return _white;
-            _white = new Texture2D(1, 1) { Name = "white" };
+            _white = Texture2D.Owned(1, 1);
+            _white.Name = "white";
             _white.SetPixels32([new Color32(255, 255, 255, 255)]);
             _white.Apply();
             return _white;
