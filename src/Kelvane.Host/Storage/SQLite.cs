@@ -66,9 +66,12 @@ public sealed class SQLite : IDisposable
         connection.Open();
         using (var pragmas = connection.CreateCommand())
         {
-            // Write-ahead logging syncs at checkpoints rather than at every statement: a crash of the program loses
-            // nothing committed, and each SetValue costs microseconds instead of a disk flush.
-            pragmas.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;";
+            // Write-ahead logging: a commit appends its pages to the log with one write and returns; the operating
+            // system holds what was written, so a kill of the program at any moment loses nothing committed.
+            // NORMAL syncs the log to the disk at checkpoints rather than at every commit (a power cut can take
+            // back the last commits, never corrupt the file). The program is the file's only user, so it holds it
+            // exclusively: no shared-memory index or file locks to take at each transaction.
+            pragmas.CommandText = "PRAGMA locking_mode=EXCLUSIVE; PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;";
             pragmas.ExecuteNonQuery();
         }
         _connection = connection;
@@ -87,19 +90,15 @@ public sealed class SQLite : IDisposable
 
     public void CreateTable(string table) => Table(table);
 
-    public bool ContainKey(string table, string key) => Table(table).Count(key) > 0;
+    public bool ContainKey(string table, string key) => Table(table).Contains(key);
 
     public void Delete(string table, string key) => Table(table).Delete(key);
 
     /// <summary>Empties the table; the table itself stays.</summary>
     public void DeleteTable(string table) => Table(table).DeleteAll();
 
-    public void SetValue(string table, string key, string? value)
-    {
-        var statements = Table(table);
-        if (statements.Count(key) > 0) statements.Update(key, value);
-        else statements.Insert(key, value);
-    }
+    /// <summary>Sets the value of every row with the key, or adds one row; committed when the call returns.</summary>
+    public void SetValue(string table, string key, string? value) => Table(table).Set(key, value);
 
     public void SetValue(string table, string key, bool value) => SetValue(table, key, value ? "1" : "0");
 
@@ -117,10 +116,8 @@ public sealed class SQLite : IDisposable
     /// </summary>
     public string? GetValue(string table, string key, string? defaultValue)
     {
-        var statements = Table(table);
-        if (statements.Count(key) == 0) return defaultValue;
-        var value = statements.Select(key);
-        if (value is string text) return text;
+        if (!Table(table).TrySelect(key, out var value)) return defaultValue;
+        if (value is not null) return value;
         GameEngine.CurrentOrNull?.Log.Error("SQLITE>>" + table + "   Key:" + key + "   是Null数据");
         return null;
     }
@@ -150,7 +147,7 @@ public sealed class SQLite : IDisposable
     {
         if (_tables.TryGetValue(table, out var statements)) return statements;
         var connection = _connection ?? throw new InvalidOperationException("SQLite>>> the database is not open");
-        statements = new TableStatements(connection, table);
+        statements = new TableStatements(connection.Handle!, table);
         _tables.Add(table, statements);
         return statements;
     }

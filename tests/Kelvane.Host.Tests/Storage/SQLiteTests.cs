@@ -24,14 +24,28 @@ public class SQLiteTests : IDisposable
         _dir.Delete(recursive: true);
     }
 
-    private long RowCount(string table)
+    /// <summary>The store holds its file exclusively while open, so other connections look in while it is closed.</summary>
+    private T WhileClosed<T>(Func<SqliteConnection, T> look)
     {
-        using var connection = new SqliteConnection($"Data Source={_store.DatabasePath};Pooling=False");
-        connection.Open();
+        _store.CloseDB();
+        try
+        {
+            using var connection = new SqliteConnection($"Data Source={_store.DatabasePath};Pooling=False");
+            connection.Open();
+            return look(connection);
+        }
+        finally
+        {
+            _store.Open();
+        }
+    }
+
+    private long RowCount(string table) => WhileClosed(connection =>
+    {
         using var command = connection.CreateCommand();
         command.CommandText = $"SELECT COUNT(*) FROM \"{table.Replace("\"", "\"\"")}\"";
         return (long)command.ExecuteScalar()!;
-    }
+    });
 
     [Fact]
     public void Missing_key_returns_the_default_and_leaves_an_empty_table()
@@ -84,13 +98,12 @@ public class SQLiteTests : IDisposable
         _store.SetValue("t", "k", "a");
         _store.SetValue("t", "k", "b");
         Assert.Equal(1, RowCount("t"));
-        using (var connection = new SqliteConnection($"Data Source={_store.DatabasePath};Pooling=False"))
+        WhileClosed(connection =>
         {
-            connection.Open();
             using var command = connection.CreateCommand();
             command.CommandText = "INSERT INTO t (key, value) VALUES ('k', 'old')";
-            command.ExecuteNonQuery();
-        }
+            return command.ExecuteNonQuery();
+        });
         _store.SetValue("t", "k", "c");
         Assert.Equal(2, RowCount("t"));
         Assert.Equal("c", _store.GetValue("t", "k", ""));
