@@ -16,7 +16,7 @@ namespace SQLiteExtension;
 /// raised to the caller as <see cref="SqliteException"/> or <see cref="FormatException"/>.
 /// </remarks>
 [LuaBound]
-public sealed class SQLite : IDisposable
+public sealed partial class SQLite : IDisposable
 {
     public const string FileName = "data.db";
 
@@ -26,7 +26,11 @@ public sealed class SQLite : IDisposable
     private readonly Dictionary<string, TableStatements> _tables = new(StringComparer.Ordinal);
     private SqliteConnection? _connection;
 
-    /// <summary>A store over a database file of its own (tests, tools); the app uses <see cref="Instance"/>.</summary>
+    /// <summary>
+    /// A store over a database file of its own (tests, tools); the app uses <see cref="Instance"/>. Scripts reach
+    /// only the store in the data directory, never one at a path of their choosing.
+    /// </summary>
+    [LuaHidden]
     public SQLite(string dataDirectory)
     {
         DataDirectory = dataDirectory;
@@ -98,22 +102,29 @@ public sealed class SQLite : IDisposable
     public void DeleteTable(string table) => Table(table).DeleteAll();
 
     /// <summary>Sets the value of every row with the key, or adds one row; committed when the call returns.</summary>
+    [LuaHidden]
     public void SetValue(string table, string key, string? value) => Table(table).Set(key, value);
 
+    [LuaHidden]
     public void SetValue(string table, string key, bool value) => SetValue(table, key, value ? "1" : "0");
 
+    [LuaHidden]
     public void SetValue(string table, string key, int value) => SetValue(table, key, Text(value));
 
+    [LuaHidden]
     public void SetValue(string table, string key, long value) => SetValue(table, key, Text(value));
 
+    [LuaHidden]
     public void SetValue(string table, string key, float value) => SetValue(table, key, Text(value));
 
+    [LuaHidden]
     public void SetValue(string table, string key, double value) => SetValue(table, key, Text(value));
 
     /// <summary>
     /// The stored text, or <paramref name="defaultValue"/> when the key is missing. A stored NULL logs an error and
     /// reads as null, not as the default.
     /// </summary>
+    [LuaHidden]
     public string? GetValue(string table, string key, string? defaultValue)
     {
         if (!Table(table).TrySelect(key, out var value)) return defaultValue;
@@ -122,18 +133,23 @@ public sealed class SQLite : IDisposable
         return null;
     }
 
+    [LuaHidden]
     public bool GetValue(string table, string key, bool defaultValue) =>
         Typed(table, key, defaultValue ? "1" : "0") == "1";
 
+    [LuaHidden]
     public int GetValue(string table, string key, int defaultValue) =>
         int.Parse(Typed(table, key, Text(defaultValue)), NumberStyles.Integer, CultureInfo.InvariantCulture);
 
+    [LuaHidden]
     public long GetValue(string table, string key, long defaultValue) =>
         long.Parse(Typed(table, key, Text(defaultValue)), NumberStyles.Integer, CultureInfo.InvariantCulture);
 
+    [LuaHidden]
     public float GetValue(string table, string key, float defaultValue) =>
         float.Parse(Typed(table, key, Text(defaultValue)), NumberStyles.Float, CultureInfo.InvariantCulture);
 
+    [LuaHidden]
     public double GetValue(string table, string key, double defaultValue) =>
         double.Parse(Typed(table, key, Text(defaultValue)), NumberStyles.Float, CultureInfo.InvariantCulture);
 

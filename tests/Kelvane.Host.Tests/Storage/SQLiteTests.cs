@@ -146,6 +146,22 @@ public class SQLiteTests : IDisposable
     }
 
     [Fact]
+    public void A_table_named_like_another_tables_key_index_takes_the_name_and_both_keep_their_values()
+    {
+        _store.SetValue("a", "k", "in a");
+        _store.SetValue("a.key", "k", "in a.key");
+        _store.SetValue("b.key", "k", "in b.key");
+        _store.SetValue("b", "k", "in b");
+
+        Assert.Equal(("in a", "in a.key"), (_store.GetValue("a", "k", ""), _store.GetValue("a.key", "k", "")));
+        Assert.Equal(("in b", "in b.key"), (_store.GetValue("b", "k", ""), _store.GetValue("b.key", "k", "")));
+        Assert.True(_test.Logs.Contains("SQLite>>> table b goes without a key index"));
+        _store.CloseDB();
+        _store.Open();
+        Assert.Equal("in a", _store.GetValue("a", "k", ""));
+    }
+
+    [Fact]
     public void Values_survive_closing_and_reopening()
     {
         _store.SetValue("mainapp", "shouldResetLua", true);
