@@ -14,6 +14,7 @@ internal static class AppAssemblies
     private static readonly (Assembly Components, Func<LuaTypeBinding[]> LuaBindings)[] s_all =
     [
         (typeof(LuaManager).Assembly, Kelvane.Host.LuaBindings.Create),
+        (typeof(Kelvane.Toolkit.Pointer.InputUtil).Assembly, Kelvane.Toolkit.LuaBindings.Create),
     ];
 
     /// <summary>Registers every assembly's component types with the engine and hands its Lua manager their bindings.</summary>
