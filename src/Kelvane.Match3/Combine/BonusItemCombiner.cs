@@ -27,7 +27,7 @@ public sealed class BonusItemCombiner
     public int bonusCombineListCount;
 
     /// <summary>Where the patterns come from; the item pool's bonus templates unless a test sets them.</summary>
-    public Func<IReadOnlyList<ItemCombineBehaviour>> sources = static () => ObjectPooler.THIS?.GetCombineBehaviours() ?? [];
+    public Func<IReadOnlyList<ItemCombineBehaviour>> sources = static () => ObjectPooler.Instance?.GetCombineBehaviours() ?? [];
 
     /// <summary>
     /// The bonus the group makes, or <see cref="ItemsTypes.NONE"/>; <paramref name="foundItems"/> receives the

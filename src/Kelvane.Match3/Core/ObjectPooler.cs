@@ -10,7 +10,8 @@ namespace HoneyDrops.Scripts.Core;
 /// The game's pool of pieces and effects: objects handed out by tag (the <see cref="ItemsTypes"/> names, "Item"
 /// for plain pieces) and put back when they leave the board, so a level never creates and frees pieces one by
 /// one. A tag without a free object gets a new one from its template: a content template set with
-/// <see cref="SetTemplate"/>, else the built-in piece of the item template settings.
+/// <see cref="SetTemplate"/>, else the built-in piece of the item template settings. An object handed out stays
+/// out until it is put back, even while it is inactive (a piece hidden inside a box is still on the board).
 /// </summary>
 [LuaBound]
 public sealed class ObjectPooler : Behaviour
@@ -18,6 +19,7 @@ public sealed class ObjectPooler : Behaviour
     public const string ObjectName = "[ObjectPooler]";
 
     private readonly Dictionary<string, List<SceneObject>> _pooled = new(StringComparer.Ordinal);
+    private readonly HashSet<SceneObject> _out = [];
     private readonly Dictionary<string, int> _created = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private List<ItemCombineBehaviour>? _combineBehaviours;
@@ -53,9 +55,9 @@ public sealed class ObjectPooler : Behaviour
     public bool HasTemplate(string tag) => _templates.ContainsKey(tag) || settings.Find(tag) is not null;
 
     /// <summary>
-    /// An object of the tag that is inactive (or, with <paramref name="canBeActive"/>, any of them), a new one from
-    /// the tag's template when none is free, with its active state set to <paramref name="active"/>. Null when the
-    /// tag has no template.
+    /// An object of the tag that is in the pool (or, with <paramref name="canBeActive"/>, any active one of them),
+    /// a new one from the tag's template when none is free, with its active state set to <paramref name="active"/>.
+    /// Null when the tag has no template.
     /// </summary>
     public SceneObject? GetPooledObject(string tag, bool active = true, bool canBeActive = false)
     {
@@ -67,14 +69,16 @@ public sealed class ObjectPooler : Behaviour
             if (!IsAlive(candidate))
             {
                 list.RemoveAt(i--);
+                _out.Remove(candidate);
                 continue;
             }
-            if (candidate.ActiveSelf && !canBeActive) continue;
+            if (_out.Contains(candidate) && !(canBeActive && candidate.ActiveSelf)) continue;
             found = candidate;
             break;
         }
         found ??= Create(tag);
         if (found is null) return null;
+        _out.Add(found);
         found.Transform.SetParent(null);
         found.SetActive(active);
         if (debug) Engine.Log.Info(found.Name + " unpooled");
@@ -88,6 +92,7 @@ public sealed class ObjectPooler : Behaviour
         if (debug) Engine.Log.Info(obj.Name + " pooled");
         obj.SetActive(false);
         obj.Transform.SetParent(Transform, worldPositionStays: false);
+        _out.Remove(obj);
         var list = ListOf(obj.Tag);
         if (!list.Contains(obj)) list.Add(obj);
     }
@@ -102,6 +107,7 @@ public sealed class ObjectPooler : Behaviour
         if (effect is not null) return effect;
         var obj = ItemFactory.CreateEffect(tag, Transform);
         ListOf(tag).Add(obj);
+        _out.Add(obj);
         _created[tag] = _created.GetValueOrDefault(tag) + 1;
         obj.Transform.SetParent(null);
         obj.SetActive(true);
@@ -111,17 +117,14 @@ public sealed class ObjectPooler : Behaviour
     /// <summary>How many objects of the tag were created.</summary>
     public int CreatedCount(string tag) => _created.GetValueOrDefault(tag);
 
-    /// <summary>How many objects of the tag are out of the pool (active) now.</summary>
-    public int ActiveCount(string tag)
-    {
-        var count = 0;
-        foreach (var obj in ListOf(tag))
-            if (IsAlive(obj) && obj.ActiveSelf) count++;
-        return count;
-    }
+    /// <summary>How many objects of the tag are handed out now.</summary>
+    public int OutCount(string tag) => ListOf(tag).Count(o => IsAlive(o) && _out.Contains(o));
 
-    /// <summary>How many objects of the tag wait in the pool (inactive) now.</summary>
-    public int PooledCount(string tag) => ListOf(tag).Count(o => IsAlive(o) && !o.ActiveSelf);
+    /// <summary>How many objects of the tag wait in the pool now.</summary>
+    public int PooledCount(string tag) => ListOf(tag).Count(o => IsAlive(o) && !_out.Contains(o));
+
+    /// <summary>Whether the object is handed out (on the board or in use), as opposed to waiting in the pool.</summary>
+    public bool IsOut(SceneObject obj) => _out.Contains(obj);
 
     /// <summary>The tags the pool has created objects for.</summary>
     public IEnumerable<string> Tags => _created.Keys;

@@ -72,7 +72,8 @@ public partial class Item
         if (falling || !needFall || fallingID != 0 || destroying || square is null || !SceneObject.ActiveInHierarchy) return;
         if (MatchLog.FallingShowLog) MatchLog.Falling(Name + " start side fall, target - " + square);
         falling = true;
-        List<Waypoint> path = [new Waypoint(Transform.Position, null), new Waypoint(square.GetPosition(), null)];
+        var cellPosition = square.GetPosition();
+        List<Waypoint> path = [new Waypoint(Transform.Position with { Z = cellPosition.Z }, null), new Waypoint(cellPosition, null)];
         StartRoutine(FallingCor(path, true, null, FallingCurves.SideFallFactor));
     }
 
@@ -234,7 +235,8 @@ public partial class Item
 
     /// <summary>
     /// Keeps the spacing in a column: the piece holds while the falling piece just ahead of it has its cell
-    /// farther along the same flow.
+    /// farther along the same flow. Only a piece ahead counts (the ray also reaches behind the piece), so two
+    /// pieces never hold for each other.
     /// </summary>
     private bool ShouldHold(Vector3 destPos)
     {
@@ -248,7 +250,8 @@ public partial class Item
         for (var i = 0; i < count; i++)
         {
             if (s_spacingHits[i].Collider?.SceneObject.GetComponent<Item>() is not { } other || other == this) continue;
-            return other.falling && other.square is { } otherCell && Near(otherCell.direction, cell.direction) &&
+            var ahead = Vector2.Dot(Direction(position, other.Transform.Position), toDest) > 0;
+            return ahead && other.falling && other.square is { } otherCell && Near(otherCell.direction, cell.direction) &&
                    PlaneDistance(position, otherCell.GetPosition()) > PlaneDistance(position, cell.GetPosition());
         }
         return false;

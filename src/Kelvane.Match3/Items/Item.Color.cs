@@ -16,6 +16,6 @@ public partial class Item
     public void GenColor()
     {
         colorableComponent?.RandomizeColor();
-        LevelManager.THIS?.levelData?.SetItemTarget(this);
+        LevelManager.THIS?.levelData?.GetTargetObject()?.SetItemTarget(this);
     }
 }

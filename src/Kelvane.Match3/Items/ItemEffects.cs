@@ -17,7 +17,7 @@ internal static class ItemEffects
     /// <summary>Takes the pooled effect <paramref name="tag"/> (built on first use) and places it; -1 keeps its colour.</summary>
     public static void Place(string tag, Vector3 position, int color)
     {
-        var pooler = ObjectPooler.THIS;
+        var pooler = ObjectPooler.Instance;
         if (pooler is null) return;
         var effect = pooler.GetPooledEffect(tag);
         effect.Transform.Position = position with { Z = position.Z - 0.1f };
@@ -32,7 +32,7 @@ internal static class ItemEffects
 /// <summary>An effect object that goes back to the pool after its time.</summary>
 public sealed class PooledEffect : Behaviour
 {
-    public void Play(float seconds) => CallAfter(seconds, () => ObjectPooler.THIS?.PutBack(SceneObject));
+    public void Play(float seconds) => CallAfter(seconds, () => ObjectPooler.Instance?.PutBack(SceneObject));
 }
 
 /// <summary>The colours of the piece colour codes, for effects and plain art.</summary>

@@ -140,13 +140,17 @@ public partial class Item
     }
 
     /// <summary>A small nudge along the cell's fall direction, there and back over 0.5 s (the idle hint).</summary>
-    public void DirectionAnimation(Action callback)
+    public void DirectionAnimation(Action? callback)
     {
-        if (!SceneObject.ActiveInHierarchy) return;
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            callback?.Invoke();
+            return;
+        }
         StartRoutine(DirectionAnimationCor(callback));
     }
 
-    private IEnumerator DirectionAnimationCor(Action callback)
+    private IEnumerator DirectionAnimationCor(Action? callback)
     {
         var start = Transform.LocalPosition;
         var direction = square?.direction ?? Vector2.Zero;
@@ -158,12 +162,12 @@ public partial class Item
             if (square is null || falling || needFall || destroying || destroyNext || LevelManager.THIS?.DragBlocked == true || t >= 0.5f)
             {
                 Transform.LocalPosition = start;
-                callback();
+                callback?.Invoke();
                 yield break;
             }
             var k = t < 0.25f ? t / 0.25f : (0.5f - t) / 0.25f;
             Transform.LocalPosition = Vector3.Lerp(start, end, k);
-            if (t > 0.05f) callback();
+            if (t > 0.05f) callback?.Invoke();
             yield return s_swapStep;
         }
     }
@@ -211,7 +215,7 @@ public partial class Item
         PlaceBonuses(combines, level);
         if (self.currentType != ItemsTypes.NONE && other.currentType != ItemsTypes.NONE && self.CombinableWithBonus && other.CombinableWithBonus)
         {
-            level.CheckTargetItemsAfterDestroy();
+            level.levelData?.GetTargetObject()?.CheckTargetItemsAfterDestroy();
             CheckAndChangeTypes();
             yield break;
         }
@@ -234,7 +238,7 @@ public partial class Item
         if (self.currentType == ItemsTypes.NONE || !self.CombinableWithBonus) yield return DestroyMatches(combines, level);
         else
         {
-            level.CheckTargetItemsAfterDestroy();
+            level.levelData?.GetTargetObject()?.CheckTargetItemsAfterDestroy();
             CheckAndChangeTypes();
         }
     }
@@ -260,7 +264,7 @@ public partial class Item
             if (!items.Contains(piece)) items.Add(piece);
         level.FindMatches();
         yield return new WaitWhileDestroyPipeline(items);
-        level.CheckTargetItemsAfterDestroy();
+        level.levelData?.GetTargetObject()?.CheckTargetItemsAfterDestroy();
         CheckAndChangeTypes();
     }
 

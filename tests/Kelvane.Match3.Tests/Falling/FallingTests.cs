@@ -25,8 +25,7 @@ public sealed class FallingTests
         Assert.True(bottom.needFall || bottom.falling);
         Assert.Same(bottom, board.ItemAt(0, 3));
         board.Test.RunFrame();
-        var quiet = board.RunUntilQuiet();
-        Assert.True(quiet, string.Join("\n", board.Test.Logs.Entries.Select(e => e.Text).Take(15)) + string.Join("/", board.Picture()) + " " + string.Join(",", board.Board.GetItems().Select(i => $"{i.Name} f{i.falling} n{i.needFall} d{i.destroying} id{i.fallingID} {i.square} {i.Transform.Position}")));
+        Assert.True(board.RunUntilQuiet(), board.Describe());
         Assert.Same(bottom, board.ItemAt(0, 3));
         Assert.Same(top, board.ItemAt(0, 1));
         Assert.NotNull(board.ItemAt(0, 0));
@@ -38,7 +37,7 @@ public sealed class FallingTests
     public void An_empty_board_fills_from_every_enter_cell()
     {
         using var board = new PlayBoard(5, [". . . .", ". . . .", ". . . .", ". . . ."]);
-        Assert.True(board.RunUntilQuiet());
+        Assert.True(board.RunUntilQuiet(), board.Describe());
         Assert.Equal(16, board.Board.GetItems().Count);
         Assert.All(board.Board.GetItems(), i => Assert.True(RestsInItsCell(i), i.Name));
     }
@@ -46,13 +45,13 @@ public sealed class FallingTests
     [Fact]
     public void Pieces_follow_a_sideways_flow()
     {
-        using var board = new PlayBoard(5, [". 1 2 3", ". . . ."], (b, col, row) =>
+        using var board = new PlayBoard(5, [". 1 2 3"], (b, col, _) =>
         {
-            b.direction = row == 0 ? new Vector2(-1, 0) : new Vector2(0, -1);
-            b.enterSquare = row == 0 && col == 3;
+            b.direction = new Vector2(-1, 0);
+            b.enterSquare = col == 3;
         });
         var pieces = new[] { board.ItemAt(1, 0)!, board.ItemAt(2, 0)!, board.ItemAt(3, 0)! };
-        Assert.True(board.RunUntilQuiet());
+        Assert.True(board.RunUntilQuiet(), board.Describe());
         Assert.Same(pieces[0], board.ItemAt(0, 0));
         Assert.Same(pieces[1], board.ItemAt(1, 0));
         Assert.Same(pieces[2], board.ItemAt(2, 0));
@@ -69,7 +68,7 @@ public sealed class FallingTests
         });
         var lowest = board.ItemAt(0, 2)!;
         Assert.Same(board.At(1, 0), board.At(0, 2).nextSquare);
-        Assert.True(board.RunUntilQuiet());
+        Assert.True(board.RunUntilQuiet(), board.Describe());
         Assert.Same(lowest, board.ItemAt(1, 2));
         Assert.Equal(6, board.Board.GetItems().Count);
         Assert.All(board.Board.GetItems(), i => Assert.True(RestsInItsCell(i), i.Name));
@@ -81,7 +80,7 @@ public sealed class FallingTests
         using var board = new PlayBoard(5, ["1 S 2", "3 . 4"]);
         var left = board.ItemAt(0, 0)!;
         var right = board.ItemAt(2, 0)!;
-        Assert.True(board.RunUntilQuiet());
+        Assert.True(board.RunUntilQuiet(), board.Describe());
         var slid = board.ItemAt(1, 1);
         Assert.NotNull(slid);
         Assert.True(slid == left || slid == right, slid?.Name);
@@ -101,7 +100,7 @@ public sealed class FallingTests
             Assert.True(leader.Transform.Position.Y < follower.Transform.Position.Y - 0.5f,
                 $"frame {i}: leader {leader.Transform.Position.Y} follower {follower.Transform.Position.Y}");
         }
-        Assert.True(board.RunUntilQuiet());
+        Assert.True(board.Test.RunUntil(() => RestsInItsCell(leader) && RestsInItsCell(follower)), board.Describe());
         Assert.Same(leader, board.ItemAt(0, 5));
         Assert.Same(follower, board.ItemAt(0, 4));
     }

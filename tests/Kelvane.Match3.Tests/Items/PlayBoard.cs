@@ -99,6 +99,11 @@ internal sealed class PlayBoard : IDisposable
         }, maxSeconds);
     }
 
+    /// <summary>What every piece is doing, for failure messages.</summary>
+    public string Describe() => string.Join(" / ", Picture()) + " | " + string.Join(", ", Board.GetItems()
+        .Select(i => $"{i.Name}@{i.square} f{(i.falling ? 1 : 0)}n{(i.needFall ? 1 : 0)}d{(i.destroying ? 1 : 0)} {i.Transform.Position}")) +
+        " | loop " + Level.findMatchesStarted + " | " + string.Join("; ", Test.Logs.Entries.Take(5).Select(e => e.Text));
+
     /// <summary>The board as tokens, row by row: the colour of plain pieces, kind letters for bonuses.</summary>
     public string[] Picture()
     {
