@@ -40,9 +40,12 @@ internal static class SwapRules
     {
         if (a is ItemsTypes.VERTICAL_STRIPED or ItemsTypes.HORIZONTAL_STRIPED or ItemsTypes.MARMALADE or ItemsTypes.PACKAGE) return true;
         if (b is ItemsTypes.VERTICAL_STRIPED or ItemsTypes.HORIZONTAL_STRIPED or ItemsTypes.MARMALADE or ItemsTypes.PACKAGE) return true;
-        var colourless = a is ItemsTypes.SPIRAL or ItemsTypes.SWIMRING or ItemsTypes.LAMP || b is ItemsTypes.SPIRAL or ItemsTypes.SWIMRING or ItemsTypes.LAMP;
+        var colourless = IsNeverColoured(a) || IsNeverColoured(b);
         return (a == ItemsTypes.MULTICOLOR || b == ItemsTypes.MULTICOLOR) && !colourless;
     }
+
+    /// <summary>Kinds a colour bomb has no colour to take from; the ingredient is one, as the first test already says.</summary>
+    private static bool IsNeverColoured(ItemsTypes t) => t is ItemsTypes.SPIRAL or ItemsTypes.SWIMRING or ItemsTypes.LAMP or ItemsTypes.INGREDIENT;
 
     private static bool Pair(ItemsTypes a, ItemsTypes b, ItemsTypes t1, ItemsTypes t2) => (a == t1 && b == t2) || (a == t2 && b == t1);
 }
