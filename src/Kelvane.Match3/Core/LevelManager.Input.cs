@@ -6,6 +6,7 @@ using Kelvane.Engine.Input;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Physics2D;
 using Kelvane.Engine.Scenes;
+using Kelvane.Toolkit.Pointer;
 
 namespace HoneyDrops.Scripts.Core;
 
@@ -15,10 +16,6 @@ namespace HoneyDrops.Scripts.Core;
 /// </summary>
 public sealed partial class LevelManager
 {
-    /// <summary>Seconds within which a second touch on the same item counts as a double click.</summary>
-    public const float DoubleClickSeconds = 0.3f;
-
-    private float _lastClickTime = float.NegativeInfinity;
     private Item? _lastClickItem;
 
     private void HandleInput()
@@ -123,12 +120,11 @@ public sealed partial class LevelManager
         item.deltaPos = Vector3.Zero;
     }
 
+    /// <summary>A second touch on the same item inside the click manager's double-click window.</summary>
     private bool IsDoubleClick(Item item)
     {
-        var now = Engine.Time.UnscaledTime;
-        var isDouble = item == _lastClickItem && now - _lastClickTime <= DoubleClickSeconds;
+        var isDouble = ClickManager.Instance().DoubleClick() && item == _lastClickItem;
         _lastClickItem = isDouble ? null : item;
-        _lastClickTime = now;
         return isDouble;
     }
 

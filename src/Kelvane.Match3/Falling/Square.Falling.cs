@@ -75,8 +75,9 @@ public partial class Square
     }
 
     /// <summary>
-    /// An enter cell that lost its piece watches itself: each frame while it is empty and nothing solid is above,
-    /// a new piece enters; it stops once it holds a piece or is blocked by a destroyable obstacle.
+    /// An enter cell that lost its piece watches itself: from the next frame on, each frame while it is empty and
+    /// nothing solid is above, a new piece enters; it stops once it holds a piece or is blocked by a destroyable
+    /// obstacle.
     /// </summary>
     internal void OnItemCleared()
     {
@@ -92,10 +93,10 @@ public partial class Square
         {
             while (true)
             {
+                yield return null;
                 if (item is not null) yield break;
                 if (!IsHaveSolidAbove() && item is null && LevelManager.THIS?.StopFall.Count is not > 0) GenItem(true, ItemsTypes.NONE, -1);
                 if (IsHaveDestroybleObstacle()) yield break;
-                yield return null;
             }
         }
         finally

@@ -192,7 +192,11 @@ public partial class Item
         var target = InFrontOf(neighbourCell.GetPosition()) with { Z = neighbourCell.GetPosition().Z - 0.3f };
         var colourBomb = self.currentType == ItemsTypes.MULTICOLOR || other.currentType == ItemsTypes.MULTICOLOR;
         yield return Animate(pair, startPos, target, colourBomb, forward: true);
-        if (!pair.IsSameLife) yield break;
+        if (!pair.IsSameLife)
+        {
+            AbandonSwap(pair, level);
+            yield break;
+        }
         var accepted = SwapRules.Accepts(self, other, combines.Count > 0, self.IsSwitchBonus(), level.IsFreeMove());
         if (!accepted)
         {
@@ -200,8 +204,7 @@ public partial class Item
             neighbourCell.Item = other;
             MatchSounds.Play(MatchSounds.wrongMatch);
             yield return Animate(pair, startPos, target, false, forward: false);
-            if (pair.IsSameLife) self.ResetDrag();
-            else level.DragBlocked = false;
+            AbandonSwap(pair, level);
             yield break;
         }
         level.SpendMove();
@@ -210,17 +213,28 @@ public partial class Item
         level.InvokeTutorialStepFunc();
         self.BonusesAnimation(self, other);
         while (level.StopFall.Count > 0) yield return null;
-        if (!pair.IsSameLife) yield break;
-        self.Check(self, other);
-        PlaceBonuses(combines, level);
-        if (self.currentType != ItemsTypes.NONE && other.currentType != ItemsTypes.NONE && self.CombinableWithBonus && other.CombinableWithBonus)
+        if (pair.IsSameLife)
         {
-            level.levelData?.GetTargetObject()?.CheckTargetItemsAfterDestroy();
-            CheckAndChangeTypes();
-            yield break;
+            self.Check(self, other);
+            PlaceBonuses(combines, level);
+            if (self.currentType != ItemsTypes.NONE && other.currentType != ItemsTypes.NONE && self.CombinableWithBonus && other.CombinableWithBonus)
+            {
+                level.levelData?.GetTargetObject()?.CheckTargetItemsAfterDestroy();
+                CheckAndChangeTypes();
+            }
+            else
+            {
+                yield return DestroyMatches(combines, level);
+            }
         }
-        yield return DestroyMatches(combines, level);
+        EndMove(level);
     }
+
+    /// <summary>
+    /// A counted move always ends through the level's match-and-fall loop, which reopens input when the board is
+    /// quiet, so a move whose bonuses did nothing (or whose pieces went meanwhile) never leaves input blocked.
+    /// </summary>
+    private static void EndMove(LevelManager level) => level.FindMatches();
 
     private IEnumerator DoubleClickCor(SwapPair pair)
     {
@@ -232,15 +246,25 @@ public partial class Item
         level.SpendMove();
         BonusesAnimationDoubleClick(self);
         while (level.StopFall.Count > 0) yield return null;
-        if (!pair.IsSameLife) yield break;
-        self.Check(self, self);
-        PlaceBonuses(combines, level);
-        if (self.currentType == ItemsTypes.NONE || !self.CombinableWithBonus) yield return DestroyMatches(combines, level);
-        else
+        if (pair.IsSameLife)
         {
-            level.levelData?.GetTargetObject()?.CheckTargetItemsAfterDestroy();
-            CheckAndChangeTypes();
+            self.Check(self, self);
+            PlaceBonuses(combines, level);
+            if (self.currentType == ItemsTypes.NONE || !self.CombinableWithBonus) yield return DestroyMatches(combines, level);
+            else
+            {
+                level.levelData?.GetTargetObject()?.CheckTargetItemsAfterDestroy();
+                CheckAndChangeTypes();
+            }
         }
+        EndMove(level);
+    }
+
+    /// <summary>Ends a swap: the dragged piece (when it is still the same piece) lets go and input opens again.</summary>
+    private static void AbandonSwap(SwapPair pair, LevelManager level)
+    {
+        if (pair.IsFirstSameLife) pair.first.ResetDrag();
+        level.DragBlocked = false;
     }
 
     /// <summary>A match's bonus goes to the dragged piece when the match has its colour, else to the other piece.</summary>
@@ -304,5 +328,7 @@ public partial class Item
         private readonly int _secondLife = second.generation;
 
         public bool IsSameLife => first.IsSameLife(_firstLife) && second.IsSameLife(_secondLife);
+
+        public bool IsFirstSameLife => first.IsSameLife(_firstLife);
     }
 }
