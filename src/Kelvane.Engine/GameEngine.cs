@@ -101,6 +101,13 @@ public sealed class GameEngine : IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    /// <summary>
+    /// The code the program ends with: 0 unless a part that could not do its job set another (a headless run then
+    /// stops; a window stays open to show why).
+    /// </summary>
+    [LuaHidden]
+    public int ExitCode { get; set; }
+
     /// <summary>Raised when the application gains (true) or loses (false) focus, after the behaviours heard it.</summary>
     public event Action<bool>? FocusChanged;
 

@@ -17,8 +17,8 @@ internal static class ParallelUnzip
 
     private readonly record struct FileJob(int Index, string Target);
 
-    /// <summary>Null when every entry was written, else the error text of the first failure.</summary>
-    public static string? Run(string zipPath, string location)
+    /// <summary>Null when every entry was written, else the first failure (a refused entry as invalid data).</summary>
+    public static Exception? Run(string zipPath, string location)
     {
         Directory.CreateDirectory(location);
         List<string> folders;
@@ -27,7 +27,7 @@ internal static class ParallelUnzip
         using (var archive = Open(zipPath)) planError = Plan(archive, location, out folders, out files);
         foreach (var folder in folders) Directory.CreateDirectory(folder);
         var writeError = Write(zipPath, files);
-        return writeError ?? planError;
+        return writeError ?? (planError is null ? null : new InvalidDataException(planError));
     }
 
     private static ZipArchive Open(string zipPath)
@@ -74,7 +74,7 @@ internal static class ParallelUnzip
     /// Writes the files on the calling thread plus dedicated threads (blocking file work stays off the shared
     /// thread pool, which web transfers and the main thread's inbox rely on).
     /// </summary>
-    private static string? Write(string zipPath, List<FileJob> files)
+    private static Exception? Write(string zipPath, List<FileJob> files)
     {
         var threads = Math.Clamp(files.Count / FilesPerThread, 1, Math.Min(MaxThreads, Environment.ProcessorCount));
         var work = new WriteWork(zipPath, files);
@@ -93,9 +93,9 @@ internal static class ParallelUnzip
     private sealed class WriteWork(string zipPath, List<FileJob> files)
     {
         private int _next = -1;
-        private string? _error;
+        private Exception? _error;
 
-        public string? Error => Volatile.Read(ref _error);
+        public Exception? Error => Volatile.Read(ref _error);
 
         public void Run()
         {
@@ -111,7 +111,7 @@ internal static class ParallelUnzip
             catch (Exception e)
             {
                 // Every failure of a writer ends the unpacking with false; the first one is reported.
-                Interlocked.CompareExchange(ref _error, e.Message, null);
+                Interlocked.CompareExchange(ref _error, e, null);
             }
         }
     }

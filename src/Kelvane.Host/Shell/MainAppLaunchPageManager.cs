@@ -1,5 +1,6 @@
 using System.Collections;
 using Kelvane.Content;
+using Kelvane.Engine;
 using Kelvane.Engine.Assets;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Scenes;
@@ -41,6 +42,7 @@ public sealed class MainAppLaunchPageManager : Behaviour
         }
         var updater = AppUpdateAndDownloader.Instance;
         updater.OnComplete = OnUnpacked;
+        updater.OnInstallFailed = OnInstallFailed;
         Engine.Log.Warning("#### launch s1_1: launch manager(cs) > init game (copy) ####");
         updater.InitGame();
     }
@@ -62,14 +64,42 @@ public sealed class MainAppLaunchPageManager : Behaviour
         {
             Engine.Log.Exception(ex);
         }
-        AppUpdateAndDownloader.Instance.OnComplete = null;
-        AssetBundleManager.Instance.LoadAsset(PageArchive, ShowLaunchPage);
+        var updater = AppUpdateAndDownloader.Instance;
+        updater.OnComplete = null;
+        updater.OnInstallFailed = null;
+        AssetBundleManager.Instance.LoadAsset(PageArchive, ShowLaunchPage,
+            () => ContentDamaged(PageArchive + " does not open"));
     }
 
-    private static void ShowLaunchPage(PackedArchive archive)
+    private static void OnInstallFailed(InstallProblem problem)
+    {
+        var updater = AppUpdateAndDownloader.Instance;
+        updater.OnComplete = null;
+        updater.OnInstallFailed = null;
+        LaunchFailurePage.Show(problem.Reason, problem.Advice);
+    }
+
+    private void ShowLaunchPage(PackedArchive archive)
     {
         var template = archive.LoadAsset<TemplateAsset>(PageTemplate);
-        if (template is null) return;
+        if (template is null)
+        {
+            ContentDamaged(PageArchive + " holds no \"" + PageTemplate + "\"");
+            return;
+        }
         Templates.Instantiate(template, assets: AssetBundleManager.Instance.ResolverFor(PageArchive, archive));
+    }
+
+    /// <summary>
+    /// The unpacked home app lacks its launch page. Forgetting the unpacked version makes the next start unpack the
+    /// install package afresh, which repairs what a cut-off or tampered data directory lost.
+    /// </summary>
+    private static void ContentDamaged(string what)
+    {
+        var engine = GameEngine.Current;
+        var dataDir = engine.Platform.PersistentDataPath;
+        LocalExtraction.ForgetUnpacked(dataDir, engine.Log);
+        LaunchFailurePage.Show($"The home app in {dataDir} is damaged: {what}.",
+            "Start Kelvane again: the install package will be unpacked afresh.");
     }
 }
