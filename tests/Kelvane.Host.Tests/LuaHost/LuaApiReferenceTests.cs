@@ -2,18 +2,19 @@ using Kelvane.Lua;
 
 namespace Kelvane.Host.Tests.LuaHost;
 
-/// <summary>docs/lua-api.md is the reference of what scripts can reach; it must follow the bindings.</summary>
+/// <summary>
+/// docs/lua-api.md is the reference of what scripts can reach; it holds the host's section as its bindings write it
+/// (the whole file, with the other assemblies' sections, is checked against the program's bindings end to end).
+/// </summary>
 public class LuaApiReferenceTests
 {
     [Fact]
-    public void The_committed_reference_matches_the_bindings()
+    public void The_committed_reference_holds_the_host_bindings()
     {
-        var expected = LuaApiReference.Compose(Kelvane.Host.LuaBindings.ApiReference);
         var path = Path.Combine(RepositoryRoot(), "docs", "lua-api.md");
-        if (File.Exists(path) && File.ReadAllText(path) == expected) return;
-        var fresh = Path.Combine(Path.GetTempPath(), "lua-api.md");
-        File.WriteAllText(fresh, expected);
-        Assert.Fail($"docs/lua-api.md is out of date with the bindings; the current reference is in {fresh}: copy it over.");
+        var section = Kelvane.Host.LuaBindings.ApiReference.Trim();
+        Assert.True(File.Exists(path) && File.ReadAllText(path).Contains(section, StringComparison.Ordinal),
+            "docs/lua-api.md does not hold the host's current bindings; run the end-to-end reference test to get the fresh file.");
     }
 
     [Fact]
