@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using HoneyDrops.Scripts.Level;
 using Kelvane.Engine;
 
@@ -10,8 +9,6 @@ namespace HoneyDrops.Scripts.Core;
 /// </summary>
 internal sealed class LevelScope
 {
-    private static readonly ConditionalWeakTable<GameEngine, LevelScope> s_byEngine = new();
-
     public LevelManager? Manager;
 
     public int Score;
@@ -33,5 +30,5 @@ internal sealed class LevelScope
 
     public static LevelScope Current => For(GameEngine.Current);
 
-    public static LevelScope For(GameEngine engine) => s_byEngine.GetValue(engine, static _ => new LevelScope());
+    public static LevelScope For(GameEngine engine) => engine.Services.Get(static _ => new LevelScope());
 }
