@@ -1,17 +1,19 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Kelvane.Engine;
 using Kelvane.Engine.Assets;
 
 namespace Kelvane.Toolkit.DynamicImages;
 
 /// <summary>The placeholder shown while nothing is loaded: a 2 x 2 fully transparent white sprite, one per engine.</summary>
-internal static class TransparentSprite
+internal sealed class TransparentSprite
 {
     private const int Size = 2;
-    private static readonly ConditionalWeakTable<GameEngine, Sprite> s_sprites = new();
 
-    public static Sprite For(GameEngine engine) => s_sprites.GetValue(engine, static _ => Make());
+    private TransparentSprite() => Sprite = Make();
+
+    public Sprite Sprite { get; }
+
+    public static Sprite For(GameEngine engine) => engine.Services.Get(static _ => new TransparentSprite()).Sprite;
 
     private static Sprite Make()
     {
