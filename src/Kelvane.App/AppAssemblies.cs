@@ -18,8 +18,8 @@ internal static class AppAssemblies
         (typeof(HoneyDrops.Scripts.Core.LevelManager).Assembly, Kelvane.Match3.LuaBindings.Create, Kelvane.Match3.LuaBindings.ApiReference),
     ];
 
-    /// <summary>The Lua API reference of everything scripts reach in this program (docs/lua-api.md).</summary>
-    public static string LuaApiReference() => Kelvane.Lua.LuaApiReference.Compose([.. s_all.Select(static a => a.ApiReference)]);
+    /// <summary>The Lua API reference of everything scripts reach (docs/lua-api.md).</summary>
+    public static string LuaApiReferenceText() => LuaApiReference.Compose([.. s_all.Select(static a => a.ApiReference)]);
 
     /// <summary>Registers every assembly's component types with the engine and hands its Lua manager their bindings.</summary>
     public static void Register(GameEngine engine)
