@@ -82,7 +82,6 @@ public sealed partial class AppUpdateAndDownloader : Behaviour
         SceneObject.Destroy(group.SceneObject);
     }
 
-    /// <summary>True when the app's file list and its folder both exist in the data directory.</summary>
     /// <summary>
     /// The app's file list exists and so does its folder: data directory + "/" + app, or, for an app fetched as a
     /// whole package (which unpacks into "mainappraw/"), data directory + "/mainappraw/" + app.
@@ -94,12 +93,17 @@ public sealed partial class AppUpdateAndDownloader : Behaviour
 
     /// <summary>
     /// Removes the app's files from the data directory: its list, its folders and its transient zips. The key is
-    /// lower-cased first; a key that is not one plain name deletes nothing.
+    /// lower-cased first; the home app ("mainapp", "mainappraw", "lua") and a key that is not one plain name
+    /// delete nothing.
     /// </summary>
     public void DeleteApp(string app)
     {
         var key = (app ?? "").ToLowerInvariant();
-        if (!TryAppPath(key, ".txt", nameof(DeleteApp), out _)) return;
+        if (!ConfinedPath.IsSubAppKey(key))
+        {
+            Engine.Log.Error("AppUpdateAndDownloader.DeleteApp: '" + LogSafe.Text(app) + "' is not a sub app; nothing is deleted");
+            return;
+        }
         foreach (var suffix in new[] { ".txt", "lua.zip", ".zip", "raw.zip" })
             if (TryAppPath(key, suffix, nameof(DeleteApp), out var file)) Session.DeleteQuietly(() => File.Delete(file));
         foreach (var suffix in new[] { "", "raw" })

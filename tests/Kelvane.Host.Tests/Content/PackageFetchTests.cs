@@ -10,6 +10,9 @@ public sealed class PackageFetchTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
+    private static readonly string SubList = ContentServerFixture.Line("mainappraw/sub/a.png", "a") + "\n" +
+                                             ContentServerFixture.Line("mainappraw/sub/lua/b.abpack", "b");
+
     private byte[] SubPackage() => TestZip.Package(new Dictionary<string, string>
     {
         ["sub/a.png"] = "a",
@@ -20,7 +23,7 @@ public sealed class PackageFetchTests : IDisposable
     public void A_sub_app_package_is_unpacked_into_mainappraw_and_its_list_written()
     {
         _f.ServePackage("sub.zip", SubPackage());
-        _f.Serve("sub.txt", ContentServerFixture.Line("mainappraw/sub/a.png", "a"));
+        _f.Serve("sub.txt", SubList);
 
         _f.Updater.DownloadSonApp("sub", 0);
         _f.RunToOutcome();
@@ -59,7 +62,7 @@ public sealed class PackageFetchTests : IDisposable
                 _f.Serve("sub.zip.txt", descriptor);
                 break;
         }
-        _f.Serve("sub.txt", ContentServerFixture.Line("mainappraw/sub/a.png", "a"));
+        _f.Serve("sub.txt", SubList);
 
         _f.Updater.DownloadSonApp("sub", 0);
         _f.RunToOutcome();
@@ -77,7 +80,7 @@ public sealed class PackageFetchTests : IDisposable
     {
         var zip = SubPackage();
         _f.ServePackage("sub.zip", zip);
-        _f.Serve("sub.txt", ContentServerFixture.Line("mainappraw/sub/a.png", "a"));
+        _f.Serve("sub.txt", SubList);
         _f.Dir.WriteFile("data/sub.zip", zip);
 
         _f.Updater.DownloadSonApp("sub", 0);

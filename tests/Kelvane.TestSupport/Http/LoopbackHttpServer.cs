@@ -179,6 +179,11 @@ public sealed class LoopbackHttpServer : IDisposable
         }
         if (answer.Delay > TimeSpan.Zero) await Task.Delay(answer.Delay, ct);
         await stream.WriteAsync(HeadOf(answer), ct);
+        if (answer.StallAfterHead)
+        {
+            await WaitUntilClientLeavesAsync(stream, ct);
+            return;
+        }
         await WriteBodyAsync(stream, answer, ct);
         if (answer.ResetAfterBytes is not null)
         {
@@ -195,7 +200,7 @@ public sealed class LoopbackHttpServer : IDisposable
         var reason = new HttpResponseMessage((HttpStatusCode)answer.StatusCode).ReasonPhrase ?? "";
         var head = new StringBuilder($"HTTP/1.1 {answer.StatusCode} {reason}\r\n");
         foreach (var (name, value) in answer.Headers) head.Append($"{name}: {value}\r\n");
-        head.Append($"Content-Length: {answer.AnnouncedLength ?? answer.BodyLength}\r\n");
+        if (!answer.OmitLength) head.Append($"Content-Length: {answer.AnnouncedLength ?? answer.BodyLength}\r\n");
         head.Append("Connection: close\r\n\r\n");
         return Encoding.Latin1.GetBytes(head.ToString());
     }
