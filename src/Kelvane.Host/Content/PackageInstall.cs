@@ -176,6 +176,8 @@ internal sealed class PackageInstall : WaitObject
         try
         {
             if (Directory.Exists(_staging)) Directory.Delete(_staging, recursive: true);
+            var root = Path.GetDirectoryName(_staging)!;
+            if (Directory.Exists(root) && !Directory.EnumerateFileSystemEntries(root).Any()) Directory.Delete(root);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
