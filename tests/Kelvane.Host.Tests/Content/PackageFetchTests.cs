@@ -150,6 +150,41 @@ public sealed class PackageFetchTests : IDisposable
     }
 
     [Fact]
+    public void A_script_file_that_cannot_be_moved_into_place_is_a_failure()
+    {
+        _f.Dir.Write("server/android/test/1/sub/a.png", "png bytes");
+        Directory.CreateDirectory(_f.Data("sub/a.png/in-the-way"));
+        var done = new List<string>();
+
+        _f.Updater.DownloadAFile("sub", "sub/a.png", "sub/a.png", null, () => done.Add("complete"), () => done.Add("fail"), false);
+        Assert.True(_f.Engine.RunUntilReal(() => done.Count > 0, TimeSpan.FromSeconds(20)));
+
+        Assert.Equal(["fail"], done);
+        Assert.False(File.Exists(_f.Data("sub/a.png_")));
+    }
+
+    [Fact]
+    public void A_zip_for_the_scripts_is_checked_against_its_descriptor_and_delivered()
+    {
+        var zip = SubPackage();
+        _f.Dir.WriteFile("server/android/test/1/sub/pack.zip", zip);
+        _f.Dir.Write("server/android/test/1/sub/pack.zip.txt", Util.md5file(_f.Dir.Combine("server/android/test/1/sub/pack.zip")) + "|" + zip.Length);
+        var done = new List<string>();
+        void Fetch() => _f.Updater.DownloadAFile("sub", "sub/pack.zip", "sub/pack.zip", null, () => done.Add("complete"),
+            () => done.Add("fail"), isZip: true);
+
+        Fetch();
+        Assert.True(_f.Engine.RunUntilReal(() => done.Count > 0, TimeSpan.FromSeconds(20)));
+        Fetch();
+        Assert.True(_f.Engine.RunUntilReal(() => done.Count > 1, TimeSpan.FromSeconds(20)));
+
+        Assert.Equal(["complete", "complete"], done);
+        Assert.Equal(zip, File.ReadAllBytes(_f.Data("sub/pack.zip")));
+        Assert.False(File.Exists(_f.Data("sub/pack.zip_")));
+        Assert.Equal(1, _f.RequestedPaths.Count(p => p.EndsWith("/sub/pack.zip", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_404_for_a_script_file_fails_and_leaves_nothing_behind()
     {
         var done = new List<string>();
