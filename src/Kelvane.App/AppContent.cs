@@ -15,8 +15,6 @@ internal sealed record AppContent(string Install, string Resources, string Serve
             Path.Combine(root, "server"));
     }
 
-    public bool HasInstallPackage => File.Exists(Path.Combine(Install, "config.json"));
-
     public bool HasServerTree => Directory.Exists(ServerRoot);
 
     /// <summary>The user's data folder for the program when no --data is given.</summary>

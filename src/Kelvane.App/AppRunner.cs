@@ -11,9 +11,31 @@ namespace Kelvane.App;
 internal static class AppRunner
 {
     public const int ExitOk = 0;
-    public const int ExitNoDisplay = 2;
+
+    /// <summary>The run could not start: no display, a data directory or log file that cannot be used, or in use.</summary>
+    public const int ExitCannotStart = 2;
 
     public static int Run(AppOptions options)
+    {
+        var dataDirectory = Path.GetFullPath(options.DataDirectory ?? AppContent.DefaultDataDirectory());
+        var what = options.DataDirectory is null ? "The data folder" : "--data";
+        var problem = WritableLocation.CheckFolder(what, dataDirectory) ??
+                      (options.LogFile is { } logFile ? WritableLocation.CheckFile("--log", Path.GetFullPath(logFile)) : null);
+        if (problem is not null) return CannotStart(problem);
+        using var dataLock = DataDirectoryLock.TryTake(dataDirectory);
+        if (dataLock is null)
+            return CannotStart($"the data directory {dataDirectory} is in use by another running Kelvane; close " +
+                               "that one, or give --data another folder.");
+        return RunLocked(options with { DataDirectory = dataDirectory });
+    }
+
+    private static int CannotStart(string problem)
+    {
+        Console.Error.WriteLine("kelvane: " + problem);
+        return ExitCannotStart;
+    }
+
+    private static int RunLocked(AppOptions options)
     {
         using var engine = new GameEngine(new WallClock());
         engine.Log.AddSink(new ConsoleLogSink());
@@ -21,8 +43,13 @@ internal static class AppRunner
         if (fileLog is not null) engine.Log.AddSink(fileLog);
 
         RaylibDevices? devices = null;
-        // Headless runs draw on the CPU only when a screenshot is wanted; otherwise drawing stops at the draw lists.
-        if (options.Headless && options.ScreenshotPath is not null) Graphics.For(engine).Backend = new SoftwareRenderBackend();
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            // On the CPU a frame costs a good part of a second: only the captured frames are drawn.
+            var graphics = Graphics.For(engine);
+            graphics.Backend = new SoftwareRenderBackend();
+            graphics.DrawOnlyCapturedFrames = true;
+        }
         if (!options.Headless)
         {
             var windowOptions = new WindowOptions { Width = options.WindowWidth, Height = options.WindowHeight };
@@ -32,7 +59,7 @@ internal static class AppRunner
                 Console.Error.WriteLine($"kelvane: no window can be opened ({reason}).");
                 Console.Error.WriteLine("Run with --headless to go without a window, or under a virtual display: " +
                                         "xvfb-run -a kelvane [options]");
-                return ExitNoDisplay;
+                return ExitCannotStart;
             }
         }
         using var setup = AppSetup.Start(engine, options);
@@ -40,7 +67,7 @@ internal static class AppRunner
         {
             Loop(engine, devices, options);
             engine.Log.Info($"Stopped after {engine.Time.FrameCount} frames.");
-            return ExitOk;
+            return engine.ExitCode;
         }
         finally
         {
@@ -56,8 +83,10 @@ internal static class AppRunner
         while (!engine.QuitRequested && devices?.Window.ShouldClose != true)
         {
             frame++;
+            // A headless run that cannot do its job stops, after drawing the page that says why.
             var last = frame == options.Frames ||
-                       options.ExitAfterSeconds is { } limit && started.Elapsed.TotalSeconds >= limit;
+                       options.ExitAfterSeconds is { } limit && started.Elapsed.TotalSeconds >= limit ||
+                       devices is null && engine.ExitCode != ExitOk;
             var screenshotNow = options.ScreenshotPath is not null &&
                                 (last || frame == 1 && options.Frames is null && options.ExitAfterSeconds is null);
             if (screenshotNow) ScreenCapture.CaptureScreenshot(options.ScreenshotPath!);

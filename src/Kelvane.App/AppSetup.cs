@@ -41,8 +41,6 @@ internal sealed class AppSetup : IDisposable
         Directory.CreateDirectory(platform.TemporaryCachePath);
         engine.Resources = new ResourceFolder(content.Resources);
         if (options.Seed is { } seed) engine.Random.Seed(seed);
-        if (!content.HasInstallPackage)
-            engine.Log.Warning($"Kelvane>> no install package at {content.Install}: build the program first (dotnet build)");
 
         var servers = ServerList(engine, options, content);
         if (platform.IsPhone) InstallDevice(engine, options, servers);

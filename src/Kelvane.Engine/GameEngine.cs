@@ -80,6 +80,10 @@ public sealed class GameEngine : IDisposable
 
     public RoutineScheduler Routines { get; }
 
+    /// <summary>The textures, audio clips and fonts made on this engine's thread, for counting and unloading.</summary>
+    [LuaHidden]
+    public LiveAssets LiveAssets { get; } = new();
+
     /// <summary>
     /// The preference store in the data directory, opened on first use (after the data directory is set) and
     /// saved at shutdown.
@@ -96,6 +100,13 @@ public sealed class GameEngine : IDisposable
     public bool QuitRequested { get; private set; }
 
     public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// The code the program ends with: 0 unless a part that could not do its job set another (a headless run then
+    /// stops; a window stays open to show why).
+    /// </summary>
+    [LuaHidden]
+    public int ExitCode { get; set; }
 
     /// <summary>Raised when the application gains (true) or loses (false) focus, after the behaviours heard it.</summary>
     public event Action<bool>? FocusChanged;
@@ -163,6 +174,18 @@ public sealed class GameEngine : IDisposable
         IsPaused = paused;
         ForEachActiveBehaviour(b => b.OnApplicationPause(paused));
         RaiseSafely(PauseChanged, paused);
+    }
+
+    /// <summary>
+    /// Destroys the textures, audio clips and fonts that nothing holds: no scene object or component, no routine
+    /// or callback, no cache (the resource folder's, a manager's), no open archive, no Lua variable. Returns how
+    /// many were released. It walks everything the engine reaches, so call it at a pause (an app switch).
+    /// </summary>
+    public int UnloadUnusedAssets()
+    {
+        var released = LiveAssets.UnloadUnused([this]);
+        Log.Info($"Unloaded {released} unused assets.");
+        return released;
     }
 
     /// <summary>Asks the program to stop after this frame.</summary>

@@ -21,7 +21,7 @@ public sealed class ProgramLaunch : IDisposable
     private bool _disposed;
 
     public ProgramLaunch(ShippedContent content, string dataDirectory, string? server = null, bool offline = false,
-        string? serverTree = null)
+        string? serverTree = null, string? install = null)
     {
         var options = new AppOptions(Headless: true, Frames: null, ExitAfterSeconds: null, ScreenshotPath: null,
             WindowWidth: 450, WindowHeight: 800, LogFile: null)
@@ -31,7 +31,8 @@ public sealed class ProgramLaunch : IDisposable
             Offline = offline,
             Seed = 1,
         };
-        _setup = AppSetup.Start(Test.Engine, options, content.Locations(serverTree));
+        var locations = content.Locations(serverTree);
+        _setup = AppSetup.Start(Test.Engine, options, install is null ? locations : locations with { Install = install });
     }
 
     public TestEngine Test { get; } = new();

@@ -82,21 +82,143 @@ public sealed class AppCommandLineTests
         Assert.Contains(option, output);
     }
 
-    /// <summary>Runs the program with a fresh data directory of its own (removed afterwards).</summary>
-    private static (int Code, string Output) Run(bool withoutDisplay, params string[] args)
+    public static TheoryData<string, string, string> BadLocations => new()
+    {
+        { "--data", "a file", "is a file, not a folder." },
+        { "--data", "under a file", "cannot be created: " },
+        { "--data", "/proc/kelvane-data", "cannot be created: " },
+        { "--data", "/sys", "is not writable: " },
+        { "--log", "a folder", "is a folder, not a file." },
+        { "--log", "under a file", "cannot be written: " },
+        { "--log", "/sys/kelvane.log", "cannot be written: " },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLocations))]
+    public void A_data_folder_or_log_file_that_cannot_be_used_is_named_in_one_line_and_ends_with_2(string option,
+        string place, string problem)
+    {
+        using var scratch = new Kelvane.TestSupport.TempDirectory();
+        var file = scratch.WriteFile("plain-file", "x"u8.ToArray());
+        var path = place switch
+        {
+            "a file" => file,
+            "under a file" => Path.Combine(file, "inside", "kelvane.log"),
+            "a folder" => scratch.Path,
+            _ => place,
+        };
+
+        var (code, output) = Run(withoutDisplay: true, "--headless", "--frames", "1", option, path);
+
+        Assert.Equal(2, code);
+        var line = Assert.Single(output.Trim().Split('\n'));
+        Assert.StartsWith($"kelvane: {option} {path} {problem}", line);
+    }
+
+    [Fact]
+    public void A_second_instance_on_the_same_data_directory_says_it_is_in_use_and_ends_with_2()
     {
         using var data = new Kelvane.TestSupport.TempDirectory();
+        using var first = Start(withoutDisplay: true, ["--headless", "--offline", "--exit-after", "60", "--data", data.Path],
+            out var unused);
+        unused.Dispose();
+        try
+        {
+            // The first instance holds the lock from before its first log line (the log goes to the error stream).
+            Assert.NotNull(first.StandardError.ReadLine());
+
+            var (code, output) = Run(withoutDisplay: true, "--headless", "--frames", "1", "--data", data.Path);
+
+            Assert.Equal(2, code);
+            Assert.Equal($"kelvane: the data directory {data.Path} is in use by another running Kelvane; close that " +
+                         "one, or give --data another folder.", output.Trim());
+        }
+        finally
+        {
+            first.Kill();
+            first.WaitForExit();
+        }
+        var (again, log) = Run(withoutDisplay: true, "--headless", "--offline", "--frames", "1", "--data", data.Path);
+        Assert.True(again == 0, log);
+    }
+
+    [Fact]
+    public void A_headless_launch_without_an_install_package_says_why_and_ends_with_1()
+    {
+        using var empty = new Kelvane.TestSupport.TempDirectory();
+
+        var (code, output) = Run(withoutDisplay: true, "--headless", "--offline", "--exit-after", "30", "--install",
+            empty.Path);
+
+        Assert.Equal(1, code);
+        Assert.Contains($"Kelvane>> the launch cannot go on: There is no install package at {empty.Path}", output);
+        Assert.Contains("Reinstall Kelvane or build it again (dotnet build)", output);
+    }
+
+    [Fact]
+    public void A_window_launch_without_an_install_package_shows_the_failure_page()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display; run under xvfb-run");
+        using var empty = new Kelvane.TestSupport.TempDirectory();
+        var shot = Path.Combine(empty.Path, "failure.png");
+
+        var (code, output) = Run(withoutDisplay: false, "--offline", "--exit-after", "3", "--window", "360x640",
+            "--install", Path.Combine(empty.Path, "missing"), "--screenshot", shot);
+
+        Assert.True(code == 1, output);
+        var picture = Texture2D.Decode(File.ReadAllBytes(shot), "shot", shot);
+        var panel = new Kelvane.Engine.Color(0.07f, 0.08f, 0.12f).ToColor32();
+        var pixels = picture.GetPixels32();
+        var panelShare = pixels.Count(p => Math.Abs(p.R - panel.R) <= 3 && Math.Abs(p.G - panel.G) <= 3 &&
+                                           Math.Abs(p.B - panel.B) <= 3) / (double)pixels.Length;
+        Assert.True(panelShare > 0.6, $"the failure page covers {panelShare:P0} of the window");
+    }
+
+    [Fact]
+    public void A_headless_run_with_a_screenshot_runs_at_the_frame_rate_and_draws_only_the_captured_frame()
+    {
+        using var scratch = new Kelvane.TestSupport.TempDirectory();
+        var shot = Path.Combine(scratch.Path, "last.png");
+
+        var (code, output) = Run(withoutDisplay: true, "--headless", "--offline", "--exit-after", "3", "--screenshot", shot);
+
+        Assert.True(code == 0, output);
+        var frames = int.Parse(System.Text.RegularExpressions.Regex.Match(output, @"Stopped after (\d+) frames\.").Groups[1].Value,
+            System.Globalization.CultureInfo.InvariantCulture);
+        // Drawing every frame on the CPU managed about six a second; 60 are due.
+        Assert.True(frames > 60, $"{frames} frames in 3 s");
+        var picture = Texture2D.Decode(File.ReadAllBytes(shot), "shot", shot);
+        Assert.Equal((720, 1280), (picture.Width, picture.Height));
+    }
+
+    /// <summary>Runs the program with a fresh data directory of its own (removed afterwards) unless one is given.</summary>
+    private static (int Code, string Output) Run(bool withoutDisplay, params string[] args)
+    {
+        using var process = Start(withoutDisplay, args, out var data);
+        using (data) return Finish(process);
+    }
+
+    private static Process Start(bool withoutDisplay, string[] args, out Kelvane.TestSupport.TempDirectory data)
+    {
+        data = new Kelvane.TestSupport.TempDirectory();
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(s_program);
         foreach (var arg in args) start.ArgumentList.Add(arg);
-        start.ArgumentList.Add("--data");
-        start.ArgumentList.Add(data.Path);
+        if (!args.Contains("--data"))
+        {
+            start.ArgumentList.Add("--data");
+            start.ArgumentList.Add(data.Path);
+        }
         if (withoutDisplay)
         {
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
-        using var process = Process.Start(start)!;
+        return Process.Start(start)!;
+    }
+
+    private static (int Code, string Output) Finish(Process process)
+    {
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromSeconds(60)))

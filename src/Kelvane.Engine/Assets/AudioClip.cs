@@ -23,6 +23,7 @@ public sealed class AudioClip : EngineObject
         _samples = samples;
         EncodedFormat = format;
         EncodedData = encoded;
+        LiveAssets.TrackOnThisThread(this);
     }
 
     public int Channels { get; }

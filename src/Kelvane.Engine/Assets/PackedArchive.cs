@@ -140,6 +140,12 @@ public sealed class PackedArchive : EngineObject
             }
             return new PackedArchive(name, zip, entries);
         }
+        catch (InvalidDataException ex)
+        {
+            // The central directory is read on first use of the entries: damage there shows only now.
+            zip.Dispose();
+            throw new AssetFormatException(name, "", $"not an archive: {ex.Message}", ex);
+        }
         catch
         {
             zip.Dispose();

@@ -22,6 +22,11 @@ public sealed class Texture2D : EngineObject
 
     public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32, bool mipChain = false,
         bool linear = false)
+        : this(width, height, format, mipChain, linear, tracked: true)
+    {
+    }
+
+    private Texture2D(int width, int height, TextureFormat format, bool mipChain, bool linear, bool tracked)
         : base("")
     {
         RequireSize(width, height);
@@ -31,6 +36,7 @@ public sealed class Texture2D : EngineObject
         MipChain = mipChain;
         Linear = linear;
         _pixels = new byte[width * height * 4];
+        if (tracked) LiveAssets.TrackOnThisThread(this);
     }
 
     private Texture2D(string name, int width, int height, byte[] pixels, bool readable)
@@ -40,7 +46,15 @@ public sealed class Texture2D : EngineObject
         Height = height;
         _pixels = pixels;
         IsReadable = readable;
+        LiveAssets.TrackOnThisThread(this);
     }
+
+    /// <summary>
+    /// A texture that lives and dies with its owner inside the engine (a font's glyph atlas, the white pixel):
+    /// <see cref="LiveAssets"/> neither counts nor unloads it.
+    /// </summary>
+    internal static Texture2D Owned(int width, int height) =>
+        new(width, height, TextureFormat.RGBA32, mipChain: false, linear: false, tracked: false);
 
     public int Width { get; private set; }
 

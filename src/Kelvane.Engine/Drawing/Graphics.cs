@@ -20,9 +20,12 @@ public sealed class Graphics
     private readonly List<Camera> _cameras = [];
     private readonly List<IDrawContributor> _contributors = [];
     private readonly List<string> _screenshots = [];
+    private static readonly NullRenderBackend s_noPixels = new();
+
     private readonly DrawList _list = new();
     private Material? _defaultSpriteMaterial;
     private Texture2D? _white;
+    private bool _drawingUncapturedFrame;
 
     private Graphics(GameEngine engine)
     {
@@ -37,6 +40,14 @@ public sealed class Graphics
     public static Graphics Current => For(GameEngine.Current);
 
     public IRenderBackend Backend { get; set; } = new NullRenderBackend();
+
+    /// <summary>
+    /// When set, only frames with a screenshot request reach <see cref="Backend"/>; the others stop at the draw
+    /// lists, as with the null backend. A CPU backend then costs nothing on the frames nobody sees.
+    /// </summary>
+    public bool DrawOnlyCapturedFrames { get; set; }
+
+    private IRenderBackend FrameBackend => _drawingUncapturedFrame ? s_noPixels : Backend;
 
     /// <summary>Enabled cameras in drawing order.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
@@ -60,7 +71,8 @@ public sealed class Graphics
         get
         {
             if (_white is not null) return _white;
-            _white = new Texture2D(1, 1) { Name = "white" };
+            _white = Texture2D.Owned(1, 1);
+            _white.Name = "white";
             _white.SetPixels32([new Color32(255, 255, 255, 255)]);
             _white.Apply();
             return _white;
@@ -147,12 +159,14 @@ public sealed class Graphics
     {
         LastFrameDrawCalls = 0;
         LastFrameQuads = 0;
+        _drawingUncapturedFrame = DrawOnlyCapturedFrames && _screenshots.Count == 0;
         _cameras.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.InstanceId.CompareTo(b.InstanceId));
-        Backend.BeginFrame(_engine.Platform.ScreenWidth, _engine.Platform.ScreenHeight);
+        FrameBackend.BeginFrame(_engine.Platform.ScreenWidth, _engine.Platform.ScreenHeight);
         foreach (var camera in _cameras.ToArray())
             if (camera.IsActiveAndEnabled) DrawCamera(camera);
         DrawOverlay();
-        Backend.EndFrame();
+        FrameBackend.EndFrame();
+        _drawingUncapturedFrame = false;
         WriteScreenshots();
     }
 
@@ -184,7 +198,7 @@ public sealed class Graphics
         _list.Build(WhiteTexture, out var vertices, out var batches);
         LastFrameDrawCalls += batches.Length;
         LastFrameQuads += vertices.Length / 4;
-        Backend.DrawPass(pass, vertices, batches);
+        FrameBackend.DrawPass(pass, vertices, batches);
     }
 
     private void WriteScreenshots()

@@ -34,6 +34,18 @@ public static class NamedMessages
         target.SceneObject.SendMessage(method, argument);
 
     /// <summary>
+    /// Sends <paramref name="method"/> with <paramref name="argument"/> to methods marked
+    /// <see cref="MessageReceiverAttribute"/> only: for message names that come from content or scripts, so that a
+    /// name can never pick an arbitrary method. True when at least one component received it.
+    /// </summary>
+    public static bool SendReceiverMessage(this SceneObject target, string method, object? argument) =>
+        Deliver(target, method, true, argument, true);
+
+    /// <summary>As <see cref="SendReceiverMessage(SceneObject, string, object?)"/>, without an argument.</summary>
+    public static bool SendReceiverMessage(this SceneObject target, string method) =>
+        Deliver(target, method, false, null, true);
+
+    /// <summary>
     /// Sends to the first active object named <paramref name="objectName"/>; false when none exists or none received.
     /// </summary>
     public static bool Send(string objectName, string method) =>

@@ -105,14 +105,20 @@ public sealed partial class AudioManager : Behaviour
         StartRoutine(PlayDelayed(source, effect, clip.Length, delay));
     }
 
-    /// <summary>Stops the first playing effect (not looping) whose object name contains <paramref name="path"/>.</summary>
+    /// <summary>
+    /// Stops the first effect (not looping) whose object name contains <paramref name="path"/>. An effect already
+    /// stopped this frame (its object goes at the end of the frame) does not count, so each call stops one more.
+    /// </summary>
     public void StopSoundEffect(string path)
     {
         foreach (var source in GetComponentsInChildren<AudioSource>(includeInactive: true))
         {
-            if (source.SceneObject == SceneObject || source.Loop || !source.SceneObject.Name.Contains(path, StringComparison.Ordinal))
+            var effect = source.SceneObject;
+            if (effect == SceneObject || effect.IsDestroyPending || source.Loop ||
+                !effect.Name.Contains(path, StringComparison.Ordinal))
                 continue;
-            SceneObject.Destroy(source.SceneObject);
+            source.Stop();
+            SceneObject.Destroy(effect);
             return;
         }
     }

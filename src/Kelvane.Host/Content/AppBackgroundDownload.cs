@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Routines;
-using Kelvane.Engine.Scripting;
 
 namespace Kelvane.Content;
 
@@ -10,9 +9,8 @@ namespace Kelvane.Content;
 /// Fetches a list of sub apps one after the other in the background, a single component on its own object
 /// "[AppBackgroundDownload]" that survives scene loads. It has its own server session and callbacks, fetches the
 /// packages the flags name and unpacks them into the given folders. A failure of any app drops the whole list;
-/// apps finished before stay installed.
+/// apps finished before stay installed. Host code drives it through the updater; scripts cannot reach it.
 /// </summary>
-[LuaBound]
 public sealed class AppBackgroundDownload : Behaviour
 {
     public const string ObjectName = "[AppBackgroundDownload]";

@@ -28,6 +28,13 @@ public sealed partial class AppUpdateAndDownloader : Behaviour
     /// <summary>The file check found nothing to fetch.</summary>
     public Action? OnNoUpdate { get; set; }
 
+    /// <summary>
+    /// <see cref="InitGame"/> could not put the install package's content in place: why, and what the user can do
+    /// about it. The launch cannot go on; <see cref="OnComplete"/> is not raised.
+    /// </summary>
+    [LuaHidden]
+    public Action<InstallProblem>? OnInstallFailed { get; set; }
+
     private PreferenceStore? _preferences;
 
     /// <summary>The store of "MiniVersion": the engine's preference store unless another is set.</summary>
@@ -54,15 +61,15 @@ public sealed partial class AppUpdateAndDownloader : Behaviour
     }
 
     /// <summary>
-    /// Unpacks the install package's content when its version changed; <see cref="OnComplete"/> with "mainapp" in
-    /// every case once done.
+    /// Unpacks the install package's content when its version changed; <see cref="OnComplete"/> with "mainapp" once
+    /// done, <see cref="OnInstallFailed"/> when it cannot be done.
     /// </summary>
     public void InitGame()
     {
         var platform = Engine.Platform;
         var extraction = new LocalExtraction(platform.StreamingAssetsPath, platform.PersistentDataPath,
             AppConst.resVersion, Preferences, Engine.Log, platform.Platform == AppPlatform.Android);
-        StartRoutine(extraction.Run(() => RaiseComplete(MAINAPP)));
+        StartRoutine(extraction.Run(() => RaiseComplete(MAINAPP), problem => Raise(OnInstallFailed, problem)));
     }
 
     /// <summary>Sub apps are not unpacked from the install package: completion for all of them at once.</summary>

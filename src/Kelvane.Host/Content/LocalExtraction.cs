@@ -10,8 +10,7 @@ namespace Kelvane.Content;
 /// Unpacks the home app's packages from the install package into the writable data directory, once per content
 /// version of the install package. The marker ("MiniVersion" and the data directory's "mainapp.txt") is written
 /// only when every package unpacked, so an extraction that failed or was cut off runs again in full at the next
-/// launch. The outcome is reported in every case: the launch goes on, and the remote update may repair what is
-/// missing.
+/// launch. The outcome is reported in every case: completion, or the problem that keeps the launch from going on.
 /// </summary>
 public sealed class LocalExtraction
 {
@@ -50,9 +49,11 @@ public sealed class LocalExtraction
 
     /// <summary>
     /// The extraction routine. Each package is copied, unpacked and removed with end-of-frame waits between the
-    /// steps; <paramref name="onComplete"/> runs once at the end, whatever happened.
+    /// steps; <paramref name="onComplete"/> runs once at the end. When the content cannot be put in place (no
+    /// install package, a package missing or damaged, a full disk) the first such problem goes to
+    /// <paramref name="onFailed"/> instead, and the packages after it are left alone.
     /// </summary>
-    public IEnumerator Run(Action onComplete)
+    public IEnumerator Run(Action onComplete, Action<InstallProblem> onFailed)
     {
         if (IsCurrent)
         {
@@ -60,32 +61,39 @@ public sealed class LocalExtraction
             yield break;
         }
         string? fileList = null;
-        yield return ReadInstallText(FileListName, text => fileList = text);
-        if (fileList is null)
-        {
-            yield return new WaitForSeconds(0.1f);
-            onComplete();
-            yield break;
-        }
-        var failed = new List<string>();
-        foreach (var package in Packages)
+        InstallProblem? problem = null;
+        yield return ReadInstallText(FileListName, text => fileList = text, p => problem = p);
+        foreach (var package in fileList is null ? [] : Packages)
         {
             var writable = DataFile(package);
             DeleteIfPresent(writable);
-            var copied = false;
-            yield return CopyFile(InstallFile(package), writable, result => copied = result);
-            var unpacked = copied && ZipUtility.UnzipFile(writable, _dataDir, log: _log);
+            yield return CopyFile(InstallFile(package), writable, p => problem = p);
+            if (problem is null && !ZipUtility.TryUnzipFile(writable, _dataDir, out var failure, _log))
+                problem = InstallProblem.Failed("unpacking " + package, _installDir, _dataDir, failure!);
             yield return new WaitForEndOfFrame();
             DeleteIfPresent(writable);
             yield return new WaitForEndOfFrame();
-            if (!unpacked) failed.Add(package);
+            if (problem is not null) break;
         }
-        if (failed.Count == 0) WriteMarker(fileList);
-        else
-            _log.Error("LocalExtraction: " + string.Join(", ", failed) + " did not unpack; the install package " +
-                       "content will be unpacked again at the next launch");
+        if (problem is null) WriteMarker(fileList!);
+        else _log.Error("LocalExtraction: " + problem.Reason + " The install package content will be unpacked " +
+                        "again at the next launch.");
         yield return new WaitForSeconds(0.1f);
-        onComplete();
+        if (problem is null) onComplete();
+        else onFailed(problem);
+    }
+
+    /// <summary>Makes the next launch unpack the install package again, whatever version was unpacked.</summary>
+    public static void ForgetUnpacked(string dataDir, EngineLog log)
+    {
+        try
+        {
+            File.Delete(Path.Combine(dataDir, FileListName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning("LocalExtraction: cannot delete " + FileListName + " in " + dataDir + ": " + e.Message);
+        }
     }
 
     /// <summary>
@@ -102,7 +110,7 @@ public sealed class LocalExtraction
     }
 
     /// <summary>Reads a text of the install package through a web request, as every platform can.</summary>
-    private IEnumerator ReadInstallText(string name, Action<string?> done)
+    private IEnumerator ReadInstallText(string name, Action<string> done, Action<InstallProblem> failed)
     {
         using var request = WebRequest.Get(InstallFile(name));
         yield return request.Send();
@@ -110,7 +118,7 @@ public sealed class LocalExtraction
         {
             _log.Error("LocalExtraction: cannot read " + name + " from the install package (" + request.Error +
                        "); nothing is unpacked this launch");
-            done(null);
+            failed(InstallProblem.NoPackage(_installDir, request.Error ?? "not found"));
             yield break;
         }
         done(request.DownloadHandler!.Text ?? "");
@@ -118,61 +126,61 @@ public sealed class LocalExtraction
 
     /// <summary>
     /// Copies a package out of the install package (through a web request on Android, as a plain file elsewhere),
-    /// then waits to the end of the frame. A missing or unreadable package is logged and reported as not copied.
+    /// then waits to the end of the frame. A missing or unreadable package, or a copy that cannot be written, is
+    /// logged and goes to <paramref name="failed"/>.
     /// </summary>
-    private IEnumerator CopyFile(string source, string destination, Action<bool> done)
+    private IEnumerator CopyFile(string source, string destination, Action<InstallProblem> failed)
     {
         _log.Info("CopyFile: " + source);
-        var copied = false;
-        if (TryCreateFolderOf(destination))
+        var problem = Guarded("copying " + Path.GetFileName(source),
+            () => Directory.CreateDirectory(Path.GetDirectoryName(destination)!));
+        if (problem is null)
         {
             if (_copyThroughWebRequests)
             {
                 using var request = WebRequest.Get(source);
                 yield return request.Send();
-                copied = WriteReceived(request, source, destination);
+                problem = WriteReceived(request, source, destination);
                 yield return null;
             }
-            else copied = CopyPlainFile(source, destination);
+            else problem = CopyPlainFile(source, destination);
         }
         yield return new WaitForEndOfFrame();
-        done(copied);
+        if (problem is not null) failed(problem);
     }
 
-    private bool WriteReceived(WebRequest request, string source, string destination)
+    private InstallProblem? WriteReceived(WebRequest request, string source, string destination)
     {
         if (request.IsNetworkError || request.IsHttpError)
         {
             _log.Error("LocalExtraction: cannot read " + source + " from the install package: " + request.Error);
-            return false;
+            return InstallProblem.MissingPart(_installDir, Path.GetFileName(source));
         }
-        return Guarded("write " + destination, () => File.WriteAllBytes(destination, request.DownloadHandler!.Data ?? []));
+        return Guarded("copying " + Path.GetFileName(source),
+            () => File.WriteAllBytes(destination, request.DownloadHandler!.Data ?? []));
     }
 
-    private bool CopyPlainFile(string source, string destination)
+    private InstallProblem? CopyPlainFile(string source, string destination)
     {
         if (!File.Exists(source))
         {
             _log.Error("LocalExtraction: " + source + " is missing from the install package");
-            return false;
+            return InstallProblem.MissingPart(_installDir, Path.GetFileName(source));
         }
-        return Guarded("copy " + source, () => File.Copy(source, destination, overwrite: true));
+        return Guarded("copying " + Path.GetFileName(source), () => File.Copy(source, destination, overwrite: true));
     }
 
-    private bool TryCreateFolderOf(string file) =>
-        Guarded("create the folder of " + file, () => Directory.CreateDirectory(Path.GetDirectoryName(file)!));
-
-    private bool Guarded(string what, Action action)
+    private InstallProblem? Guarded(string what, Action action)
     {
         try
         {
             action();
-            return true;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error("LocalExtraction: cannot " + what + ": " + e.Message);
-            return false;
+            _log.Error("LocalExtraction: " + what + " failed: " + e.Message);
+            return InstallProblem.Failed(what, _installDir, _dataDir, e);
         }
     }
 

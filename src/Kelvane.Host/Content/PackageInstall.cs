@@ -86,7 +86,7 @@ internal sealed class PackageInstall : WaitObject
         var error = ParallelUnzip.Run(package.Zip, folder, rules);
         if (error is not null)
         {
-            _error = Path.GetFileName(package.Zip) + ": " + error;
+            _error = Path.GetFileName(package.Zip) + ": " + error.Message;
             return;
         }
         foreach (var (entry, digest) in rules.Digests.OrderBy(d => d.Key, StringComparer.Ordinal))

@@ -18,8 +18,8 @@ internal static class ParallelUnzip
 
     private readonly record struct FileJob(int Index, string Target);
 
-    /// <summary>Null when every entry was written, else the error text of the first failure.</summary>
-    public static string? Run(string zipPath, string location, StagedUnpack? staged = null)
+    /// <summary>Null when every entry was written, else the first failure (a refused entry as invalid data).</summary>
+    public static Exception? Run(string zipPath, string location, StagedUnpack? staged = null)
     {
         Directory.CreateDirectory(location);
         List<string> folders;
@@ -27,10 +27,10 @@ internal static class ParallelUnzip
         string? planError;
         using (var archive = Open(zipPath)) planError = Plan(archive, location, staged, out folders, out files);
         // A staged unpacking writes nothing unless every entry passed its rule.
-        if (staged is not null && planError is not null) return planError;
+        if (staged is not null && planError is not null) return new InvalidDataException(planError);
         foreach (var folder in folders) Directory.CreateDirectory(folder);
         var writeError = Write(zipPath, files, staged);
-        return writeError ?? planError;
+        return writeError ?? (planError is null ? null : new InvalidDataException(planError));
     }
 
     private static ZipArchive Open(string zipPath)
@@ -84,7 +84,7 @@ internal static class ParallelUnzip
     /// Writes the files on the calling thread plus dedicated threads (blocking file work stays off the shared
     /// thread pool, which web transfers and the main thread's inbox rely on).
     /// </summary>
-    private static string? Write(string zipPath, List<FileJob> files, StagedUnpack? staged)
+    private static Exception? Write(string zipPath, List<FileJob> files, StagedUnpack? staged)
     {
         var threads = Math.Clamp(files.Count / FilesPerThread, 1, Math.Min(MaxThreads, Environment.ProcessorCount));
         var work = new WriteWork(zipPath, files, staged);
@@ -103,9 +103,9 @@ internal static class ParallelUnzip
     private sealed class WriteWork(string zipPath, List<FileJob> files, StagedUnpack? staged)
     {
         private int _next = -1;
-        private string? _error;
+        private Exception? _error;
 
-        public string? Error => Volatile.Read(ref _error);
+        public Exception? Error => Volatile.Read(ref _error);
 
         public void Run()
         {
@@ -126,7 +126,7 @@ internal static class ParallelUnzip
             catch (Exception e)
             {
                 // Every failure of a writer ends the unpacking with false; the first one is reported.
-                Interlocked.CompareExchange(ref _error, e.Message, null);
+                Interlocked.CompareExchange(ref _error, e, null);
             }
         }
     }

@@ -236,12 +236,16 @@ public static class Util
         for (var i = transform!.ChildCount - 1; i >= 0; i--) SceneObject.Destroy(transform.GetChild(i).SceneObject);
     }
 
-    /// <summary>Collects managed memory, then runs a full Lua collection when the Lua manager exists.</summary>
+    /// <summary>
+    /// Runs a full Lua collection when the Lua manager exists (so textures only dead Lua values held are let go),
+    /// releases the engine's textures, clips and fonts that nothing holds, then collects managed memory.
+    /// </summary>
     public static void ClearMemory()
     {
+        ContentServices.Scripts?.CollectGarbage();
+        GameEngine.Current.UnloadUnusedAssets();
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        ContentServices.Scripts?.CollectGarbage();
     }
 
     /// <summary>The engine's built-in font "Arial.ttf" (the system's default face stands in for it).</summary>

@@ -27,7 +27,7 @@ public static class ZipUtility
     {
         log ??= GameEngine.CurrentOrNull?.Log;
         if (string.IsNullOrEmpty(filePathName) || string.IsNullOrEmpty(location)) return Finish(callback, false);
-        if (callback is null) return UnzipInParallel(filePathName, location, log);
+        if (callback is null) return TryUnzipFile(filePathName, location, out _, log);
         FileStream input;
         try
         {
@@ -76,20 +76,26 @@ public static class ZipUtility
         return Finish(callback, true);
     }
 
-    /// <summary>Without a callback nobody observes the entry order, so a file on disk unpacks on several threads.</summary>
-    private static bool UnzipInParallel(string filePathName, string location, EngineLog? log)
+    /// <summary>
+    /// The path form without a callback, also handing back the failure itself, for callers that tell its causes
+    /// apart (a full disk, a damaged archive). Without a callback nobody observes the entry order, so the files
+    /// unpack on several threads.
+    /// </summary>
+    public static bool TryUnzipFile(string filePathName, string location, out Exception? failure, EngineLog? log = null)
     {
-        string? error;
+        log ??= GameEngine.CurrentOrNull?.Log;
+        failure = null;
+        if (string.IsNullOrEmpty(filePathName) || string.IsNullOrEmpty(location)) return false;
         try
         {
-            error = ParallelUnzip.Run(filePathName, location);
+            failure = ParallelUnzip.Run(filePathName, location);
         }
         catch (Exception e)
         {
             // Missing, unreadable and corrupt archives all end here, on whatever thread unpacks.
-            error = e.Message;
+            failure = e;
         }
-        return error is null || Fail(null, log, error);
+        return failure is null || Fail(null, log, failure.Message);
     }
 
     private static bool Fail(UnzipCallback? callback, EngineLog? log, string error)

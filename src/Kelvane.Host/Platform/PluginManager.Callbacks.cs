@@ -34,6 +34,12 @@ public sealed partial class PluginManager
     {
         if (!TryRead(json, out AdClass ad)) return;
         var type = ad.Type;
+        // A type this hub does not know would count as a screen ad shown for good and block the resume ads.
+        if (type == AdType.AdTypeNone || !Enum.IsDefined(type))
+        {
+            Engine.Log.Warning("PluginManager>>OnAdsExpanded with an unknown ad type, ignored: " + LogSafe.Text(json));
+            return;
+        }
         if (type is AdType.AdTypeInterstitialAds or AdType.AdTypeCrossPromoAds or AdType.AdTypeRewardedAds)
         {
             if (_interstitialRetry is not null)
@@ -113,9 +119,15 @@ public sealed partial class PluginManager
                  && ad.error_msg == "INTERSTITIAL_SHOWING_ERROR")
         {
             Engine.Log.Info("PluginManager>>Ad Timeout: INTERSTITIAL_SHOWING_ERROR");
-            if (rewardStatus is RequestRewardAdStatus.RequestInterstitialReward
-                or RequestRewardAdStatus.RequestRewardAdStatusCrossing)
+            var interstitialReward = rewardStatus == RequestRewardAdStatus.RequestInterstitialReward;
+            if (interstitialReward || rewardStatus == RequestRewardAdStatus.RequestRewardAdStatusCrossing)
                 Alert(KeyLoadingProblem);
+            if (interstitialReward)
+            {
+                // The ad that was to reward died while showing: its request hears that it did not.
+                var action = OnInterstitialRewardAction;
+                Guarded(action is null ? null : () => action(false), "PluginManager>>ShowInterstitialRewardAd 处理有异常:");
+            }
             rewardStatus = RequestRewardAdStatus.RequestRewardAdStatusFailed;
             _rewardPending = false;
             PauseAudio(false);

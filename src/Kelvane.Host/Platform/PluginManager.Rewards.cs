@@ -39,11 +39,16 @@ public sealed partial class PluginManager
 
     /// <summary>
     /// Shows an interstitial that rewards on closing: <paramref name="callback"/> hears true when it closed, false
-    /// when none could be shown (after up to five retries a second apart) or the network is down.
+    /// when none could be shown (after up to five retries a second apart), it failed while showing, the network is
+    /// down or the request gate refused the call (one request per second).
     /// </summary>
     public void ShowInterstitialRewardAd(Action<bool>? callback = null)
     {
-        if (!PassRewardGate()) return;
+        if (!PassRewardGate())
+        {
+            Single(callback, false, "ShowInterstitialRewardAd");
+            return;
+        }
         if (!netAvailable)
         {
             Alert(KeyNoNetwork);

@@ -162,6 +162,8 @@ public sealed partial class AssetBundleManager : Behaviour
     /// <summary>As <see cref="DisposeAll()"/>, but archives whose key contains any exclusion text stay open.</summary>
     public void DisposeAll(string[] excludes)
     {
+        // Cleared first: the stopped loads then find no request to answer.
+        m_LoadingAssets.Clear();
         StopAllRoutines();
         m_CurrentCount = 0;
         foreach (var (key, archive) in m_LoadedKV.ToArray())
@@ -170,14 +172,14 @@ public sealed partial class AssetBundleManager : Behaviour
             if (IsAlive(archive)) archive.Unload(true);
             m_LoadedKV.Remove(key);
         }
-        m_LoadingAssets.Clear();
     }
 
     private IEnumerator LoadRoutine(string path, string? manifestPath, Action<PackedArchive>? onLoaded,
         Action? onLoadFailed, bool keepArchive)
     {
-        while (m_CurrentCount >= maxLoadingCount) yield return null;
+        // Listed before the wait for a slot, so requests arriving meanwhile join this load.
         m_LoadingAssets.Add(new Bundles(path, onLoaded, onLoadFailed));
+        while (m_CurrentCount >= maxLoadingCount) yield return null;
         m_CurrentCount++;
         LogCount();
         try
@@ -211,6 +213,8 @@ public sealed partial class AssetBundleManager : Behaviour
         }
         finally
         {
+            // A load that died on the way still answers its requests, so the path can be asked for again.
+            InvokeCallBack(path, false, null);
             m_CurrentCount--;
             LogCount();
         }

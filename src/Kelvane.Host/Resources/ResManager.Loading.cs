@@ -39,6 +39,11 @@ public sealed partial class ResManager
             : Load(asset, onLoaded, onLoadFailed));
     }
 
+    /// <summary>
+    /// Waits for the load in flight for <paramref name="key"/>. When that load ended without leaving a result (its
+    /// record was released inside its own callback, say), this request loads the key itself, so it still gets
+    /// exactly one answer.
+    /// </summary>
     private IEnumerator JoinLoad(string key, Asset asset, Action<Asset>? onLoaded, Action<Asset>? onLoadFailed)
     {
         var fixedStep = new WaitForFixedUpdate();
@@ -54,10 +59,19 @@ public sealed partial class ResManager
                 Notify(onLoaded, loaded);
                 yield break;
             }
+            if (!m_LoadingAssets.ContainsKey(key))
+            {
+                yield return Load(asset, onLoaded, onLoadFailed);
+                yield break;
+            }
             yield return fixedStep;
         }
     }
 
+    /// <summary>
+    /// Loads one record. The key counts as in flight from the start, while the load still waits for a slot and
+    /// until its decoding is over, so every other request for the key joins this load: one record per key.
+    /// </summary>
     private IEnumerator Load(Asset asset, Action<Asset>? onLoaded, Action<Asset>? onLoadFailed)
     {
         var key = asset.Key;
@@ -66,31 +80,41 @@ public sealed partial class ResManager
             Notify(onLoadFailed, asset);
             yield break;
         }
-        while (m_CurrentCount >= maxLoadingCount) yield return null;
-        if (m_LoadedKV.TryGetValue(key, out var loaded))
-        {
-            CheckReadonly(loaded, asset, "ResManager>>>>> 已加载:");
-            Notify(onLoaded, loaded);
-            yield break;
-        }
-        m_CurrentCount++;
-        LogCount();
-        var outcome = new LoadOutcome();
+        m_LoadingAssets[key] = asset;
+        var holdsSlot = false;
         try
         {
-            m_LoadingAssets[key] = asset;
+            while (m_CurrentCount >= maxLoadingCount) yield return null;
+            if (m_LoadedKV.TryGetValue(key, out var loaded))
+            {
+                CheckReadonly(loaded, asset, "ResManager>>>>> 已加载:");
+                Notify(onLoaded, loaded);
+                yield break;
+            }
+            m_CurrentCount++;
+            holdsSlot = true;
+            LogCount();
+            var outcome = new LoadOutcome();
             yield return asset.path == AssetPath.Resources ? LoadResource(asset, outcome) : LoadFile(asset, outcome);
-            m_LoadingAssets.Remove(key);
+            ReleaseKey(key, asset);
             if (outcome.Ok) HandleLoadedAsset(asset, onLoaded);
             else HandleAssetFail(asset, onLoadFailed);
         }
         finally
         {
             // Every end of a load gives the key and the slot back, a stopped one included.
-            m_LoadingAssets.Remove(key);
-            m_CurrentCount--;
-            LogCount();
+            ReleaseKey(key, asset);
+            if (holdsSlot)
+            {
+                m_CurrentCount--;
+                LogCount();
+            }
         }
+    }
+
+    private void ReleaseKey(string key, Asset asset)
+    {
+        if (m_LoadingAssets.TryGetValue(key, out var inFlight) && inFlight == asset) m_LoadingAssets.Remove(key);
     }
 
     private IEnumerator LoadResource(Asset asset, LoadOutcome outcome)
@@ -98,7 +122,6 @@ public sealed partial class ResManager
         var resources = Engine.Resources;
         if (asset.type == AssetType.Sprites)
         {
-            m_LoadingAssets.Remove(asset.Key);
             var sprites = resources.LoadAll<EngineSprite>(asset.url);
             if (sprites.Length == 0) yield break;
             asset.sprites = new Dictionary<string, EngineSprite>(StringComparer.Ordinal);
@@ -108,7 +131,6 @@ public sealed partial class ResManager
         }
         var request = resources.LoadAsync(asset.url, ResourceTypeOf(asset.type));
         yield return request;
-        m_LoadingAssets.Remove(asset.Key);
         outcome.Ok = StoreResource(asset, request.Asset);
     }
 
@@ -162,7 +184,6 @@ public sealed partial class ResManager
             if (fetched.Bytes is null) yield break;
             if (debug) Engine.Log.Info("ResManager>>>>> Load Success :" + fullUrl);
         }
-        m_LoadingAssets.Remove(asset.Key);
         yield return Decode(asset, fetched, outcome);
     }
 

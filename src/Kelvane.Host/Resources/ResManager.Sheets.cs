@@ -31,15 +31,17 @@ public sealed partial class ResManager
             yield break;
         }
         texture.WrapMode = TextureWrapMode.Clamp;
-        asset.texture = texture;
         try
         {
             asset.sprites = ReadSpritesByXML(description, texture, (SpriteMeshType)asset.meshType);
+            asset.texture = texture;
             outcome.Ok = true;
         }
         catch (Exception ex) when (ex is XmlException or FormatException or ArgumentException)
         {
+            // A failed record keeps nothing: the image decoded for it is released with the failure.
             Engine.Log.Warning($"ResManager>>>>> sprite sheet {asset.url} unreadable: {ex.Message}");
+            SceneObject.DestroyImmediate(texture);
         }
     }
 

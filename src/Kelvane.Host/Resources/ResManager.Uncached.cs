@@ -3,6 +3,7 @@ using System.Numerics;
 using Kelvane.Content;
 using Kelvane.Engine;
 using Kelvane.Engine.Assets;
+using Kelvane.Engine.Objects;
 using Kelvane.Engine.Web;
 using EngineSprite = Kelvane.Engine.Assets.Sprite;
 using EngineTexture = Kelvane.Engine.Assets.Texture2D;
@@ -53,6 +54,7 @@ public sealed partial class ResManager
         var texture = NewTexture(LastSegment(url));
         if (!texture.LoadImage(fetched.Reversed ? ReverseBytes(fetched.Bytes) : fetched.Bytes, readOnly))
         {
+            SceneObject.DestroyImmediate(texture);
             Notify(onLoadFailed, address);
             yield break;
         }

@@ -1,11 +1,9 @@
 using System.Collections;
-using System.Numerics;
 using Kelvane.Content;
 using Kelvane.Engine;
 using Kelvane.Engine.Assets;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Scenes;
-using Kelvane.Engine.UI;
 using Kelvane.Engine.Web;
 using EngineAudioClip = Kelvane.Engine.Assets.AudioClip;
 
@@ -26,9 +24,6 @@ public sealed class MainAppLaunchPageManager : Behaviour
 
     /// <summary>A configuration is a few hundred bytes; anything near this is not one.</summary>
     private const long ConfigLimit = 1024 * 1024;
-
-    /// <summary>The reason on show when the launch stopped, or null.</summary>
-    public string? StopReason { get; private set; }
 
     /// <summary>Optional background music of the launch page.</summary>
     public EngineAudioClip? bgmClip;
@@ -53,12 +48,13 @@ public sealed class MainAppLaunchPageManager : Behaviour
             if (!readable || !AppConst.SetConfig(request.DownloadHandler?.Text ?? ""))
             {
                 // Defaults would switch the file-list signature check off: the launch stops here.
-                ShowDamagedPackage(readable ? "config.json is not a valid configuration" : "config.json cannot be read: " + request.Error);
+                ConfigDamaged(readable ? "config.json is not a valid configuration" : "config.json cannot be read: " + request.Error);
                 yield break;
             }
         }
         var updater = AppUpdateAndDownloader.Instance;
         updater.OnComplete = OnUnpacked;
+        updater.OnInstallFailed = OnInstallFailed;
         Engine.Log.Warning("#### launch s1_1: launch manager(cs) > init game (copy) ####");
         updater.InitGame();
     }
@@ -80,38 +76,58 @@ public sealed class MainAppLaunchPageManager : Behaviour
         {
             Engine.Log.Exception(ex);
         }
-        AppUpdateAndDownloader.Instance.OnComplete = null;
-        AssetBundleManager.Instance.LoadAsset(PageArchive, ShowLaunchPage);
+        var updater = AppUpdateAndDownloader.Instance;
+        updater.OnComplete = null;
+        updater.OnInstallFailed = null;
+        AssetBundleManager.Instance.LoadAsset(PageArchive, ShowLaunchPage,
+            () => ContentDamaged(PageArchive + " does not open"));
     }
 
-    private void ShowDamagedPackage(string reason)
+    private static void OnInstallFailed(InstallProblem problem)
     {
-        StopReason = DamagedMessage + ": " + reason;
-        Engine.Log.Error("MainAppLaunchPageManager>> " + StopReason + "; the launch stops. Reinstall the app.");
-        var page = SceneObject.CreateWith<RectTransform>("[LaunchStopped]");
-        var canvas = page.AddComponent<Canvas>();
-        canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
-        canvas.SortingOrder = 30000;
-        page.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(720, 1280);
-        page.AddComponent<Image>().Color = new Color(0.08f, 0.05f, 0.07f, 1f);
-        var label = SceneObject.CreateWith<RectTransform>("Message");
-        label.Transform.SetParent(page.Transform, worldPositionStays: false);
-        var rect = (RectTransform)label.Transform;
-        rect.AnchorMin = new Vector2(0.08f, 0.3f);
-        rect.AnchorMax = new Vector2(0.92f, 0.7f);
-        rect.SizeDelta = Vector2.Zero;
-        var text = label.AddComponent<Text>();
-        text.FontSize = 30;
-        text.Color = Color.White;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Value = char.ToUpperInvariant(DamagedMessage[0]) + DamagedMessage[1..] + ".\n\n" + reason +
-                     ".\n\nReinstall the app.";
+        var updater = AppUpdateAndDownloader.Instance;
+        updater.OnComplete = null;
+        updater.OnInstallFailed = null;
+        LaunchFailurePage.Show(problem.Reason, problem.Advice);
     }
 
-    private static void ShowLaunchPage(PackedArchive archive)
+    private void ShowLaunchPage(PackedArchive archive)
     {
         var template = archive.LoadAsset<TemplateAsset>(PageTemplate);
-        if (template is null) return;
+        if (template is null)
+        {
+            ContentDamaged(PageArchive + " holds no \"" + PageTemplate + "\"");
+            return;
+        }
         Templates.Instantiate(template, assets: AssetBundleManager.Instance.ResolverFor(PageArchive, archive));
+    }
+
+    /// <summary>
+    /// A config.json that does not read stops the launch: its defaults would switch checks off. A folder that
+    /// holds neither it nor the file list is no install package at all, and is named so.
+    /// </summary>
+    private void ConfigDamaged(string what)
+    {
+        var installDir = Engine.Platform.StreamingAssetsPath;
+        var advice = InstallProblem.NoPackage(installDir, what).Advice;
+        var isPackage = File.Exists(Path.Combine(installDir, "config.json")) ||
+                        File.Exists(Path.Combine(installDir, LocalExtraction.FileListName));
+        Engine.Log.Error("MainAppLaunchPageManager>> " + DamagedMessage + ": " + what);
+        LaunchFailurePage.Show(isPackage
+            ? "The install package is damaged: " + what + " (in " + installDir + ")."
+            : "There is no install package at " + installDir + ": " + what + ".", advice);
+    }
+
+    /// <summary>
+    /// The unpacked home app lacks its launch page. Forgetting the unpacked version makes the next start unpack the
+    /// install package afresh, which repairs what a cut-off or tampered data directory lost.
+    /// </summary>
+    private static void ContentDamaged(string what)
+    {
+        var engine = GameEngine.Current;
+        var dataDir = engine.Platform.PersistentDataPath;
+        LocalExtraction.ForgetUnpacked(dataDir, engine.Log);
+        LaunchFailurePage.Show($"The home app in {dataDir} is damaged: {what}.",
+            "Start Kelvane again: the install package will be unpacked afresh.");
     }
 }

@@ -10,8 +10,8 @@ using EngineAudioClip = Kelvane.Engine.Assets.AudioClip;
 namespace Kelvane;
 
 /// <summary>
-/// The loading scene's controller, run on every app switch: it releases the previous app's archives and cached
-/// resources, closes the Lua state when the switch asks for a fresh one (always when going back to the home
+/// The loading scene's controller, run on every app switch: it releases the previous app's archives, cached
+/// resources and the engine assets nothing holds any more, closes the Lua state when the switch asks for a fresh one (always when going back to the home
 /// app's main page), clears the message bus but for its permanent names, and shows the loading page, whose own
 /// scripts then load the target scene.
 /// </summary>
@@ -42,7 +42,10 @@ public sealed class MainAppLoadingPage : Behaviour
             AudioManager.Instance.PlayBgMusic(bgmClip, true);
         }
         AssetBundleManager.Instance.LoadAsset(PageArchive, ShowPage);
-        yield break;
+        // One frame on, the previous app's objects (a closed Lua manager among them) are gone: what they alone
+        // held is released.
+        yield return null;
+        Engine.UnloadUnusedAssets();
     }
 
     private void ResetLuaWhenAsked()

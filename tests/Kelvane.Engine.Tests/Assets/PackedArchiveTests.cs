@@ -146,6 +146,7 @@ public class PackedArchiveTests : IDisposable
         { "backslash", RawZip.Build(("archive.json", """{"assets": []}"""), ("..\\x", "")), "holds a backslash" },
         { "control character", RawZip.Build(("archive.json", """{"assets": []}"""), ("a\u0001b", "")), "\"a\\u0001b\" is refused" },
         { "duplicate entry", RawZip.Build(("archive.json", """{"assets": []}"""), ("a", "1"), ("a", "2")), "appears twice" },
+        { "damaged central directory", RawZip.WithDamagedCentralDirectory(RawZip.Build(("archive.json", """{"assets": []}"""))), "not an archive" },
         { "newer format", RawZip.Build(("archive.json", """{"format": 9, "assets": []}""")), "archive.json: format: format 9 is not supported" },
     };
 

@@ -27,6 +27,49 @@ public sealed class SoftwareRenderTests : IDisposable
     }
 
     [Fact]
+    public void Drawing_only_captured_frames_hands_the_backend_just_those_and_the_shot_is_whole()
+    {
+        var counting = new CountingBackend(new SoftwareRenderBackend());
+        _scene.Graphics.Backend = counting;
+        _scene.Graphics.DrawOnlyCapturedFrames = true;
+        _scene.AddSprite("s", RedSprite());
+        var shot = Path.Combine(Path.GetTempPath(), $"kelvane-captured-{Environment.ProcessId}.png");
+
+        _scene.Test.RunFrames(3);
+        Assert.Equal(0, counting.Frames);
+        Assert.Equal(1, _scene.Graphics.LastFrameQuads);
+        ScreenCapture.CaptureScreenshot(shot);
+        _scene.Test.RunFrame();
+        _scene.Test.RunFrames(3);
+
+        Assert.Equal(1, counting.Frames);
+        var picture = Texture2D.Decode(File.ReadAllBytes(shot), "shot", shot);
+        Assert.Equal(_red, picture.GetPixel32(picture.Width / 2, picture.Height / 2));
+        File.Delete(shot);
+    }
+
+    private sealed class CountingBackend(IRenderBackend inner) : IRenderBackend
+    {
+        public int Frames { get; private set; }
+
+        public bool ProducesPixels => inner.ProducesPixels;
+
+        public void BeginFrame(int width, int height)
+        {
+            Frames++;
+            inner.BeginFrame(width, height);
+        }
+
+        public void DrawPass(in RenderPass pass, ReadOnlySpan<QuadVertex> vertices, ReadOnlySpan<DrawBatch> batches) =>
+            inner.DrawPass(pass, vertices, batches);
+
+        public void EndFrame() => inner.EndFrame();
+
+        public byte[]? ReadPixels(RenderTexture? target, out int width, out int height) =>
+            inner.ReadPixels(target, out width, out height);
+    }
+
+    [Fact]
     public void A_camera_view_reads_back_upright_and_by_rectangle()
     {
         var target = new RenderTexture(64, 32);

@@ -104,4 +104,13 @@ public class NamedMessageTests : IDisposable
         Assert.True(_test.Logs.Contains("Inbound message \"OnSecret\" dropped: no receiver on \"[PluginManager]\"."));
         Assert.True(_test.Logs.Contains("no active object is named \"[Nobody]\\u000a\"."));
     }
+
+    [Fact]
+    public void Receiver_messages_reach_only_marked_methods()
+    {
+        Assert.False(_target.SendReceiverMessage("OnSecret", "x"));
+        Assert.False(_target.SendReceiverMessage("OnClick"));
+        Assert.True(_target.SendReceiverMessage("OnNetworkIsReady", "x"));
+        Assert.Equal(["Public.OnNetworkIsReady(x)"], Heard);
+    }
 }

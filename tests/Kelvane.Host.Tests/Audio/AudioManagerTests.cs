@@ -72,6 +72,19 @@ public class AudioManagerTests : IDisposable
         Assert.Equal(1, Children);
     }
 
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(2, 1)]
+    [InlineData(4, 0)]
+    public void Each_StopSoundEffect_in_one_frame_stops_one_more_effect(int stops, int left)
+    {
+        for (var i = 0; i < 3; i++) _audio.PlaySoundEffect("sfx/click_long");
+        for (var i = 0; i < stops; i++) _audio.StopSoundEffect("click");
+        Assert.Equal(left, _audio.GetComponentsInChildren<AudioSource>().Count(s => s.IsPlaying));
+        _test.RunFrame();
+        Assert.Equal(left, Children);
+    }
+
     [Fact]
     public void Music_by_path_is_one_track_and_a_finished_track_leaves_both_maps_within_a_fixed_step()
     {

@@ -11,6 +11,7 @@ public sealed class LocalExtractionTests : IDisposable
     private readonly TempDirectory _dir = new();
     private readonly PreferenceStore _preferences;
     private int _completions;
+    private readonly List<InstallProblem> _problems = [];
 
     public LocalExtractionTests()
     {
@@ -46,9 +47,9 @@ public sealed class LocalExtractionTests : IDisposable
 
     private void RunToEnd(int resVersion, bool android = false)
     {
-        var completionsBefore = _completions;
-        RoutineHost.Create().StartRoutine(Extraction(resVersion, android).Run(() => _completions++));
-        Assert.True(_engine.RunUntilReal(() => _completions > completionsBefore, TimeSpan.FromSeconds(20)));
+        var outcomesBefore = _completions + _problems.Count;
+        RoutineHost.Create().StartRoutine(Extraction(resVersion, android).Run(() => _completions++, _problems.Add));
+        Assert.True(_engine.RunUntilReal(() => _completions + _problems.Count > outcomesBefore, TimeSpan.FromSeconds(20)));
         _engine.RunFrames(3);
     }
 
@@ -88,7 +89,7 @@ public sealed class LocalExtractionTests : IDisposable
         File.WriteAllText(Data("lua/lua.abpack"), "changed by update");
 
         var completed = false;
-        RoutineHost.Create().StartRoutine(Extraction(4).Run(() => completed = true));
+        RoutineHost.Create().StartRoutine(Extraction(4).Run(() => completed = true, _problems.Add));
 
         Assert.True(completed);
         Assert.Equal("changed by update", File.ReadAllText(Data("lua/lua.abpack")));
@@ -109,13 +110,14 @@ public sealed class LocalExtractionTests : IDisposable
     }
 
     [Theory]
-    [InlineData("unreadable list", false)]
-    [InlineData("missing zip", false)]
-    [InlineData("missing zip", true)]
-    [InlineData("corrupt zip", false)]
-    [InlineData("zip slip", true)]
-    public void A_failed_extraction_completes_once_without_the_marker_and_runs_again_next_launch(string fault,
-        bool android)
+    [InlineData("unreadable list", false, "There is no install package at ")]
+    [InlineData("missing zip", false, " lacks mainapp.zip.")]
+    [InlineData("missing zip", true, " lacks mainapp.zip.")]
+    [InlineData("corrupt zip", false, " is damaged: unpacking mainapp.zip failed")]
+    [InlineData("zip slip", true, " is damaged: unpacking mainapp.zip failed")]
+    [InlineData("full disk", false, "The disk is full: unpacking lua.zip into ")]
+    public void A_failed_extraction_reports_its_problem_once_without_the_marker_and_runs_again_next_launch(
+        string fault, bool android, string reason)
     {
         switch (fault)
         {
@@ -125,29 +127,50 @@ public sealed class LocalExtractionTests : IDisposable
             case "zip slip":
                 _dir.Write("install/mainapp.zip", TestZip.Build(new TestZip.Entry("../escaped.txt", "x")));
                 break;
+            case "full disk":
+                // Writes through this link meet the system's own "no space left on device".
+                Directory.CreateDirectory(Data("lua"));
+                File.CreateSymbolicLink(Data("lua/lua.abpack"), "/dev/full");
+                break;
         }
 
         RunToEnd(resVersion: 4, android);
 
-        Assert.Equal(1, _completions);
+        Assert.Equal(0, _completions);
+        var problem = Assert.Single(_problems);
+        Assert.Contains(reason, problem.Reason);
+        Assert.Equal(fault == "full disk", problem.Advice.StartsWith("Free some space on the disk of ", StringComparison.Ordinal));
         Assert.False(File.Exists(Data("mainapp.txt")));
         Assert.Null(SavedMiniVersion());
         Assert.False(File.Exists(_dir.Combine("escaped.txt")));
-        Assert.NotEmpty(_engine.Logs.Texts(LogType.Error));
+        Assert.Contains(_engine.Logs.Texts(LogType.Error), t => t.Contains(problem.Reason, StringComparison.Ordinal));
         Assert.False(Extraction(4).IsCurrent);
 
+        if (fault == "full disk") File.Delete(Data("lua/lua.abpack"));
         WritePackages(("mainapp.zip", "mainapp/comm.abpack", "comm v1"));
         _dir.Write("install/mainapp.txt", "lua/lua.abpack|aaa\n");
         RunToEnd(resVersion: 4);
+        Assert.Equal(1, _completions);
         Assert.True(Extraction(4).IsCurrent);
         Assert.Equal("comm v1", File.ReadAllText(Data("mainapp/comm.abpack")));
+    }
+
+    [Fact]
+    public void Forgetting_the_unpacked_content_makes_the_next_launch_unpack_again()
+    {
+        RunToEnd(resVersion: 0);
+        Assert.True(Extraction(0).IsCurrent);
+
+        LocalExtraction.ForgetUnpacked(_dir.Combine("data"), _engine.Engine.Log);
+
+        Assert.False(Extraction(0).IsCurrent);
     }
 
     [Fact]
     public void A_run_cut_off_half_way_leaves_no_marker_and_the_next_run_completes()
     {
         var host = RoutineHost.Create();
-        host.StartRoutine(Extraction(4).Run(() => _completions++));
+        host.StartRoutine(Extraction(4).Run(() => _completions++, _problems.Add));
         Assert.True(_engine.RunUntilReal(() => File.Exists(Data("lua/lua.abpack")), TimeSpan.FromSeconds(20)));
         host.StopAllRoutines();
         _engine.RunFrames(10);

@@ -16,6 +16,13 @@ public class LuaApiReferenceTests
         Assert.Fail($"docs/lua-api.md is out of date with the bindings; the current reference is in {fresh}: copy it over.");
     }
 
+    [Fact]
+    public void The_background_downloader_is_host_only()
+    {
+        var reference = LuaApiReference.Compose(Kelvane.Host.LuaBindings.ApiReference);
+        Assert.DoesNotContain("AppBackgroundDownload", reference);
+    }
+
     private static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)

@@ -90,6 +90,46 @@ public class PluginManagerTests : IDisposable
     }
 
     [Fact]
+    public void An_interstitial_reward_refused_by_the_one_second_gate_answers_false_at_once()
+    {
+        var first = new List<bool>();
+        var second = new List<bool>();
+        _hub.ShowInterstitialRewardAd(first.Add);
+        _hub.ShowInterstitialRewardAd(second.Add);
+        Assert.Equal([false], second);
+        Assert.Equal(1, _sdk.CountOf(QVXAdsAdapter.ShowAd));
+        Inbound("OnAdsExpanded", Ad(AdType.AdTypeInterstitialAds));
+        Inbound("OnAdsCollapsed", Ad(AdType.AdTypeInterstitialAds));
+        Assert.Equal([true], first);
+    }
+
+    [Fact]
+    public void An_interstitial_reward_that_fails_while_showing_answers_false_once()
+    {
+        var answers = new List<bool>();
+        _hub.ShowInterstitialRewardAd(answers.Add);
+        Inbound("OnAdsExpanded", Ad(AdType.AdTypeInterstitialAds));
+        Inbound("OnAdsFailed", Ad(AdType.AdTypeInterstitialAds, "INTERSTITIAL_SHOWING_ERROR"));
+        Inbound("OnAdsCollapsed", Ad(AdType.AdTypeInterstitialAds));
+        Assert.Equal([false], answers);
+        Assert.Contains("InternalInterfaceManager.popAlertDialog(Ads could not load)", _sdk.Calls);
+    }
+
+    [Theory]
+    [InlineData("""{"ad_type":12345,"error_msg":"","ad_id":"x"}""")]
+    [InlineData("""{"ad_id":"x"}""")]
+    [InlineData("""{"ad_type":-1}""")]
+    public void An_expanded_ad_of_unknown_type_is_ignored_with_a_warning(string payload)
+    {
+        var shown = new List<AdType>();
+        _hub.OnAdsShowHandler += shown.Add;
+        Inbound("OnAdsExpanded", payload);
+        Assert.Empty(shown);
+        Assert.False(_hub.CheckScreenAdIsShowed());
+        Assert.True(_test.Logs.Contains("PluginManager>>OnAdsExpanded with an unknown ad type, ignored"));
+    }
+
+    [Fact]
     public void No_network_alerts_and_answers_false()
     {
         _test.Engine.Platform.Reachability = NetworkReachability.NotReachable;

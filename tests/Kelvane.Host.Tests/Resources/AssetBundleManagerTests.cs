@@ -90,6 +90,43 @@ public class AssetBundleManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_corrupt_archive_fails_every_waiting_request_and_can_be_tried_again()
+    {
+        var path = Path.Combine(_persistent.Path, "game/level.abpack");
+        Archive("game/level.abpack");
+        File.WriteAllBytes(path, RawZip.WithDamagedCentralDirectory(File.ReadAllBytes(path)));
+        var outcome = new List<string>();
+        _manager.LoadAsset("game/level.abpack", _ => outcome.Add("first"), () => outcome.Add("first failed"));
+        _manager.LoadAsset("game/level.abpack", _ => outcome.Add("second"), () => outcome.Add("second failed"));
+        _test.RunUntil(() => outcome.Count == 2, maxSeconds: 2);
+        Assert.Equal(["first failed", "second failed"], outcome.Order());
+        Assert.Empty(_manager.m_LoadingAssets);
+        Assert.Equal(0, _manager.m_CurrentCount);
+
+        Archive("game/level.abpack");
+        _manager.LoadAsset("game/level.abpack", _ => outcome.Add("again"), () => outcome.Add("again failed"));
+        _test.RunUntil(() => outcome.Count == 3, maxSeconds: 2);
+        Assert.Equal("again", outcome[2]);
+    }
+
+    [Fact]
+    public void Requests_arriving_while_a_load_waits_for_a_slot_join_it()
+    {
+        _manager.maxLoadingCount = 1;
+        Archive("game/a.abpack");
+        Archive("game/dep.abpack");
+        Archive("game/b.abpack");
+        Manifest("game", ("a.abpack", ["dep.abpack"]));
+        var answers = new List<PackedArchive>();
+        _manager.LoadAsset("game/a.abpack", answers.Add);
+        _manager.LoadAsset("game/b.abpack", answers.Add);
+        _manager.LoadAsset("game/b.abpack", answers.Add);
+        _test.RunUntil(() => answers.Count == 3, maxSeconds: 2);
+        Assert.Same(answers[1], answers[2]);
+        Assert.Equal(1, _test.Logs.Entries.Count(e => e.Text == "AssetBundleManager>>> 加载成功:game/b.abpack"));
+    }
+
+    [Fact]
     public void DisposeAll_with_exclusions_keeps_exactly_the_matching_archives()
     {
         foreach (var path in new[] { "mainapp/mainapp_comm.abpack", "mainapp/page.abpack", "game/a.abpack" }) Archive(path);

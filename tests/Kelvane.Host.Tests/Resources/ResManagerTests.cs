@@ -1,4 +1,5 @@
 using Kelvane.Engine;
+using Kelvane.Engine.Assets;
 using Kelvane.TestSupport;
 using Kelvane.TestSupport.Content;
 using static Kelvane.ResManager;
@@ -199,6 +200,63 @@ public class ResManagerTests : IDisposable
         _test.RunUntil(() => _events.Count == 2);
         Assert.Equal(["ok:one.txt", "ok:two.txt"], _events);
         Assert.Equal(0, _manager.m_CurrentCount);
+    }
+
+    [Fact]
+    public void Requests_waiting_for_a_slot_share_one_record_and_one_texture()
+    {
+        _manager.maxLoadingCount = 1;
+        Write(_streaming.Path, "busy.txt", "b"u8.ToArray());
+        Write(_streaming.Path, "k.png", TestImages.Png(2, 2, new Color32(1, 2, 3)));
+        Load(new Asset("busy.txt", AssetType.Text));
+        var requests = new[] { new Asset("k.png", AssetType.Texture2D), new Asset("k.png", AssetType.Texture2D) };
+        var answers = new List<Asset>();
+        foreach (var request in requests) _manager.LoadAsset(request, answers.Add);
+        _test.RunUntil(() => answers.Count == 2);
+
+        Assert.Same(requests[0], answers[0]);
+        Assert.Same(requests[0], answers[1]);
+        Assert.Null(requests[1].texture);
+        Assert.Same(requests[0], _manager.GetAsset("k.png"));
+    }
+
+    [Fact]
+    public void A_request_joining_a_load_whose_record_is_released_in_its_callback_still_gets_an_answer()
+    {
+        Write(_streaming.Path, "t.txt", "t"u8.ToArray());
+        _manager.LoadAsset(new Asset("t.txt", AssetType.Text), a => _manager.DisposeAsset(a));
+        var late = new Asset("t.txt", AssetType.Text);
+        Asset? answer = null;
+        _manager.LoadAsset(late, a => answer = a);
+        _test.RunUntil(() => answer is not null);
+        Assert.Same(late, answer);
+        Assert.Equal("t", late.text);
+    }
+
+    [Fact]
+    public void A_sheet_whose_description_does_not_read_keeps_no_texture()
+    {
+        Write(_streaming.Path, "ui/bad.png", TestImages.Png(8, 8, new Color32(9, 9, 9)));
+        Write(_streaming.Path, "ui/bad.xml", "<TextureAtlas><SubTexture name=\"a\" x=\"zero\"/></TextureAtlas>"u8.ToArray());
+        var textures = _test.Engine.LiveAssets.Count<Texture2D>();
+        var asset = Load(new Asset("ui/bad.xml", AssetType.Sprites));
+        _test.RunUntil(() => _events.Count > 0);
+        Assert.Equal(["fail:ui/bad.xml"], _events);
+        Assert.Null(asset.texture);
+        Assert.Equal(textures, _test.Engine.LiveAssets.Count<Texture2D>());
+    }
+
+    [Fact]
+    public void An_uncached_image_that_does_not_decode_leaves_no_texture()
+    {
+        Write(_streaming.Path, "bad.png", "\u0089PNG broken"u8.ToArray());
+        var textures = _test.Engine.LiveAssets.Count<Texture2D>();
+        string? failed = null;
+        _manager.LoadTexture2DFromStreamingAsset("bad.png", _ => _events.Add("loaded"), onLoadFailed: url => failed = url);
+        _test.RunUntilReal(() => failed is not null, TimeSpan.FromSeconds(10));
+        Assert.Empty(_events);
+        Assert.EndsWith("bad.png", failed);
+        Assert.Equal(textures, _test.Engine.LiveAssets.Count<Texture2D>());
     }
 
     [Fact]

@@ -1,7 +1,12 @@
+using System.Numerics;
+using Kelvane.DeviceSdk.Settings;
+using Kelvane.Engine.EventSystems;
+using Kelvane.Engine.Input;
 using Kelvane.Engine.Objects;
 using Kelvane.Host.Tests.Content;
 using Kelvane.Engine.UI;
 using Kelvane.TestSupport;
+using DeviceStandIn = Kelvane.DeviceSdk.DeviceSdk;
 
 namespace Kelvane.Host.Tests.Shell;
 
@@ -31,6 +36,35 @@ public class ScriptErrorScreenTests : IDisposable
         screen.Close();
         Assert.Null(screen.Shown);
         Assert.False(screen.Transform.Find("Panel")!.SceneObject.ActiveSelf);
+        SceneObject.DestroyImmediate(screen.SceneObject);
+    }
+
+    [Fact]
+    public void The_error_screen_lies_above_the_ad_banner_and_its_Close_button_answers_over_it()
+    {
+        using var data = new TempDirectory();
+        var engine = _test.Engine;
+        engine.Platform.PersistentDataPath = data.Path;
+        var settings = new DeviceSettings();
+        settings.ads.bannerHeight = 200;
+        using var device = DeviceStandIn.Install(engine, settings);
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+        var screen = ScriptErrorScreen.Install();
+        var hub = PluginManager.Instance;
+        hub.autoShowBanner = false;
+        Assert.True(hub.adsPlugin.ShowAd(AdType.AdTypeBannerAds));
+        _test.RunSeconds(1);
+        LuaManager.LogError("LuaComponent>> Comm/MainPage:Start", new InvalidOperationException("boom"));
+        _test.RunFrame();
+
+        // The Close button's middle, on a 720 x 1280 screen, falls on the banner strip along the bottom.
+        var close = new Vector2(0.73f * engine.Platform.ScreenWidth, 0.075f * engine.Platform.ScreenHeight);
+        Assert.True(device.Screen.Layout.Banner.Contains(close));
+        InputSystem.For(engine).Injector.Click(0, close);
+        _test.RunFrames(3);
+
+        Assert.Null(screen.Shown);
+        SceneObject.DestroyImmediate(hub.SceneObject);
         SceneObject.DestroyImmediate(screen.SceneObject);
     }
 }

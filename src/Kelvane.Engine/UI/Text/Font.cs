@@ -1,3 +1,4 @@
+using Kelvane.Engine.Assets;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Scripting;
 
@@ -26,6 +27,7 @@ public sealed class Font : EngineObject
     private Font(string name, FontFace face) : base(name)
     {
         _face = face;
+        LiveAssets.TrackOnThisThread(this);
     }
 
     /// <summary>The shipped font, else fontconfig's choice for Chinese; null (logged once) when neither exists.</summary>
@@ -40,6 +42,8 @@ public sealed class Font : EngineObject
                 s_defaultSearched = true;
                 var path = ShippedFont() ?? FontLocator.Find();
                 s_default = path is null ? null : FromFile(path);
+                // Shared by every engine of the process for its whole life: no engine may unload it.
+                if (s_default is not null) GameEngine.CurrentOrNull?.LiveAssets.Forget(s_default);
                 if (s_default is null)
                     GameEngine.CurrentOrNull?.Log.Error("No font was found (none shipped in 'Fonts', none from fontconfig); texts draw nothing.");
                 return s_default;

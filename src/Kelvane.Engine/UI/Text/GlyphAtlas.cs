@@ -27,7 +27,9 @@ internal sealed class GlyphAtlas
         PixelSize = pixelSize;
         _scale = face.ScaleForPixelHeight(pixelSize);
         _alpha = new byte[_size * _size];
-        Texture = new Texture2D(_size, _size) { Name = $"{fontName} {pixelSize}px", FilterMode = FilterMode.Bilinear };
+        Texture = Texture2D.Owned(_size, _size);
+        Texture.Name = $"{fontName} {pixelSize}px";
+        Texture.FilterMode = FilterMode.Bilinear;
         Upload();
     }
 
@@ -121,7 +123,9 @@ internal sealed class GlyphAtlas
         _alpha = alpha;
         _size = size;
         var old = Texture;
-        Texture = new Texture2D(size, size) { Name = old.Name, FilterMode = FilterMode.Bilinear };
+        Texture = Texture2D.Owned(size, size);
+        Texture.Name = old.Name;
+        Texture.FilterMode = FilterMode.Bilinear;
         Objects.SceneObject.DestroyImmediate(old);
         _dirty = true;
     }
