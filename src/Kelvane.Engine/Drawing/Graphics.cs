@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kelvane.Engine.Assets;
 using StbImageWriteSharp;
 
@@ -12,8 +11,6 @@ namespace Kelvane.Engine.Drawing;
 /// </summary>
 public sealed class Graphics
 {
-    private static readonly ConditionalWeakTable<GameEngine, Graphics> s_byEngine = new();
-
     private readonly GameEngine _engine;
     private readonly List<Renderer> _renderers = [];
     private readonly Dictionary<Renderer, int> _rendererSlots = [];
@@ -30,11 +27,11 @@ public sealed class Graphics
     private Graphics(GameEngine engine)
     {
         _engine = engine;
-        engine.AddHook(FrameHook.Render, RenderFrame);
+        engine.AddHook(FrameHook.Render, RenderFrame, FrameHookOrder.Drawing);
     }
 
     /// <summary>The drawing of <paramref name="engine"/>, made (and hooked into its frame) on first use.</summary>
-    public static Graphics For(GameEngine engine) => s_byEngine.GetValue(engine, static e => new Graphics(e));
+    public static Graphics For(GameEngine engine) => engine.Services.Get(static e => new Graphics(e));
 
     /// <summary>The drawing of the calling thread's engine.</summary>
     public static Graphics Current => For(GameEngine.Current);

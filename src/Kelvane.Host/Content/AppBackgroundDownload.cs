@@ -11,7 +11,7 @@ namespace Kelvane.Content;
 /// packages the flags name and unpacks them into the given folders. A failure of any app drops the whole list;
 /// apps finished before stay installed. Host code drives it through the updater; scripts cannot reach it.
 /// </summary>
-public sealed class AppBackgroundDownload : Behaviour
+public sealed class AppBackgroundDownload : SingleInstanceBehaviour<AppBackgroundDownload>
 {
     public const string ObjectName = "[AppBackgroundDownload]";
 
@@ -32,21 +32,11 @@ public sealed class AppBackgroundDownload : Behaviour
     /// <summary>The current app failed; the whole list is dropped.</summary>
     public Action<string>? OnBGDFail { get; set; }
 
-    public static AppBackgroundDownload Instance => ServiceInstance<AppBackgroundDownload>.Get(ObjectName);
+    public static AppBackgroundDownload Instance => GetOrCreate(ObjectName);
 
-    public static bool IsInited() => ServiceInstance<AppBackgroundDownload>.Current is not null;
+    public static bool IsInited() => Existing is not null;
 
     internal PackageSession Session => _session ??= new PackageSession(Engine, nameof(AppBackgroundDownload));
-
-    protected override void Awake()
-    {
-        if (!ServiceInstance<AppBackgroundDownload>.Claim(this)) return;
-    }
-
-    protected override void OnDestroy()
-    {
-        ServiceInstance<AppBackgroundDownload>.Release(this);
-    }
 
     /// <summary>Production and test list both become <paramref name="list"/>; its first entry is the chosen server.</summary>
     public void SetConfigUrl(List<ConfigUrls> list)
@@ -84,7 +74,7 @@ public sealed class AppBackgroundDownload : Behaviour
             var name = invalid?._ProjectName ?? list.FirstOrDefault()?._ProjectName ?? "";
             Engine.Log.Error("AppBackgroundDownload: refused list (app '" + LogSafe.Text(name) + "', folders '" +
                              LogSafe.Text(abPath) + "', '" + LogSafe.Text(rawPath) + "')");
-            Raise(OnBGDFail, name);
+            Engine.InvokeLogged(OnBGDFail, name);
             return;
         }
         _BGDsubAppList = list;
@@ -163,7 +153,7 @@ public sealed class AppBackgroundDownload : Behaviour
         {
             if (step > 1) yield return new WaitForEndOfFrame();
             var zip = packages[step - 1].Zip;
-            yield return Session.DownloadZip(Path.GetFileName(zip), zip, step, packages.Count, p => Raise(OnBGDProgress, p),
+            yield return Session.DownloadZip(Path.GetFileName(zip), zip, step, packages.Count, p => Engine.InvokeLogged(OnBGDProgress, p),
                 result => ok = result && File.Exists(zip));
         }
         FileList? list = null;
@@ -220,11 +210,11 @@ public sealed class AppBackgroundDownload : Behaviour
     /// </summary>
     private void CompleteAndGoOn(string name)
     {
-        Raise(OnBGDProgress, 1f);
+        Engine.InvokeLogged(OnBGDProgress, 1f);
         _reportingCompletion = true;
         try
         {
-            Raise(OnBGDComplete, name);
+            Engine.InvokeLogged(OnBGDComplete, name);
         }
         finally
         {
@@ -253,19 +243,7 @@ public sealed class AppBackgroundDownload : Behaviour
     {
         if (map is not null) ContentServices.Analytics.SendEvent("download_fail", map);
         BGDCancelDownload();
-        Raise(OnBGDFail, name);
+        Engine.InvokeLogged(OnBGDFail, name);
     }
 
-    private void Raise<T>(Action<T>? callback, T value)
-    {
-        if (callback is null) return;
-        try
-        {
-            callback(value);
-        }
-        catch (Exception e)
-        {
-            Engine.Log.Exception(e);
-        }
-    }
 }

@@ -47,7 +47,7 @@ public sealed partial class AppUpdateAndDownloader
         if ((fileUrl ?? "").Split('/').Length < 2)
         {
             Engine.Log.Warning("AppUpdateAndDownloader.DownloadAFile: '" + LogSafe.Text(fileUrl) + "' names no folder");
-            Session.Call(onFail);
+            Engine.InvokeLogged(onFail);
             return;
         }
         StartRoutine(Session.DownLoad(ServerPathOf(app, fileUrl!), localUrl, onProgress, onComplete, onFail, isZip,

@@ -41,10 +41,10 @@ public sealed class Item : Behaviour
         {
             log.Info("DownloadSingleFiles>> error:" + asset._localFile);
             log.Warning("DownloadSingleFiles>> " + failure);
-            Call(() => asset.onError?.Invoke());
+            Engine.InvokeLogged(() => asset.onError?.Invoke());
             yield break;
         }
-        Call(() => asset.onComplete?.Invoke(asset));
+        Engine.InvokeLogged(() => asset.onComplete?.Invoke(asset));
         log.Info("DownloadSingleFiles>> success:" + asset._localFile);
         _isComplete = true;
     }
@@ -74,15 +74,4 @@ public sealed class Item : Behaviour
         }
     }
 
-    private void Call(Action callback)
-    {
-        try
-        {
-            callback();
-        }
-        catch (Exception e)
-        {
-            Engine.Log.Exception(e);
-        }
-    }
 }

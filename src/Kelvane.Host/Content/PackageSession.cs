@@ -193,7 +193,7 @@ internal sealed class PackageSession(GameEngine engine, string owner)
         {
             engine.Log.Error(owner + ": refused download of " + LogSafe.Text(fileUrl) + " to " +
                              LogSafe.Text(localUrl) + " (" + reason + ")");
-            Call(onFail);
+            engine.InvokeLogged(onFail);
             yield break;
         }
         var path = GetResRootPath(CurrentVersion) + fileUrl;
@@ -205,7 +205,7 @@ internal sealed class PackageSession(GameEngine engine, string owner)
             if (descriptor is not null && descriptor.Describes(local))
             {
                 engine.Log.Info("Download...和本地相同:" + LogSafe.Text(localUrl));
-                Call(onComplete);
+                engine.InvokeLogged(onComplete);
                 yield break;
             }
             TotalSize = descriptor?.Size ?? 0;
@@ -215,7 +215,7 @@ internal sealed class PackageSession(GameEngine engine, string owner)
         var target = autoMoveFile ? local + "_" : local;
         if (!TryCreateFolderOf(target))
         {
-            Call(onFail);
+            engine.InvokeLogged(onFail);
             yield break;
         }
         _customReq = new SingleStreamingWebRequest(address, target, TotalSize, ContentRequests.Limits(0))
@@ -234,10 +234,10 @@ internal sealed class PackageSession(GameEngine engine, string owner)
         if (failed)
         {
             DeleteQuietly(() => File.Delete(target));
-            Call(onFail);
+            engine.InvokeLogged(onFail);
             yield break;
         }
-        Call(onComplete);
+        engine.InvokeLogged(onComplete);
     }
 
     /// <summary>Installs fetched packages against the app's list (see <see cref="PackageInstall"/>).</summary>
@@ -330,18 +330,6 @@ internal sealed class PackageSession(GameEngine engine, string owner)
         }
     }
 
-    /// <summary>Runs a caller's callback; what it throws is logged and goes no further.</summary>
-    public void Call(Action? callback)
-    {
-        try
-        {
-            callback?.Invoke();
-        }
-        catch (Exception e)
-        {
-            engine.Log.Exception(e);
-        }
-    }
 
     private IEnumerator CheckZipFileMeta(ConfigUrls server, string path, Action<PackageDescriptor?> done)
     {

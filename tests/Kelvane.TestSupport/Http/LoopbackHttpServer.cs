@@ -105,9 +105,10 @@ public sealed class LoopbackHttpServer : IDisposable
             await AnswerAsync(client, stream, Find(request), ct);
         }
         catch (Exception ex) when (ex is IOException or SocketException or OperationCanceledException
-                                       or ObjectDisposedException)
+                                       or ObjectDisposedException or InvalidOperationException)
         {
-            // The client left or the server is stopping; either way this connection is over.
+            // The client left or the server is stopping (a client closed before it was served has no stream);
+            // either way this connection is over.
         }
         finally
         {

@@ -1,0 +1,27 @@
+using System.Reflection;
+using Kelvane.Engine;
+using Kelvane.Engine.Scenes;
+using Kelvane.Lua;
+
+namespace Kelvane.App;
+
+/// <summary>
+/// Every assembly whose types scenes and scripts reach, in the order they register: the host first, then the
+/// toolkit and the game. Each gives its component types and its generated Lua bindings.
+/// </summary>
+internal static class AppAssemblies
+{
+    private static readonly (Assembly Components, Func<LuaTypeBinding[]> LuaBindings)[] s_all =
+    [
+        (typeof(LuaManager).Assembly, Kelvane.Host.LuaBindings.Create),
+        (typeof(Kelvane.Toolkit.Pointer.InputUtil).Assembly, Kelvane.Toolkit.LuaBindings.Create),
+    ];
+
+    /// <summary>Registers every assembly's component types with the engine and hands its Lua manager their bindings.</summary>
+    public static void Register(GameEngine engine)
+    {
+        var components = ComponentTypeRegistry.For(engine);
+        foreach (var (assembly, _) in s_all) components.RegisterAssembly(assembly);
+        LuaManager.UseBindings(engine, [.. s_all.Select(static a => a.LuaBindings)]);
+    }
+}
