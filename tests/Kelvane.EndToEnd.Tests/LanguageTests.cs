@@ -34,6 +34,18 @@ public sealed class LanguageTests(ShippedContent content) : IDisposable
         Assert.True(launch.Logs.Contains("DeviceSdk>> alert: " + noNetworkAlert));
     }
 
+    [Theory]
+    [InlineData("zh-CN", "ChineseSimplified")]
+    [InlineData("zh-Hans", "ChineseSimplified")]
+    [InlineData("zh-TW", "ChineseTraditional")]
+    [InlineData("zh-Hant-HK", "ChineseTraditional")]
+    [InlineData("zh", "Chinese")]
+    [InlineData("en-GB", "English")]
+    [InlineData("fr-FR", "French")]
+    [InlineData("", "English")]
+    public void The_users_interface_culture_names_the_system_language(string culture, string language) =>
+        Assert.Equal(language, Kelvane.App.SystemLanguageName.Of(new System.Globalization.CultureInfo(culture)));
+
     private static string TextAt(string path)
     {
         var slash = path.IndexOf('/');
