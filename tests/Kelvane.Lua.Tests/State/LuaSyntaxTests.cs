@@ -14,5 +14,5 @@ public class LuaSyntaxTests
 
     [Fact]
     public void Binary_chunks_are_refused() =>
-        Assert.Contains("binary", LuaSyntax.Check("\x1bLua"u8, "=x") ?? "", StringComparison.Ordinal);
+        Assert.Equal("attempt to load a binary chunk (mode is 't')", LuaSyntax.Check("\x1bLua"u8, "=x"));
 }
