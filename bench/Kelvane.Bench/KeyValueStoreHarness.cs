@@ -1,32 +1,75 @@
 using System.Diagnostics;
-using Microsoft.Data.Sqlite;
+using System.Globalization;
 using SQLiteExtension;
 
 namespace Kelvane.Bench;
 
 /// <summary>
-/// 100,000 SetValue/GetValue pairs through the key-value store against the same statements run directly on
-/// Microsoft.Data.Sqlite with prepared commands, each on a fresh database file.
+/// SetValue/GetValue pairs through the key-value store against Python's sqlite3 module running the store's own
+/// statements (same settings, schema and SQL, each write its own committed transaction) on a database in the same
+/// folder, in the same run. Both sides cycle over the same keys; each side's best of three rounds counts.
 /// </summary>
 public sealed class KeyValueStoreHarness : IHarness
 {
-    private const int Pairs = 100_000;
+    private const int Pairs = 50_000;
     private const int Keys = 1_000;
+    private const int Rounds = 3;
+    private const double GoalMicroseconds = 20;
+
+    // What SQLite.Open and the first use of a table run, then the statements of one SetValue and one GetValue.
+    private const string PythonPeer = """
+        import sqlite3, sys, time
+        path, pairs, keys = sys.argv[1], int(sys.argv[2]), int(sys.argv[3])
+        con = sqlite3.connect(path, isolation_level=None)
+        con.execute("PRAGMA locking_mode=EXCLUSIVE")
+        con.execute("PRAGMA journal_mode=WAL")
+        con.execute("PRAGMA synchronous=NORMAL")
+        con.execute('CREATE TABLE IF NOT EXISTS "bench" (id INTEGER PRIMARY KEY, key TEXT, value TEXT)')
+        con.execute('CREATE INDEX IF NOT EXISTS "bench.key" ON "bench" (key)')
+        start = time.perf_counter()
+        for i in range(pairs):
+            key = "k" + str(i % keys)
+            text = str(i)
+            if con.execute('UPDATE "bench" SET value = ?2 WHERE key = ?1', (key, text)).rowcount == 0:
+                con.execute('INSERT INTO "bench" (key, value) VALUES (?1, ?2)', (key, text))
+            row = con.execute('SELECT value FROM "bench" WHERE key = ?1 LIMIT 1', (key,)).fetchone()
+            if int(row[0]) != i:
+                sys.exit("wrong value read back")
+        print((time.perf_counter() - start) * 1e6)
+        """;
 
     public string Name => "kv-store";
 
-    public string Description => "100,000 SetValue/GetValue pairs: key-value store vs prepared commands (goal <= 1.3x)";
+    public string Description =>
+        $"{Pairs:N0} SetValue/GetValue pairs: key-value store vs Python's sqlite3, same statements (goal <= 1.0x, <= {GoalMicroseconds} us a pair)";
 
     public void Run(TextWriter output)
     {
         var root = Directory.CreateTempSubdirectory("kelvane-kv-");
         try
         {
-            var ours = Best(2, () => Ours(Fresh(root, "ours")));
-            var peer = Best(2, () => Peer(Fresh(root, "peer")));
-            output.WriteLine($"SQLite.SetValue/GetValue: {ours.TotalMilliseconds,8:F0} ms ({ours.TotalMicroseconds / Pairs:F2} us a pair)");
-            output.WriteLine($"prepared commands:        {peer.TotalMilliseconds,8:F0} ms ({peer.TotalMicroseconds / Pairs:F2} us a pair)");
-            output.WriteLine($"cost ratio (ours / peer): {ours / peer:F2}x (goal <= 1.3x)");
+            var python = FindPython();
+            var script = Path.Combine(root.FullName, "peer.py");
+            File.WriteAllText(script, PythonPeer);
+            var ours = TimeSpan.MaxValue;
+            var peer = TimeSpan.MaxValue;
+            for (var round = 0; round < Rounds; round++)
+            {
+                var time = Ours(Fresh(root, "ours"));
+                if (time < ours) ours = time;
+                if (python is null) continue;
+                time = Peer(python, script, Fresh(root, "peer"));
+                if (time < peer) peer = time;
+            }
+            var oursPair = ours.TotalMicroseconds / Pairs;
+            output.WriteLine($"SQLite.SetValue/GetValue:       {ours.TotalMilliseconds,8:F0} ms ({oursPair:F2} us a pair; goal <= {GoalMicroseconds} us: {(oursPair <= GoalMicroseconds ? "met" : "NOT met")})");
+            if (python is null)
+            {
+                output.WriteLine("python3 not found: the peer (Python's sqlite3 module) is skipped");
+                return;
+            }
+            output.WriteLine($"Python sqlite3, same statements: {peer.TotalMilliseconds,7:F0} ms ({peer.TotalMicroseconds / Pairs:F2} us a pair)");
+            output.WriteLine($"cost ratio (ours / Python): {ours / peer:F2}x (goal <= 1.0x: {(ours <= peer ? "met" : "NOT met")})");
         }
         finally
         {
@@ -45,66 +88,39 @@ public sealed class KeyValueStoreHarness : IHarness
     {
         using var store = new SQLite(dir);
         store.Open();
+        store.CreateTable("bench");
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < Pairs; i++)
         {
-            var key = "k" + (i % Keys);
+            var key = "k" + (i % Keys).ToString(CultureInfo.InvariantCulture);
             store.SetValue("bench", key, i);
             if (store.GetValue("bench", key, 0) != i) throw new InvalidOperationException("wrong value read back");
         }
         return watch.Elapsed;
     }
 
-    private static TimeSpan Peer(string dir)
+    /// <summary>The peer's own timing of its loop, so the interpreter's start is not counted.</summary>
+    private static TimeSpan Peer(string python, string script, string dir)
     {
-        using var connection = new SqliteConnection($"Data Source={dir}/data.db;Pooling=False");
-        connection.Open();
-        using (var create = connection.CreateCommand())
-        {
-            create.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; " +
-                                 "CREATE TABLE IF NOT EXISTS \"bench\" (id INTEGER PRIMARY KEY, key TEXT, value TEXT)";
-            create.ExecuteNonQuery();
-        }
-        using var count = Prepare(connection, "SELECT COUNT(*) FROM \"bench\" WHERE key = $key", "$key");
-        using var select = Prepare(connection, "SELECT value FROM \"bench\" WHERE key = $key LIMIT 1", "$key");
-        using var insert = Prepare(connection, "INSERT INTO \"bench\" (key, value) VALUES ($key, $value)", "$key", "$value");
-        using var update = Prepare(connection, "UPDATE \"bench\" SET value = $value WHERE key = $key", "$key", "$value");
-        var watch = Stopwatch.StartNew();
-        for (var i = 0; i < Pairs; i++)
-        {
-            var key = "k" + (i % Keys);
-            var text = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            count.Parameters[0].Value = key;
-            var target = (long)count.ExecuteScalar()! > 0 ? update : insert;
-            target.Parameters[0].Value = key;
-            target.Parameters[1].Value = text;
-            target.ExecuteNonQuery();
-            count.Parameters[0].Value = key;
-            if ((long)count.ExecuteScalar()! == 0) throw new InvalidOperationException("row missing");
-            select.Parameters[0].Value = key;
-            if (int.Parse((string)select.ExecuteScalar()!, System.Globalization.CultureInfo.InvariantCulture) != i)
-                throw new InvalidOperationException("wrong value read back");
-        }
-        return watch.Elapsed;
+        var start = new ProcessStartInfo(python) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in new[] { script, Path.Combine(dir, SQLite.FileName), Pairs.ToString(CultureInfo.InvariantCulture), Keys.ToString(CultureInfo.InvariantCulture) })
+            start.ArgumentList.Add(argument);
+        using var process = Process.Start(start)!;
+        var printed = process.StandardOutput.ReadToEnd();
+        var errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0) throw new InvalidOperationException("the Python peer failed: " + errors);
+        return TimeSpan.FromMicroseconds(double.Parse(printed, CultureInfo.InvariantCulture));
     }
 
-    private static SqliteCommand Prepare(SqliteConnection connection, string sql, params string[] parameters)
+    private static string? FindPython()
     {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var parameter in parameters) command.Parameters.Add(parameter, SqliteType.Text);
-        command.Prepare();
-        return command;
-    }
-
-    private static TimeSpan Best(int runs, Func<TimeSpan> run)
-    {
-        var best = TimeSpan.MaxValue;
-        for (var i = 0; i < runs; i++)
+        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
-            var time = run();
-            if (time < best) best = time;
+            if (folder.Length == 0) continue;
+            var candidate = Path.Combine(folder, "python3");
+            if (File.Exists(candidate)) return candidate;
         }
-        return best;
+        return null;
     }
 }

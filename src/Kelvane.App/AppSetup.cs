@@ -50,7 +50,7 @@ internal sealed class AppSetup : IDisposable
         platform.Reachability = options.Offline ? NetworkReachability.NotReachable : platform.Reachability;
         AppUpdateAndDownloader.Instance.BuiltInServers = servers;
 
-        ComponentTypes.RegisterAssembly(typeof(MainAppLaunchController).Assembly);
+        AppAssemblies.Register(engine);
         ScriptErrorScreen.Install();
         AppScenes.Register(engine.Scenes);
         engine.Scenes.LoadScene(AppScenes.Launch);

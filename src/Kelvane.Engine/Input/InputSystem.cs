@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Kelvane.Engine.Input;
 
@@ -12,8 +11,6 @@ namespace Kelvane.Engine.Input;
 /// </summary>
 public sealed class InputSystem
 {
-    private static readonly ConditionalWeakTable<GameEngine, InputSystem> s_byEngine = new();
-
     private readonly InputDeviceState _device = new();
     private readonly InputDeviceState _frame = new();
     private readonly bool[] _held = new bool[InputDeviceState.ButtonCount];
@@ -26,10 +23,10 @@ public sealed class InputSystem
 
     private InputSystem(GameEngine engine)
     {
-        engine.AddHook(FrameHook.Input, Sample);
+        engine.AddHook(FrameHook.Input, Sample, FrameHookOrder.InputSampling);
     }
 
-    public static InputSystem For(GameEngine engine) => s_byEngine.GetValue(engine, static e => new InputSystem(e));
+    public static InputSystem For(GameEngine engine) => engine.Services.Get(static e => new InputSystem(e));
 
     public static InputSystem Current => For(GameEngine.Current);
 

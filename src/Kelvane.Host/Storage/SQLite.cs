@@ -16,7 +16,7 @@ namespace SQLiteExtension;
 /// raised to the caller as <see cref="SqliteException"/> or <see cref="FormatException"/>.
 /// </remarks>
 [LuaBound]
-public sealed class SQLite : IDisposable
+public sealed partial class SQLite : IDisposable
 {
     public const string FileName = "data.db";
 
@@ -26,7 +26,11 @@ public sealed class SQLite : IDisposable
     private readonly Dictionary<string, TableStatements> _tables = new(StringComparer.Ordinal);
     private SqliteConnection? _connection;
 
-    /// <summary>A store over a database file of its own (tests, tools); the app uses <see cref="Instance"/>.</summary>
+    /// <summary>
+    /// A store over a database file of its own (tests, tools); the app uses <see cref="Instance"/>. Scripts reach
+    /// only the store in the data directory, never one at a path of their choosing.
+    /// </summary>
+    [LuaHidden]
     public SQLite(string dataDirectory)
     {
         DataDirectory = dataDirectory;
@@ -66,9 +70,12 @@ public sealed class SQLite : IDisposable
         connection.Open();
         using (var pragmas = connection.CreateCommand())
         {
-            // Write-ahead logging syncs at checkpoints rather than at every statement: a crash of the program loses
-            // nothing committed, and each SetValue costs microseconds instead of a disk flush.
-            pragmas.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;";
+            // Write-ahead logging: a commit appends its pages to the log with one write and returns; the operating
+            // system holds what was written, so a kill of the program at any moment loses nothing committed.
+            // NORMAL syncs the log to the disk at checkpoints rather than at every commit (a power cut can take
+            // back the last commits, never corrupt the file). The program is the file's only user, so it holds it
+            // exclusively: no shared-memory index or file locks to take at each transaction.
+            pragmas.CommandText = "PRAGMA locking_mode=EXCLUSIVE; PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;";
             pragmas.ExecuteNonQuery();
         }
         _connection = connection;
@@ -87,56 +94,62 @@ public sealed class SQLite : IDisposable
 
     public void CreateTable(string table) => Table(table);
 
-    public bool ContainKey(string table, string key) => Table(table).Count(key) > 0;
+    public bool ContainKey(string table, string key) => Table(table).Contains(key);
 
     public void Delete(string table, string key) => Table(table).Delete(key);
 
     /// <summary>Empties the table; the table itself stays.</summary>
     public void DeleteTable(string table) => Table(table).DeleteAll();
 
-    public void SetValue(string table, string key, string? value)
-    {
-        var statements = Table(table);
-        if (statements.Count(key) > 0) statements.Update(key, value);
-        else statements.Insert(key, value);
-    }
+    /// <summary>Sets the value of every row with the key, or adds one row; committed when the call returns.</summary>
+    [LuaHidden]
+    public void SetValue(string table, string key, string? value) => Table(table).Set(key, value);
 
+    [LuaHidden]
     public void SetValue(string table, string key, bool value) => SetValue(table, key, value ? "1" : "0");
 
+    [LuaHidden]
     public void SetValue(string table, string key, int value) => SetValue(table, key, Text(value));
 
+    [LuaHidden]
     public void SetValue(string table, string key, long value) => SetValue(table, key, Text(value));
 
+    [LuaHidden]
     public void SetValue(string table, string key, float value) => SetValue(table, key, Text(value));
 
+    [LuaHidden]
     public void SetValue(string table, string key, double value) => SetValue(table, key, Text(value));
 
     /// <summary>
     /// The stored text, or <paramref name="defaultValue"/> when the key is missing. A stored NULL logs an error and
     /// reads as null, not as the default.
     /// </summary>
+    [LuaHidden]
     public string? GetValue(string table, string key, string? defaultValue)
     {
-        var statements = Table(table);
-        if (statements.Count(key) == 0) return defaultValue;
-        var value = statements.Select(key);
-        if (value is string text) return text;
+        if (!Table(table).TrySelect(key, out var value)) return defaultValue;
+        if (value is not null) return value;
         GameEngine.CurrentOrNull?.Log.Error("SQLITE>>" + table + "   Key:" + key + "   是Null数据");
         return null;
     }
 
+    [LuaHidden]
     public bool GetValue(string table, string key, bool defaultValue) =>
         Typed(table, key, defaultValue ? "1" : "0") == "1";
 
+    [LuaHidden]
     public int GetValue(string table, string key, int defaultValue) =>
         int.Parse(Typed(table, key, Text(defaultValue)), NumberStyles.Integer, CultureInfo.InvariantCulture);
 
+    [LuaHidden]
     public long GetValue(string table, string key, long defaultValue) =>
         long.Parse(Typed(table, key, Text(defaultValue)), NumberStyles.Integer, CultureInfo.InvariantCulture);
 
+    [LuaHidden]
     public float GetValue(string table, string key, float defaultValue) =>
         float.Parse(Typed(table, key, Text(defaultValue)), NumberStyles.Float, CultureInfo.InvariantCulture);
 
+    [LuaHidden]
     public double GetValue(string table, string key, double defaultValue) =>
         double.Parse(Typed(table, key, Text(defaultValue)), NumberStyles.Float, CultureInfo.InvariantCulture);
 
@@ -150,7 +163,7 @@ public sealed class SQLite : IDisposable
     {
         if (_tables.TryGetValue(table, out var statements)) return statements;
         var connection = _connection ?? throw new InvalidOperationException("SQLite>>> the database is not open");
-        statements = new TableStatements(connection, table);
+        statements = new TableStatements(connection.Handle!, table);
         _tables.Add(table, statements);
         return statements;
     }

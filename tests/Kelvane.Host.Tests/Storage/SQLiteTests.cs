@@ -24,14 +24,28 @@ public class SQLiteTests : IDisposable
         _dir.Delete(recursive: true);
     }
 
-    private long RowCount(string table)
+    /// <summary>The store holds its file exclusively while open, so other connections look in while it is closed.</summary>
+    private T WhileClosed<T>(Func<SqliteConnection, T> look)
     {
-        using var connection = new SqliteConnection($"Data Source={_store.DatabasePath};Pooling=False");
-        connection.Open();
+        _store.CloseDB();
+        try
+        {
+            using var connection = new SqliteConnection($"Data Source={_store.DatabasePath};Pooling=False");
+            connection.Open();
+            return look(connection);
+        }
+        finally
+        {
+            _store.Open();
+        }
+    }
+
+    private long RowCount(string table) => WhileClosed(connection =>
+    {
         using var command = connection.CreateCommand();
         command.CommandText = $"SELECT COUNT(*) FROM \"{table.Replace("\"", "\"\"")}\"";
         return (long)command.ExecuteScalar()!;
-    }
+    });
 
     [Fact]
     public void Missing_key_returns_the_default_and_leaves_an_empty_table()
@@ -84,13 +98,12 @@ public class SQLiteTests : IDisposable
         _store.SetValue("t", "k", "a");
         _store.SetValue("t", "k", "b");
         Assert.Equal(1, RowCount("t"));
-        using (var connection = new SqliteConnection($"Data Source={_store.DatabasePath};Pooling=False"))
+        WhileClosed(connection =>
         {
-            connection.Open();
             using var command = connection.CreateCommand();
             command.CommandText = "INSERT INTO t (key, value) VALUES ('k', 'old')";
-            command.ExecuteNonQuery();
-        }
+            return command.ExecuteNonQuery();
+        });
         _store.SetValue("t", "k", "c");
         Assert.Equal(2, RowCount("t"));
         Assert.Equal("c", _store.GetValue("t", "k", ""));
@@ -130,6 +143,22 @@ public class SQLiteTests : IDisposable
         Assert.Equal("Game", _store.GetValue("mainapp", "nextAppSceneName", ""));
         Assert.Equal(1, RowCount(hostile));
         Assert.Throws<ArgumentException>(() => _store.SetValue("", "k", "v"));
+    }
+
+    [Fact]
+    public void A_table_named_like_another_tables_key_index_takes_the_name_and_both_keep_their_values()
+    {
+        _store.SetValue("a", "k", "in a");
+        _store.SetValue("a.key", "k", "in a.key");
+        _store.SetValue("b.key", "k", "in b.key");
+        _store.SetValue("b", "k", "in b");
+
+        Assert.Equal(("in a", "in a.key"), (_store.GetValue("a", "k", ""), _store.GetValue("a.key", "k", "")));
+        Assert.Equal(("in b", "in b.key"), (_store.GetValue("b", "k", ""), _store.GetValue("b.key", "k", "")));
+        Assert.True(_test.Logs.Contains("SQLite>>> table b goes without a key index"));
+        _store.CloseDB();
+        _store.Open();
+        Assert.Equal("in a", _store.GetValue("a", "k", ""));
     }
 
     [Fact]
