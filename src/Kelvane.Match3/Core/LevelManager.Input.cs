@@ -16,8 +16,6 @@ namespace HoneyDrops.Scripts.Core;
 /// </summary>
 public sealed partial class LevelManager
 {
-    private Item? _lastClickItem;
-
     private void HandleInput()
     {
         if (GameStatus is not (GameState.Playing or GameState.Tutorial)) return;
@@ -59,7 +57,7 @@ public sealed partial class LevelManager
         }
         if (!open) return;
         Raise(Events.OnStartPlay, nameof(OnStartPlay));
-        if (IsDoubleClick(item))
+        if (ClickManager.Instance().DoubleClick())
         {
             item.DoubleClick();
             return;
@@ -118,14 +116,6 @@ public sealed partial class LevelManager
         item.dragThis = true;
         item.mousePos = new Vector3(world, 0);
         item.deltaPos = Vector3.Zero;
-    }
-
-    /// <summary>A second touch on the same item inside the click manager's double-click window.</summary>
-    private bool IsDoubleClick(Item item)
-    {
-        var isDouble = ClickManager.Instance().DoubleClick() && item == _lastClickItem;
-        _lastClickItem = isDouble ? null : item;
-        return isDouble;
     }
 
     /// <summary>Creates a boost's effect from its resource template at <paramref name="position"/>, on top, for <paramref name="target"/>'s cell.</summary>
