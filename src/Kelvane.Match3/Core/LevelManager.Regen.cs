@@ -58,9 +58,9 @@ public sealed partial class LevelManager
         {
             var scale = item.Transform.LocalScale;
             item.Transform.LocalScale = Vector3.Zero;
-            item.Hide(false);
             item.Transform.ScaleTo(scale, 0.3f);
         }
+        board.ShowItems();
     }
 
     private IEnumerator NoMatchesCor()

@@ -16,6 +16,9 @@ public sealed class ObjectPooler : Behaviour
     private readonly Dictionary<string, List<SceneObject>> _pooled = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
 
+    /// <summary>Objects handed out and not put back; a hidden piece on the board is inactive but not free.</summary>
+    private readonly HashSet<SceneObject> _inUse = [];
+
     /// <summary>The pooler of the running level (the last one created on this engine).</summary>
     public static ObjectPooler? Instance => LevelScope.Current.Pooler is { } p && IsAlive(p) ? p : null;
 
@@ -40,7 +43,7 @@ public sealed class ObjectPooler : Behaviour
     public bool HasTemplate(string tag) => _templates.ContainsKey(tag);
 
     /// <summary>
-    /// A pooled object tagged <paramref name="tag"/>: an inactive one, or with <paramref name="canBeActive"/> also an
+    /// A pooled object tagged <paramref name="tag"/>: a free one (put back or never handed out), or with <paramref name="canBeActive"/> also an
     /// active one, else a new copy of the tag's template; its active state is set to <paramref name="active"/>.
     /// Null when the tag has no template.
     /// </summary>
@@ -48,7 +51,8 @@ public sealed class ObjectPooler : Behaviour
     {
         if (!_pooled.TryGetValue(tag, out var list)) _pooled[tag] = list = [];
         list.RemoveAll(o => !IsAlive(o));
-        var found = list.Find(o => !o.ActiveSelf) ?? (canBeActive ? list.FirstOrDefault() : null);
+        _inUse.RemoveWhere(o => !IsAlive(o));
+        var found = list.Find(o => !o.ActiveSelf && !_inUse.Contains(o)) ?? (canBeActive ? list.FirstOrDefault() : null);
         if (found is null)
         {
             if (!_templates.TryGetValue(tag, out var template)) return null;
@@ -58,6 +62,7 @@ public sealed class ObjectPooler : Behaviour
             found.SetActive(false);
             list.Add(found);
         }
+        _inUse.Add(found);
         found.SetActive(active);
         if (debug) Engine.Log.Info(found.Name + " unpooled");
         return found;
@@ -67,6 +72,7 @@ public sealed class ObjectPooler : Behaviour
     public void PutBack(SceneObject obj)
     {
         if (!IsAlive(obj)) return;
+        _inUse.Remove(obj);
         obj.SetActive(false);
         if (!_pooled.TryGetValue(obj.Tag, out var list)) _pooled[obj.Tag] = list = [];
         if (!list.Contains(obj)) list.Add(obj);

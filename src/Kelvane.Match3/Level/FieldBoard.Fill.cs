@@ -74,12 +74,20 @@ public sealed partial class FieldBoard
             }
             yield return new WaitForEndOfFrame();
         }
-        foreach (var item in GetItems(false, null, true)) item.Hide(false);
+        ShowItems();
         if (LevelManager.THIS is { } manager)
         {
             yield return manager.WaitWhileFall();
             manager.gameStatus = GameState.WaitForPopup;
         }
+    }
+
+    /// <summary>Shows every piece not being destroyed, except the hidden slots kept inside boxes.</summary>
+    public void ShowItems()
+    {
+        foreach (var item in GetItems(false, null, true))
+            if (!(item.currentType == ItemsTypes.HIDE_SLOT && item.square?.IsTypeExist(SquareTypes.BoxBlock) == true))
+                item.Hide(false);
     }
 
     /// <summary>One random plain piece becomes the marmalade bonus.</summary>
@@ -103,7 +111,7 @@ public sealed partial class FieldBoard
 
     private void GenerateCellItem(bool falling, Square square, ItemForEditor? designed)
     {
-        if (designed is { ItemType: not ItemsTypes.NONE })
+        if (designed is not null)
         {
             if (designed.ItemType == ItemsTypes.INIT_EMPTY) return;
             if (square.GenItem(falling, designed.ItemType, designed.Color) is { } placed)

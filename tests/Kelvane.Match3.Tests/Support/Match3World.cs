@@ -28,6 +28,8 @@ internal sealed class Match3World : IDisposable
         Pooler = pooler;
         Manager = new SceneObject("LevelManager").AddComponent<LevelManager>();
         Shell = (RecordingLevelShell)Manager.menus;
+        Test.RunFrame();
+        Shell.Clear();
     }
 
     public TestEngine Test { get; }
