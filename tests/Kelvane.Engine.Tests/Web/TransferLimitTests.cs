@@ -52,6 +52,17 @@ public sealed class TransferLimitTests : IDisposable
         Assert.Equal("0123456789", request.DownloadHandler!.Text);
     }
 
+    [Fact]
+    public void A_drip_below_the_idle_bytes_ends_as_stalled()
+    {
+        _server.Serve("/x", LoopbackAnswer.Text(new string('x', 100)).WithDrip(1, TimeSpan.FromMilliseconds(100)));
+
+        using var request = Get("/x", new TransferLimits { IdleTimeoutSeconds = 1, IdleBytes = 1024 });
+
+        Assert.True(request.IsNetworkError);
+        Assert.Equal("Less than 1024 bytes received in 1 s", request.Error);
+    }
+
     [Theory]
     [InlineData("announced", 0)]
     [InlineData("endless", 0)]
