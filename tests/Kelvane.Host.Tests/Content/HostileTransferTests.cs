@@ -9,7 +9,6 @@ namespace Kelvane.Host.Tests.Content;
 /// where it may not cannot hang an update or fill the memory: the update fails, the log names the address
 /// (without its query) and what happened, and the installed files stay as their list says.
 /// </summary>
-[Collection(StaticStateCollection.Name)]
 public sealed class HostileTransferTests : IDisposable
 {
     private const int MemoryCap = 64 * 1024;
