@@ -39,7 +39,7 @@ public partial class Item
             waypoints = board.GetWaypoints(targetSquare.enterSquare, targetSquare, []);
             if (waypoints.Count > 0) return waypoints;
         }
-        var point = InFrontOf(targetSquare.GetPosition());
+        var point = targetSquare.GetPosition();
         return [new Waypoint(point, null), new Waypoint(point, null)];
     }
 
