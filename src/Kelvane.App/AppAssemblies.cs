@@ -11,17 +11,21 @@ namespace Kelvane.App;
 /// </summary>
 internal static class AppAssemblies
 {
-    private static readonly (Assembly Components, Func<LuaTypeBinding[]> LuaBindings)[] s_all =
+    private static readonly (Assembly Components, Func<LuaTypeBinding[]> LuaBindings, string ApiReference)[] s_all =
     [
-        (typeof(LuaManager).Assembly, Kelvane.Host.LuaBindings.Create),
-        (typeof(Kelvane.Toolkit.Pointer.InputUtil).Assembly, Kelvane.Toolkit.LuaBindings.Create),
+        (typeof(LuaManager).Assembly, Kelvane.Host.LuaBindings.Create, Kelvane.Host.LuaBindings.ApiReference),
+        (typeof(Kelvane.Toolkit.Pointer.InputUtil).Assembly, Kelvane.Toolkit.LuaBindings.Create, Kelvane.Toolkit.LuaBindings.ApiReference),
+        (typeof(HoneyDrops.Scripts.Core.LevelManager).Assembly, Kelvane.Match3.LuaBindings.Create, Kelvane.Match3.LuaBindings.ApiReference),
     ];
+
+    /// <summary>The Lua API reference of everything scripts reach (docs/lua-api.md).</summary>
+    public static string LuaApiReferenceText() => LuaApiReference.Compose([.. s_all.Select(static a => a.ApiReference)]);
 
     /// <summary>Registers every assembly's component types with the engine and hands its Lua manager their bindings.</summary>
     public static void Register(GameEngine engine)
     {
         var components = ComponentTypeRegistry.For(engine);
-        foreach (var (assembly, _) in s_all) components.RegisterAssembly(assembly);
+        foreach (var (assembly, _, _) in s_all) components.RegisterAssembly(assembly);
         LuaManager.UseBindings(engine, [.. s_all.Select(static a => a.LuaBindings)]);
     }
 }

@@ -56,20 +56,24 @@ public static class AppConst
 
     /// <summary>
     /// Reads the JSON text of "config.json" into a new configuration. A pre-release build in the SDK's test mode
-    /// gets version folder 0. Text that is not a configuration is logged as an error and the defaults apply, so the
-    /// launch goes on.
+    /// gets version folder 0. Text that is not a configuration is logged as an error, changes nothing and returns
+    /// false: defaults would drop settings such as the file-list key, so the caller must not go on with them.
     /// </summary>
-    public static void SetConfig(string text)
+    public static bool SetConfig(string text)
     {
         var log = GameEngine.Current.Log;
-        var parsed = Parse(text, out var error);
-        if (parsed is null) log.Error("AppConst.SetConfig: config.json is not valid, the defaults apply: " + error);
-        var next = parsed ?? new Config();
+        var next = Parse(text, out var error);
+        if (next is null)
+        {
+            log.Error("AppConst.SetConfig: config.json is not a valid configuration: " + error);
+            return false;
+        }
         if (next.prelaunch && ContentServices.Internal.isTestMode()) next.wrapVersion = 0;
         s_config = next;
         log.Info("wrapVersion:" + next.wrapVersion + "     resVersion:" + next.resVersion + "   isPrelaunch:" +
                  next.prelaunch + "   testLocalUrl:" + next.testLocalUrl + "  iosLocalPro:" + next.iosLocalPro +
                  "  androidLocalPro:" + next.androidLocalPro);
+        return true;
     }
 
     private static Config? Parse(string? text, out string error)

@@ -145,7 +145,7 @@ public sealed class SpriteFrame : Behaviour
     /// <summary>The renderer's shared material.</summary>
     public Material? material
     {
-        get => meshRenderer.SharedMaterial;
+        get => GetComponent<MeshRenderer>()?.SharedMaterial;
         set => meshRenderer.SharedMaterial = value;
     }
 

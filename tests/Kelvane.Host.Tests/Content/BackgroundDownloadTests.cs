@@ -56,6 +56,30 @@ public sealed class BackgroundDownloadTests : IDisposable
     }
 
     [Fact]
+    public void A_list_started_from_the_completion_report_runs_alone_after_the_report()
+    {
+        ServeApp("s1");
+        ServeApp("s2");
+        ServeApp("s3");
+        var background = AppBackgroundDownload.Instance;
+        background.OnBGDComplete = app =>
+        {
+            _bg.Add("complete:" + app);
+            if (app == "s1") Start(["s2", "s3"], (int)DownloadFileEnum.ABFile);
+            if (app == "s1") _bg.Add("now:" + background.getNowDownloadingApp());
+        };
+
+        Start(["s1"], (int)DownloadFileEnum.ABFile);
+        Assert.True(RunUntil(() => _bg.Count == 4));
+        _f.Engine.RunFrames(10);
+
+        Assert.Equal(["complete:s1", "now:", "complete:s2", "complete:s3"], _bg);
+        Assert.Equal(1, _f.RequestedPaths.Count(p => p.EndsWith("/s2.zip", StringComparison.Ordinal)));
+        Assert.True(background.IsInstalled("s3", 2, "mainapp/", "mainappraw/"));
+        Assert.Equal("", background.getNowDownloadingApp());
+    }
+
+    [Fact]
     public void A_list_whose_apps_are_all_installed_starts_nothing()
     {
         _f.Dir.Write("data/s1.txt", "a|b");
