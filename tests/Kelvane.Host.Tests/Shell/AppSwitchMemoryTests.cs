@@ -6,6 +6,7 @@ using Kelvane.Engine.Drawing;
 using Kelvane.Engine.Objects;
 using Kelvane.TestSupport;
 using Kelvane.TestSupport.Content;
+using Kelvane.Host.Tests.Content;
 using SQLiteExtension;
 using static Kelvane.ResManager;
 
@@ -14,7 +15,9 @@ namespace Kelvane.Host.Tests.Shell;
 /// <summary>
 /// Switches between a sub app and the loading page again and again: each visit of the app loads a cached sheet
 /// image, an uncached texture it owns and never destroys, an archive's sprite and a sound, the way scripts do.
+/// It measures the process's managed heap, so it runs alone.
 /// </summary>
+[Collection(StaticStateCollection.Name)]
 public class AppSwitchMemoryTests : IDisposable
 {
     private const string Page = """{"name": "LoadingCanvas", "rect": {}, "components": [{"type": "Canvas"}]}""";
