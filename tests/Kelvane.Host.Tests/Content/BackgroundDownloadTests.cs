@@ -3,7 +3,6 @@ using Kelvane.Engine.Logging;
 
 namespace Kelvane.Host.Tests.Content;
 
-[Collection(StaticStateCollection.Name)]
 public sealed class BackgroundDownloadTests : IDisposable
 {
     private readonly ContentServerFixture _f = new();
@@ -188,7 +187,8 @@ public sealed class BackgroundDownloadTests : IDisposable
         _f.Updater.BGDDownloadSonApp(["s1", "s2"], ["v1", 0.0], (int)DownloadFileEnum.ABFile, "mainapp/", "");
         Assert.True(RunUntil(() => _bg.Count == 1));
         Assert.Equal(["complete:s2"], _bg);
-        Assert.Contains(_f.Engine.Logs.Texts(LogType.Warning), t => t.Contains("'v1'"));
+        Assert.Contains("BGDDownloadSonApp: version 'v1' of s1 is not a number; the app is skipped",
+            _f.Engine.Logs.Texts(LogType.Warning));
     }
 
     [Fact]
@@ -201,6 +201,7 @@ public sealed class BackgroundDownloadTests : IDisposable
         lua.DoString($"updater:BGDDownloadSonApp({{'s1', 's2'}}, {{'v1', 0}}, {(int)DownloadFileEnum.ABFile}, 'mainapp/', '')");
         Assert.True(RunUntil(() => _bg.Count == 1));
         Assert.Equal(["complete:s2"], _bg);
-        Assert.Contains(_f.Engine.Logs.Texts(LogType.Warning), t => t.Contains("'v1'"));
+        Assert.Contains("BGDDownloadSonApp: version 'v1' of s1 is not a number; the app is skipped",
+            _f.Engine.Logs.Texts(LogType.Warning));
     }
 }

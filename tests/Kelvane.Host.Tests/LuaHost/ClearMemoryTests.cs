@@ -1,10 +1,8 @@
 using Kelvane.Engine.Assets;
 using Kelvane.Engine.Objects;
-using Kelvane.Host.Tests.Content;
 
 namespace Kelvane.Host.Tests.LuaHost;
 
-[Collection(StaticStateCollection.Name)]
 public class ClearMemoryTests : IDisposable
 {
     private readonly LuaHostFixture _host = new();

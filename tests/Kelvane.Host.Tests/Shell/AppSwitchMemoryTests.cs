@@ -6,7 +6,6 @@ using Kelvane.Engine.Drawing;
 using Kelvane.Engine.Objects;
 using Kelvane.TestSupport;
 using Kelvane.TestSupport.Content;
-using Kelvane.Host.Tests.Content;
 using SQLiteExtension;
 using static Kelvane.ResManager;
 
@@ -17,7 +16,7 @@ namespace Kelvane.Host.Tests.Shell;
 /// image, an uncached texture it owns and never destroys, an archive's sprite and a sound, the way scripts do.
 /// It measures the process's managed heap, so it runs alone.
 /// </summary>
-[Collection(StaticStateCollection.Name)]
+[Collection(ManagedHeapCollection.Name)]
 public class AppSwitchMemoryTests : IDisposable
 {
     private const string Page = """{"name": "LoadingCanvas", "rect": {}, "components": [{"type": "Canvas"}]}""";

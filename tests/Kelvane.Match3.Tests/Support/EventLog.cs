@@ -23,6 +23,7 @@ internal sealed class EventLog : IDisposable
         Watch(h => LevelManager.OnGiveup += h, h => LevelManager.OnGiveup -= h, "OnGiveup");
         Watch(h => LevelManager.OnMoreCoins += h, h => LevelManager.OnMoreCoins -= h, "OnMoreCoins");
         Watch(h => LevelManager.OnMenuPlay += h, h => LevelManager.OnMenuPlay -= h, "OnMenuPlay");
+        Watch(h => LevelManager.OnStartPlay += h, h => LevelManager.OnStartPlay -= h, "OnStartPlay");
         Watch(h => LevelManager.OnTutorialStepPlay += h, h => LevelManager.OnTutorialStepPlay -= h, "OnTutorialStepPlay");
         GameStateEventsBoostType boost = t => _into.Add("OnBoostUse " + t);
         LevelManager.OnBoostUse += boost;
