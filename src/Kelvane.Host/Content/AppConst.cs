@@ -9,13 +9,6 @@ namespace Kelvane;
 [LuaBound]
 public static class AppConst
 {
-    private static readonly JsonSerializerOptions s_configJson = new()
-    {
-        IncludeFields = true,
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
-
     private static volatile Config s_config = new();
 
     /// <summary>Updates from the server allowed. While false, update operations complete without a server.</summary>
@@ -77,7 +70,7 @@ public static class AppConst
         error = "";
         try
         {
-            var parsed = JsonSerializer.Deserialize<Config>(text ?? "", s_configJson);
+            var parsed = JsonSerializer.Deserialize(text ?? "", ConfigJson.Default.Config);
             if (parsed is null)
             {
                 error = "the text holds no object";

@@ -20,6 +20,7 @@ public sealed class Font : EngineObject
     private static readonly Lock s_defaultLock = new();
     private static Font? s_default;
     private static bool s_defaultSearched;
+    private static bool s_missingLogged;
 
     private readonly FontFace _face;
     private readonly Dictionary<int, GlyphAtlas> _atlases = [];
@@ -37,18 +38,36 @@ public sealed class Font : EngineObject
         {
             lock (s_defaultLock)
             {
-                if (s_defaultSearched && IsAlive(s_default)) return s_default;
-                if (s_defaultSearched) return null;
-                s_defaultSearched = true;
-                var path = ShippedFont() ?? FontLocator.Find();
-                s_default = path is null ? null : FromFile(path);
-                // Shared by every engine of the process for its whole life: no engine may unload it.
-                if (s_default is not null) GameEngine.CurrentOrNull?.LiveAssets.Forget(s_default);
-                if (s_default is null)
-                    GameEngine.CurrentOrNull?.Log.Error("No font was found (none shipped in 'Fonts', none from fontconfig); texts draw nothing.");
-                return s_default;
+                var font = FindDefault();
+                if (font is null && !s_missingLogged && GameEngine.CurrentOrNull is { } engine)
+                {
+                    s_missingLogged = true;
+                    engine.Log.Error("No font was found (none shipped in 'Fonts', none from fontconfig); texts draw nothing.");
+                }
+                return font;
             }
         }
+    }
+
+    /// <summary>
+    /// Finds and reads <see cref="Default"/> on a worker thread, so the first text laid out does not wait for the
+    /// search (a run of fontconfig) and the reading of a font file of megabytes. The program calls it as it starts.
+    /// </summary>
+    public static void LoadDefaultInBackground() => ThreadPool.QueueUserWorkItem(_ =>
+    {
+        lock (s_defaultLock) FindDefault();
+    });
+
+    private static Font? FindDefault()
+    {
+        if (s_defaultSearched) return IsAlive(s_default) ? s_default : null;
+        s_defaultSearched = true;
+        var path = ShippedFont() ?? FontLocator.Find();
+        s_default = path is null ? null : FromFile(path);
+        // Shared by every engine of the process for its whole life: no engine may unload it (a font read on a
+        // worker thread is tracked by none).
+        if (s_default is not null) GameEngine.CurrentOrNull?.LiveAssets.Forget(s_default);
+        return s_default;
     }
 
     /// <summary>The engine's built-in font by its file name (<see cref="BuiltinFontName"/>), or null for other names.</summary>
