@@ -53,6 +53,7 @@ public sealed class Font : EngineObject
     /// Finds and reads <see cref="Default"/> on a worker thread, so the first text laid out does not wait for the
     /// search (a run of fontconfig) and the reading of a font file of megabytes. The program calls it as it starts.
     /// </summary>
+    [LuaHidden]
     public static void LoadDefaultInBackground() => ThreadPool.QueueUserWorkItem(_ =>
     {
         lock (s_defaultLock) FindDefault();
