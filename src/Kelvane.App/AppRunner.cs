@@ -38,8 +38,8 @@ internal static class AppRunner
 
     private static int RunLocked(AppOptions options)
     {
-        // The launch page's first text needs the font; it is found and read while the launch runs up to there.
-        Font.LoadDefaultInBackground();
+        // The launch page's first text needs the font; its file is found while the launch runs up to there.
+        Font.FindDefaultInBackground();
         using var engine = new GameEngine(new WallClock());
         engine.Log.AddSink(new ConsoleLogSink());
         using var fileLog = options.LogFile is null ? null : new FileLogSink(options.LogFile);

@@ -20,7 +20,13 @@ internal static class AppScenes
 
     public static void Register(SceneManager scenes)
     {
-        scenes.Register(Launch, _ => Build("LaunchPage").AddComponent<MainAppLaunchPageManager>());
+        scenes.Register(Launch, _ =>
+        {
+            Build("LaunchPage").AddComponent<MainAppLaunchPageManager>();
+            // The crash report lives as long as the hub it reports through.
+            var hub = PluginManager.Instance.SceneObject;
+            if (hub.GetComponent<Report>() is null) hub.AddComponent<Report>();
+        });
         ArchiveScenes.Register(scenes, MainPage, MainPageArchive);
         scenes.Register(Loading, _ => Build("LoadingPage").AddComponent<MainAppLoadingPage>());
     }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kelvane.DeviceSdk.Ads;
 using Kelvane.DeviceSdk.Screen;
 using Kelvane.DeviceSdk.Services;
@@ -29,8 +28,6 @@ public sealed class DeviceSdk : IDisposable
 {
     /// <summary>Where the ready notice's answer goes when no service has a receiver yet.</summary>
     public const string DefaultReceiver = "[PluginManager]";
-
-    private static readonly ConditionalWeakTable<GameEngine, DeviceSdk> s_installed = new();
 
     private readonly List<IDisposable> _registrations = [];
     private readonly JavaRegistry _registry;
@@ -108,14 +105,14 @@ public sealed class DeviceSdk : IDisposable
         ArgumentNullException.ThrowIfNull(settings);
         if (engine.Platform.PersistentDataPath.Length == 0)
             throw new InvalidOperationException("Set the engine's data directory before installing the device stand-in.");
-        if (s_installed.TryGetValue(engine, out _))
+        if (engine.Services.Find<DeviceSdk>() is not null)
             throw new InvalidOperationException("The device stand-in is already installed on this engine; dispose it first.");
         var sdk = new DeviceSdk(engine, settings);
-        s_installed.Add(engine, sdk);
+        engine.Services.Set(sdk);
         sdk.Register();
         sdk.PresentDevice();
         _ = InputSystem.For(engine);
-        sdk._registrations.Add(engine.AddHook(FrameHook.Input, sdk.Tick));
+        sdk._registrations.Add(engine.AddHook(FrameHook.Input, sdk.Tick, FrameHookOrder.DeviceMessages));
         engine.Log.Info($"DeviceSdk>> installed: {(settings.online ? "online" : "offline")}, album {sdk.AlbumFolder}");
         return sdk;
     }
@@ -136,7 +133,7 @@ public sealed class DeviceSdk : IDisposable
         _registry.Activity = null;
         Microphone.Stop();
         _view.Remove();
-        s_installed.Remove(Engine);
+        Engine.Services.Remove(this);
     }
 
     /// <summary>Opens <paramref name="link"/> when it is an absolute http(s) address; anything else is refused with a warning.</summary>

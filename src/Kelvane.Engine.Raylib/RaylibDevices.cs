@@ -33,7 +33,7 @@ public sealed class RaylibDevices : IDisposable
             AudioSystem.For(engine).Backend = Audio;
             if (!Audio.IsDeviceReady) engine.Log.Warning("No audio device could be opened; sound is silent.");
         }
-        _frameRateHook = engine.AddHook(FrameHook.FrameStart, FollowWindow);
+        _frameRateHook = engine.AddHook(FrameHook.FrameStart, FollowWindow, FrameHookOrder.Window);
         FollowWindow();
     }
 

@@ -11,8 +11,11 @@ using Kelvane.Engine.Scripting;
 namespace Kelvane.Engine;
 
 /// <summary>
-/// One running engine: clock, time, log, scenes, routines and the frame loop. Everything runs on the thread that
-/// created the engine; <see cref="Current"/> is that thread's engine.
+/// One running engine: clock, time, log, scenes, routines, its services and the frame loop. Everything runs on the
+/// thread that created the engine. <see cref="Current"/> is the engine the calling thread works for: a new engine
+/// becomes current at creation, and <see cref="RunFrame"/>, <see cref="Dispose"/> and <see cref="Enter"/> make
+/// their engine current and then restore the previous one, so several engines can take turns on one thread and
+/// every object and service belongs to the engine it was made for.
 /// </summary>
 /// <remarks>
 /// One frame, in order: inbound messages (posted from other threads during the last frame) -> input -> fixed steps
@@ -29,8 +32,7 @@ public sealed class GameEngine : IDisposable
 
     [ThreadStatic] private static GameEngine? t_current;
 
-    private readonly Dictionary<FrameHook, List<Action>> _hooks = [];
-    private readonly Dictionary<FrameHook, Action[]> _hookSnapshots = [];
+    private readonly FrameHooks _hooks;
     private readonly Action<Exception> _logException;
     private long _lastClockTicks;
     private double _fixedAccumulator;
@@ -49,9 +51,11 @@ public sealed class GameEngine : IDisposable
         Scenes = new SceneManager();
         Routines = new RoutineScheduler(this);
         Destroyer = new Destroyer(this);
+        Services = new EngineServices(this);
+        _hooks = new FrameHooks(this);
     }
 
-    /// <summary>The engine of the calling thread.</summary>
+    /// <summary>The engine the calling thread works for.</summary>
     public static GameEngine Current =>
         t_current ?? throw new InvalidOperationException("No engine runs on this thread.");
 
@@ -79,6 +83,10 @@ public sealed class GameEngine : IDisposable
     public ResourceFolder Resources { get; set; } = new(Path.Combine(AppContext.BaseDirectory, "Resources"));
 
     public RoutineScheduler Routines { get; }
+
+    /// <summary>The services this engine owns, one per type.</summary>
+    [LuaHidden]
+    public EngineServices Services { get; }
 
     /// <summary>The textures, audio clips and fonts made on this engine's thread, for counting and unloading.</summary>
     [LuaHidden]
@@ -121,38 +129,92 @@ public sealed class GameEngine : IDisposable
 
     internal Destroyer Destroyer { get; }
 
-    /// <summary>Runs <paramref name="action"/> at <paramref name="hook"/> every frame until the result is disposed.</summary>
+    /// <summary>
+    /// Runs <paramref name="action"/> at <paramref name="hook"/> every frame until the result is disposed. Within a
+    /// hook, actions run by ascending <paramref name="order"/> (<see cref="FrameHookOrder"/> names the engine's
+    /// own), equal orders in the order they were added.
+    /// </summary>
     [LuaHidden]
-    public IDisposable AddHook(FrameHook hook, Action action)
+    public IDisposable AddHook(FrameHook hook, Action action, int order = FrameHookOrder.Default) =>
+        _hooks.Add(hook, action, order);
+
+    /// <summary>
+    /// Makes this engine the calling thread's current one until the result is disposed, which restores the
+    /// previous one. For work done for this engine outside its frames (tests, tools running several engines).
+    /// </summary>
+    [LuaHidden]
+    public EngineScope Enter()
     {
-        if (!_hooks.TryGetValue(hook, out var list)) _hooks[hook] = list = [];
-        list.Add(action);
-        _hookSnapshots.Remove(hook);
-        return new HookRegistration(() =>
-        {
-            list.Remove(action);
-            _hookSnapshots.Remove(hook);
-        });
+        RequireOwnThread();
+        var previous = t_current;
+        t_current = this;
+        return new EngineScope(previous);
     }
 
     /// <summary>Runs one frame with the time the clock has moved since the last one.</summary>
     [LuaHidden]
     public void RunFrame()
     {
-        if (Environment.CurrentManagedThreadId != MainThread)
-            throw new InvalidOperationException("The engine runs only on the thread that created it.");
+        RequireOwnThread();
         ObjectDisposedException.ThrowIf(IsDisposed, this);
+        var previous = t_current;
+        t_current = this;
+        try
+        {
+            RunPhases();
+        }
+        finally
+        {
+            t_current = previous;
+        }
+    }
+
+    /// <summary>
+    /// Calls <paramref name="callback"/> when there is one; what it throws is logged as an exception entry and goes
+    /// no further. For callbacks handed in by callers (completion, progress and failure notices).
+    /// </summary>
+    [LuaHidden]
+    public void InvokeLogged(Action? callback)
+    {
+        if (callback is null) return;
+        try
+        {
+            callback();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
+    }
+
+    /// <inheritdoc cref="InvokeLogged(Action?)"/>
+    [LuaHidden]
+    public void InvokeLogged<T>(Action<T>? callback, T argument)
+    {
+        if (callback is null) return;
+        try
+        {
+            callback(argument);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
+    }
+
+    private void RunPhases()
+    {
         AdvanceTime();
         Inbox.Drain(_logException);
-        RunHook(FrameHook.FrameStart);
-        RunHook(FrameHook.Input);
+        _hooks.Run(FrameHook.FrameStart);
+        _hooks.Run(FrameHook.Input);
         RunFixedSteps();
         Updates.RunStarts();
         Updates.RunUpdate(_logException);
         Routines.ResumeFrame();
-        RunHook(FrameHook.Tweens);
+        _hooks.Run(FrameHook.Tweens);
         Updates.RunLateUpdate(_logException);
-        RunHook(FrameHook.Render);
+        _hooks.Run(FrameHook.Render);
         Routines.ResumeEndOfFrame();
         Destroyer.RunPending();
         Scenes.RunPendingLoads();
@@ -236,6 +298,7 @@ public sealed class GameEngine : IDisposable
         try
         {
             Shutdown();
+            Services.DisposeAll();
         }
         finally
         {
@@ -281,7 +344,7 @@ public sealed class GameEngine : IDisposable
             try
             {
                 Updates.RunFixedUpdate(_logException);
-                RunHook(FrameHook.FixedStep);
+                _hooks.Run(FrameHook.FixedStep);
                 Routines.ResumeFixedStep();
             }
             finally
@@ -291,18 +354,10 @@ public sealed class GameEngine : IDisposable
         }
     }
 
-    /// <summary>
-    /// Runs the hook's actions from a snapshot taken when the list last changed, so that a frame allocates
-    /// nothing and actions added or removed meanwhile take effect from the next run.
-    /// </summary>
-    private void RunHook(FrameHook hook)
+    private void RequireOwnThread()
     {
-        if (!_hookSnapshots.TryGetValue(hook, out var actions))
-        {
-            if (!_hooks.TryGetValue(hook, out var list) || list.Count == 0) return;
-            _hookSnapshots[hook] = actions = list.ToArray();
-        }
-        foreach (var action in actions) Invoke(action, static a => a());
+        if (Environment.CurrentManagedThreadId != MainThread)
+            throw new InvalidOperationException("The engine runs only on the thread that created it.");
     }
 
     private void ForEachActiveBehaviour(Action<Behaviour> call)
@@ -317,14 +372,6 @@ public sealed class GameEngine : IDisposable
         foreach (var handler in handlers.GetInvocationList()) Invoke((Action<bool>)handler, h => h(value));
     }
 
-    private sealed class HookRegistration(Action remove) : IDisposable
-    {
-        private Action? _remove = remove;
-
-        public void Dispose()
-        {
-            _remove?.Invoke();
-            _remove = null;
-        }
-    }
+    /// <summary>Makes <paramref name="previous"/> the calling thread's engine again (the end of an <see cref="Enter"/>).</summary>
+    internal static void Restore(GameEngine? previous) => t_current = previous;
 }

@@ -18,6 +18,7 @@ internal sealed class ApiReferenceWriter
         {
             string shortName = type.LuaName.Substring(type.LuaName.LastIndexOf('.') + 1);
             sb.Append("## ").Append(type.LuaName).Append("\n\n");
+            if (Note(type.Type) is { } typeNote) sb.Append(typeNote).Append("\n\n");
             if (shortName.Contains('<'))
                 sb.Append("Closed generic type, reached by a string key: `").Append(type.LuaName.Substring(0, type.LuaName.Length - shortName.Length).TrimEnd('.'))
                   .Append("[\"").Append(shortName).Append("\"]`, or `_G[\"").Append(shortName).Append("\"]`.\n\n");
@@ -47,13 +48,18 @@ internal sealed class ApiReferenceWriter
                 foreach (var m in g.Overloads)
                 {
                     string call = g.IsMeta ? $"operator {g.LuaName}({Params(m)})" : $"{(g.IsStatic ? shortName + "." : "obj:")}{g.LuaName}({Params(m)})";
-                    lines.Add($"`{call}`{Returns(m)}");
+                    lines.Add($"`{call}`{Returns(m)}{(Note(m) is { } note ? ": " + note : "")}");
                 }
             foreach (var line in lines) sb.Append("- ").Append(line).Append('\n');
             sb.Append('\n');
         }
         return sb.ToString();
     }
+
+    /// <summary>The text of a [LuaNote] on the symbol, if any.</summary>
+    private static string? Note(ISymbol symbol) =>
+        symbol.GetAttributes().FirstOrDefault(a => a.AttributeClass?.Name == "LuaNoteAttribute")?
+            .ConstructorArguments.FirstOrDefault().Value as string;
 
     private static string Access(string shortName, bool isStatic) => isStatic ? shortName + "." : "obj.";
 

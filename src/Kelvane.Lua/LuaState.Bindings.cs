@@ -7,19 +7,30 @@ public sealed unsafe partial class LuaState
 {
     private readonly Dictionary<Type, int> _classTableOf = [];
     private readonly Dictionary<string, Type> _boundByName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, LuaTypeBinding> _shortNameOwners = new(StringComparer.Ordinal);
     private readonly Dictionary<IntPtr, Type> _typeOfClassTable = [];
     private readonly Dictionary<long, Delegate> _eventHandlers = [];
     private long _nextEventHandle;
 
     /// <summary>
-    /// Binds types; bases and outer types in the same batch are bound first so that derived types see their members.
-    /// A type bound twice keeps its first binding. Bind base types' batches before derived types' batches.
+    /// Binds types as one batch: every type under its dotted full name, and under its short name as a global.
+    /// Bases and outer types in the batch are bound before the types that derive from or sit in them, whatever
+    /// the order given, so one batch may join the bindings of several assemblies. A type given twice, or bound
+    /// before, keeps its first binding.
     /// </summary>
-    public void Bind(IEnumerable<LuaTypeBinding> bindings)
+    /// <remarks>
+    /// Of two types with one short name, the one with the shorter namespace path keeps the short global and the
+    /// other is reached by its full name only; on equal paths the one given (or bound) first keeps it.
+    /// </remarks>
+    /// <returns>The short-name clashes, for the caller to report.</returns>
+    public IReadOnlyList<LuaNameClash> Bind(IEnumerable<LuaTypeBinding> bindings)
     {
         using var scope = Enter();
-        var pending = bindings.Where(b => !_classTableOf.ContainsKey(b.Type)).ToList();
-        var inBatch = pending.Select(b => b.Type).ToHashSet();
+        var pending = new List<LuaTypeBinding>();
+        var inBatch = new HashSet<Type>();
+        foreach (var b in bindings)
+            if (!_classTableOf.ContainsKey(b.Type) && inBatch.Add(b.Type)) pending.Add(b);
+        var clashes = ClaimShortNames(pending);
         while (pending.Count > 0)
         {
             var ready = pending.Where(b => !DependsOnPending(b, inBatch)).ToList();
@@ -32,9 +43,10 @@ public sealed unsafe partial class LuaState
             }
         }
         _metatableOf.Clear();
+        return clashes;
     }
 
-    public void Bind(params LuaTypeBinding[] bindings) => Bind((IEnumerable<LuaTypeBinding>)bindings);
+    public IReadOnlyList<LuaNameClash> Bind(params LuaTypeBinding[] bindings) => Bind((IEnumerable<LuaTypeBinding>)bindings);
 
     /// <summary>A bound type by its dotted full name ("Ns.Outer.Inner"), or null.</summary>
     public Type? FindBoundType(string fullName) => _boundByName.GetValueOrDefault(fullName);
@@ -52,6 +64,27 @@ public sealed unsafe partial class LuaState
 
     internal Delegate? TakeEventHandler(long handle) =>
         _eventHandlers.Remove(handle, out var handler) ? handler : null;
+
+    /// <summary>Decides which bindings own their short global; the clashes found on the way.</summary>
+    private List<LuaNameClash> ClaimShortNames(List<LuaTypeBinding> pending)
+    {
+        var clashes = new List<LuaNameClash>();
+        foreach (var b in pending)
+        {
+            if (b.Hidden || b.Outer is not null) continue;
+            if (!_shortNameOwners.TryGetValue(b.ShortName, out var owner))
+            {
+                _shortNameOwners[b.ShortName] = b;
+                continue;
+            }
+            var kept = PathLength(b) < PathLength(owner) ? b : owner;
+            _shortNameOwners[b.ShortName] = kept;
+            clashes.Add(new LuaNameClash(b.ShortName, kept, kept == b ? owner : b));
+        }
+        return clashes;
+    }
+
+    private static int PathLength(LuaTypeBinding b) => b.FullName.Count(c => c == '.');
 
     private bool DependsOnPending(LuaTypeBinding b, HashSet<Type> inBatch)
     {
@@ -74,6 +107,7 @@ public sealed unsafe partial class LuaState
             if (binding.StringKeys) SetField(desc, "stringkeys", true);
             if (binding.Hidden) SetField(desc, "hidden", true);
             if (binding.IsSequence) SetField(desc, "sequence", true);
+            if (_shortNameOwners.GetValueOrDefault(binding.ShortName) == binding) SetField(desc, "global", true);
             if (binding.Outer is not null && _classTableOf.TryGetValue(binding.Outer, out int outer))
                 SetRefField(desc, "outer", outer);
             for (var t = binding.Type.BaseType; t is not null; t = t.BaseType)

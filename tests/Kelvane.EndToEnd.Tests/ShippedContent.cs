@@ -55,6 +55,19 @@ public sealed class ShippedContent : IDisposable
     internal AppContent Locations(string? serverRoot = null) =>
         new(Install, Path.Combine(Output, OutputLayout.Resources), serverRoot ?? ServerRoot);
 
+    /// <summary>
+    /// Copies the install package into <paramref name="destination"/> with its config.json replaced by what
+    /// <paramref name="config"/> makes of it, for launches with other settings or a damaged configuration.
+    /// </summary>
+    public string CopyInstall(string destination, Func<string, string> config)
+    {
+        foreach (var file in Directory.EnumerateFiles(Install))
+            File.Copy(file, Path.Combine(Directory.CreateDirectory(destination).FullName, Path.GetFileName(file)));
+        var json = Path.Combine(destination, "config.json");
+        File.WriteAllText(json, config(File.ReadAllText(json)));
+        return destination;
+    }
+
     /// <summary>Copies the served tree into <paramref name="destination"/>, for tests that damage it.</summary>
     public void CopyServerTree(string destination)
     {

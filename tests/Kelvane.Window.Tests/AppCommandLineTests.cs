@@ -15,9 +15,9 @@ public sealed class AppCommandLineTests
         var (code, output) = Run(withoutDisplay: true, "--frames", "2");
 
         Assert.Equal(2, code);
-        Assert.Contains("no window can be opened", output);
-        Assert.Contains("--headless", output);
-        Assert.Contains("xvfb-run", output);
+        Assert.StartsWith("kelvane: no window can be opened (", output);
+        Assert.Contains("Run with --headless to go without a window, or under a virtual display: xvfb-run -a kelvane " +
+                        "[options]", output);
     }
 
     [Fact]
@@ -72,15 +72,17 @@ public sealed class AppCommandLineTests
     }
 
     [Theory]
-    [InlineData("--window", "12")]
-    [InlineData("--frames", "0")]
-    [InlineData("--exit-after", "-1")]
-    public void Bad_options_are_refused(string option, string value)
+    [InlineData("--window", "12", "--window must look like 450x800 (both sides from 64 to 8192).")]
+    [InlineData("--frames", "0", "--frames must be at least 1.")]
+    [InlineData("--exit-after", "-1", "--exit-after must be more than 0.")]
+    [InlineData("--server", "ftp://example", "--server must be an absolute http(s) address.")]
+    public void Bad_options_are_refused_saying_what_a_good_value_is(string option, string value, string error)
     {
         var (code, output) = Run(withoutDisplay: true, "--headless", option, value);
 
-        Assert.NotEqual(0, code);
-        Assert.Contains(option, output);
+        Assert.Equal(1, code);
+        Assert.Contains(error, output);
+        Assert.DoesNotContain("Stopped after", output);
     }
 
     public static TheoryData<string, string, string> BadLocations => new()

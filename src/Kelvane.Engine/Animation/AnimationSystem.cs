@@ -1,22 +1,18 @@
-using System.Runtime.CompilerServices;
-
 namespace Kelvane.Engine.Animation;
 
 /// <summary>Advances the enabled animators of one engine once per frame at the tween phase, in the order they were enabled.</summary>
 internal sealed class AnimationSystem
 {
-    private static readonly ConditionalWeakTable<GameEngine, AnimationSystem> s_byEngine = new();
-
     private readonly GameEngine _engine;
     private readonly List<Animator> _animators = [];
 
     private AnimationSystem(GameEngine engine)
     {
         _engine = engine;
-        engine.AddHook(FrameHook.Tweens, Step);
+        engine.AddHook(FrameHook.Tweens, Step, FrameHookOrder.Animation);
     }
 
-    public static AnimationSystem For(GameEngine engine) => s_byEngine.GetValue(engine, static e => new AnimationSystem(e));
+    public static AnimationSystem For(GameEngine engine) => engine.Services.Get(static e => new AnimationSystem(e));
 
     public void Add(Animator animator)
     {

@@ -18,6 +18,9 @@ public sealed class Texture2D : EngineObject
     /// <summary>Images larger than this on either side are refused rather than exhausting memory.</summary>
     public const int MaxSize = 16384;
 
+    /// <summary>The most pixels a decoded image may have (256 MB of RGBA), so no image costs unbounded work.</summary>
+    public const long MaxPixels = 64L * 1024 * 1024;
+
     private byte[] _pixels;
 
     public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32, bool mipChain = false,
@@ -188,6 +191,11 @@ public sealed class Texture2D : EngineObject
         GpuHandle = null;
     }
 
+    /// <summary>
+    /// Decodes untrusted bytes without hanging: only whole files (<see cref="ImageStructure"/>) of a size within
+    /// bounds reach the decoder, so a truncated or damaged image fails at once and no image costs more than
+    /// <see cref="MaxPixels"/> pixels of work.
+    /// </summary>
     private static bool TryDecodePixels(byte[] data, out int width, out int height, out byte[] pixels, out string error)
     {
         width = height = 0;
@@ -197,26 +205,19 @@ public sealed class Texture2D : EngineObject
             error = "the image is empty";
             return false;
         }
+        if (!ImageStructure.TryRead(data, out var declaredWidth, out var declaredHeight, out error)) return false;
+        if (declaredWidth <= 0 || declaredHeight <= 0 || declaredWidth > MaxSize || declaredHeight > MaxSize ||
+            (long)declaredWidth * declaredHeight > MaxPixels)
+        {
+            error = $"image size {declaredWidth}x{declaredHeight} is outside 1 to {MaxSize} a side, {MaxPixels} pixels in all";
+            return false;
+        }
         try
         {
-            using (var header = new MemoryStream(data, writable: false))
-            {
-                if (ImageInfo.FromStream(header) is not { } info)
-                {
-                    error = "not a PNG or JPEG image";
-                    return false;
-                }
-                if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxSize || info.Height > MaxSize)
-                {
-                    error = $"image size {info.Width}x{info.Height} is outside 1 to {MaxSize}";
-                    return false;
-                }
-            }
             var image = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
             width = image.Width;
             height = image.Height;
             pixels = image.Data;
-            error = "";
             return true;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kelvane.Engine.Assets;
 
 namespace Kelvane.Engine.Audio;
@@ -10,8 +9,6 @@ namespace Kelvane.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem
 {
-    private static readonly ConditionalWeakTable<GameEngine, AudioSystem> s_byEngine = new();
-
     private readonly GameEngine _engine;
     private readonly List<AudioVoice> _voices = [];
     private IAudioBackend _backend = new NullAudioBackend();
@@ -21,11 +18,11 @@ public sealed class AudioSystem
     private AudioSystem(GameEngine engine)
     {
         _engine = engine;
-        engine.AddHook(FrameHook.FrameStart, Advance);
+        engine.AddHook(FrameHook.FrameStart, Advance, FrameHookOrder.Audio);
         engine.Quitting += StopAll;
     }
 
-    public static AudioSystem For(GameEngine engine) => s_byEngine.GetValue(engine, static e => new AudioSystem(e));
+    public static AudioSystem For(GameEngine engine) => engine.Services.Get(static e => new AudioSystem(e));
 
     public static AudioSystem Current => For(GameEngine.Current);
 

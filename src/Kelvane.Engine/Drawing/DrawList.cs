@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kelvane.Engine.Assets;
 
 namespace Kelvane.Engine.Drawing;
@@ -43,6 +44,26 @@ public sealed class DrawList
         _vertices[first + 3] = v3;
         _entries[_count] = new Entry(key, Objects.EngineObject.IsAlive(texture) ? texture : null, shader);
         _count++;
+    }
+
+    /// <summary>Whether any quad from index <paramref name="firstQuad"/> on overlaps the view of <paramref name="viewProjection"/>.</summary>
+    internal bool AnyInView(int firstQuad, in Matrix4x4 viewProjection)
+    {
+        for (var quad = firstQuad; quad < _count; quad++)
+        {
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            for (var corner = quad * 4; corner < quad * 4 + 4; corner++)
+            {
+                var clip = ColumnMatrix.Apply(viewProjection, new Vector4(_vertices[corner].Position, 1));
+                var w = clip.W == 0 ? 1 : clip.W;
+                minX = MathF.Min(minX, clip.X / w);
+                maxX = MathF.Max(maxX, clip.X / w);
+                minY = MathF.Min(minY, clip.Y / w);
+                maxY = MathF.Max(maxY, clip.Y / w);
+            }
+            if (maxX >= -1 && minX <= 1 && maxY >= -1 && minY <= 1) return true;
+        }
+        return false;
     }
 
     internal void Reset(Camera? camera, int pixelWidth, int pixelHeight)

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kelvane.Engine.Assets;
 using StbImageWriteSharp;
 
@@ -12,8 +11,6 @@ namespace Kelvane.Engine.Drawing;
 /// </summary>
 public sealed class Graphics
 {
-    private static readonly ConditionalWeakTable<GameEngine, Graphics> s_byEngine = new();
-
     private readonly GameEngine _engine;
     private readonly List<Renderer> _renderers = [];
     private readonly Dictionary<Renderer, int> _rendererSlots = [];
@@ -23,6 +20,7 @@ public sealed class Graphics
     private static readonly NullRenderBackend s_noPixels = new();
 
     private readonly DrawList _list = new();
+    private readonly RenderEvents _events;
     private Material? _defaultSpriteMaterial;
     private Texture2D? _white;
     private bool _drawingUncapturedFrame;
@@ -30,11 +28,12 @@ public sealed class Graphics
     private Graphics(GameEngine engine)
     {
         _engine = engine;
-        engine.AddHook(FrameHook.Render, RenderFrame);
+        _events = new RenderEvents(engine);
+        engine.AddHook(FrameHook.Render, RenderFrame, FrameHookOrder.Drawing);
     }
 
     /// <summary>The drawing of <paramref name="engine"/>, made (and hooked into its frame) on first use.</summary>
-    public static Graphics For(GameEngine engine) => s_byEngine.GetValue(engine, static e => new Graphics(e));
+    public static Graphics For(GameEngine engine) => engine.Services.Get(static e => new Graphics(e));
 
     /// <summary>The drawing of the calling thread's engine.</summary>
     public static Graphics Current => For(GameEngine.Current);
@@ -152,6 +151,10 @@ public sealed class Graphics
 
     internal void Unregister(Camera camera) => _cameras.Remove(camera);
 
+    internal void Listen(Objects.Behaviour listener) => _events.Add(listener);
+
+    internal void StopListening(Objects.Behaviour listener) => _events.Remove(listener);
+
     internal void RenderCameraNow(Camera camera) => DrawCamera(camera);
 
     /// <summary>Draws one frame: cameras by depth, then the overlay pass; then screenshots.</summary>
@@ -167,19 +170,38 @@ public sealed class Graphics
         DrawOverlay();
         FrameBackend.EndFrame();
         _drawingUncapturedFrame = false;
+        _events.EndFrame();
         WriteScreenshots();
     }
 
+    /// <summary>
+    /// Draws one camera: its pre-cull stage, its renderers (telling the objects that listen which of them it draws
+    /// inside its view), the contributors, its pre-render stage, the picture, its post-render stage and the
+    /// render-object listeners.
+    /// </summary>
     private void DrawCamera(Camera camera)
     {
+        var listened = _events.Any;
+        if (listened) _events.PreCull(camera);
         var target = Objects.EngineObject.IsAlive(camera.TargetTexture) ? camera.TargetTexture : null;
+        var viewProjection = camera.ViewProjection;
         _list.Reset(camera, camera.PixelWidth, camera.PixelHeight);
-        foreach (var renderer in _renderers)
-            if ((camera.CullingMask & (1 << renderer.SceneObject.Layer)) != 0) renderer.Submit(_list);
+        // By index: a listener told of a draw may enable or disable renderers meanwhile.
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            var renderer = _renderers[i];
+            if ((camera.CullingMask & (1 << renderer.SceneObject.Layer)) == 0) continue;
+            var before = _list.Count;
+            renderer.Submit(_list);
+            if (listened && _list.Count > before && _events.Watches(renderer) && _list.AnyInView(before, viewProjection))
+                _events.Drawn(renderer);
+        }
         foreach (var contributor in _contributors.ToArray()) _engine.Invoke(contributor, c => c.Contribute(_list));
-        var pass = new RenderPass(camera.Name, target, camera.PixelWidth, camera.PixelHeight, camera.ViewProjection,
+        if (listened) _events.PreRender(camera);
+        var pass = new RenderPass(camera.Name, target, camera.PixelWidth, camera.PixelHeight, viewProjection,
             camera.ClearFlags == CameraClearFlags.SolidColor, camera.BackgroundColor);
         Submit(pass);
+        if (listened) _events.Rendered(camera);
     }
 
     private void DrawOverlay()

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Kelvane.Engine.Input;
 
@@ -7,12 +6,11 @@ namespace Kelvane.Engine.Input;
 /// The input of one engine, sampled once per frame at the input phase and then fixed for the whole frame: every
 /// question asked during the frame gets the same answer. The device (null until the program installs one) and the
 /// <see cref="Injector"/> are merged. Fingers drive the primary button and the pointer; without fingers the mouse
-/// is the first touch (id 0) while its primary button is held.
+/// is the first touch (id 0) while its primary button is held. A button pressed and released again between two
+/// samples is held for this frame and released on the next, so a quick tap is a click like any other.
 /// </summary>
 public sealed class InputSystem
 {
-    private static readonly ConditionalWeakTable<GameEngine, InputSystem> s_byEngine = new();
-
     private readonly InputDeviceState _device = new();
     private readonly InputDeviceState _frame = new();
     private readonly bool[] _held = new bool[InputDeviceState.ButtonCount];
@@ -25,10 +23,10 @@ public sealed class InputSystem
 
     private InputSystem(GameEngine engine)
     {
-        engine.AddHook(FrameHook.Input, Sample);
+        engine.AddHook(FrameHook.Input, Sample, FrameHookOrder.InputSampling);
     }
 
-    public static InputSystem For(GameEngine engine) => s_byEngine.GetValue(engine, static e => new InputSystem(e));
+    public static InputSystem For(GameEngine engine) => engine.Services.Get(static e => new InputSystem(e));
 
     public static InputSystem Current => For(GameEngine.Current);
 
@@ -72,7 +70,8 @@ public sealed class InputSystem
         Injector.ApplyTo(_frame);
 
         Array.Copy(_held, _wasHeld, _held.Length);
-        for (var i = 0; i < _held.Length; i++) _held[i] = _frame.Buttons[i];
+        for (var i = 0; i < _held.Length; i++)
+            _held[i] = _frame.Buttons[i] || _frame.ButtonsPressed[i] && !_wasHeld[i];
         var fingers = _frame.Touches;
         if (fingers.Count > 0)
         {
@@ -99,6 +98,7 @@ public sealed class InputSystem
         _frame.ClearEvents();
         _frame.PointerPosition = _device.PointerPosition;
         Array.Copy(_device.Buttons, _frame.Buttons, _device.Buttons.Length);
+        Array.Copy(_device.ButtonsPressed, _frame.ButtonsPressed, _device.ButtonsPressed.Length);
         _frame.Scroll = _device.Scroll;
         _frame.Touches.Clear();
         _frame.Touches.AddRange(_device.Touches);
@@ -111,7 +111,7 @@ public sealed class InputSystem
     private void UpdateTouches(List<(int Id, Vector2 Position)> fingers)
     {
         var current = new List<(int Id, Vector2 Position)>(fingers);
-        if (current.Count == 0 && _frame.Buttons[0]) current.Add((0, _frame.PointerPosition));
+        if (current.Count == 0 && _held[0]) current.Add((0, _frame.PointerPosition));
         if (!MultiTouchEnabled && current.Count > 1) current.RemoveRange(1, current.Count - 1);
 
         _touches.Clear();

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Kelvane.Engine.JavaCalls;
 
 /// <summary>
@@ -9,8 +7,6 @@ namespace Kelvane.Engine.JavaCalls;
 /// </summary>
 public sealed class JavaRegistry
 {
-    private static readonly ConditionalWeakTable<GameEngine, JavaRegistry> s_registries = new();
-
     private readonly Dictionary<string, JavaClassEntry> _classes = new(StringComparer.Ordinal);
     private IJavaObject? _activity;
 
@@ -19,7 +15,7 @@ public sealed class JavaRegistry
     /// <summary>The registry of the engine on the calling thread.</summary>
     public static JavaRegistry Current => Of(GameEngine.Current);
 
-    public static JavaRegistry Of(GameEngine engine) => s_registries.GetValue(engine, static _ => new JavaRegistry());
+    public static JavaRegistry Of(GameEngine engine) => engine.Services.Get(static _ => new JavaRegistry());
 
     /// <summary>The object that stands for the app's current activity ("quitGame", "setCanShowAd").</summary>
     public IJavaObject? Activity

@@ -135,6 +135,7 @@ public abstract class Behaviour : Component
     {
         if (EnabledCalled) return;
         EnabledCalled = true;
+        if (Drawing.RenderEvents.Listens(this)) Drawing.Graphics.For(Engine).Listen(this);
         Engine.Invoke(this, static b => b.OnEnable());
         if (StartDone) Engine.Updates.Add(this);
         else Engine.Updates.QueueStart(this);
@@ -144,6 +145,7 @@ public abstract class Behaviour : Component
     {
         if (!EnabledCalled) return;
         EnabledCalled = false;
+        if (Drawing.RenderEvents.Listens(this)) Drawing.Graphics.For(Engine).StopListening(this);
         Engine.Updates.Remove(this);
         Engine.Invoke(this, static b => b.OnDisable());
     }

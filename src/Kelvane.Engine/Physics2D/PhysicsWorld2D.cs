@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Kelvane.Engine.Objects;
 
 namespace Kelvane.Engine.Physics2D;
@@ -12,8 +11,6 @@ namespace Kelvane.Engine.Physics2D;
 /// </summary>
 internal sealed class PhysicsWorld2D
 {
-    private static readonly ConditionalWeakTable<GameEngine, PhysicsWorld2D> s_byEngine = new();
-
     private readonly GameEngine _engine;
     private readonly List<Collider2D> _colliders = [];
     private readonly List<(Collider2D Collider, Shape2D Shape)> _sweep = [];
@@ -23,10 +20,10 @@ internal sealed class PhysicsWorld2D
     private PhysicsWorld2D(GameEngine engine)
     {
         _engine = engine;
-        engine.AddHook(FrameHook.FixedStep, Step);
+        engine.AddHook(FrameHook.FixedStep, Step, FrameHookOrder.Physics);
     }
 
-    public static PhysicsWorld2D For(GameEngine engine) => s_byEngine.GetValue(engine, static e => new PhysicsWorld2D(e));
+    public static PhysicsWorld2D For(GameEngine engine) => engine.Services.Get(static e => new PhysicsWorld2D(e));
 
     public static PhysicsWorld2D Current => For(GameEngine.Current);
 

@@ -12,8 +12,6 @@ namespace Kelvane.Engine.Scenes;
 /// </summary>
 internal sealed class TemplatePrototypes
 {
-    private static readonly ConditionalWeakTable<GameEngine, TemplatePrototypes> s_engines = new();
-
     private readonly ConditionalWeakTable<TemplateAsset, SceneObject> _built = new();
     private readonly SceneObject _holder;
 
@@ -24,7 +22,7 @@ internal sealed class TemplatePrototypes
         _holder.ForgetScene();
     }
 
-    public static TemplatePrototypes Of(GameEngine engine) => s_engines.GetValue(engine, static _ => new TemplatePrototypes());
+    public static TemplatePrototypes Of(GameEngine engine) => engine.Services.Get(static _ => new TemplatePrototypes());
 
     /// <summary>The template's original, built now when needed; a template that names itself gets the one being built.</summary>
     /// <exception cref="AssetFormatException">The template's content is wrong.</exception>

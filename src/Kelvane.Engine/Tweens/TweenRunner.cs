@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Kelvane.Engine.Tweens;
 
 /// <summary>
@@ -15,8 +13,6 @@ public sealed class TweenRunner
 {
     private const int DefaultCapacity = 200;
 
-    private static readonly ConditionalWeakTable<GameEngine, TweenRunner> s_runners = new();
-
     private readonly Dictionary<Type, Stack<Tween>> _pools = [];
     private Tween?[] _live = new Tween?[DefaultCapacity];
     private int _count;
@@ -24,7 +20,7 @@ public sealed class TweenRunner
     private TweenRunner(GameEngine engine)
     {
         Engine = engine;
-        engine.AddHook(FrameHook.Tweens, Tick);
+        engine.AddHook(FrameHook.Tweens, Tick, FrameHookOrder.Tweens);
     }
 
     /// <summary>The runner of the engine on the calling thread.</summary>
@@ -54,7 +50,7 @@ public sealed class TweenRunner
     public bool RecycleByDefault { get; set; }
 
     /// <summary>Must be called on the engine's thread; other threads hand their work to the engine's inbox.</summary>
-    public static TweenRunner Of(GameEngine engine) => s_runners.GetValue(engine, static e => new TweenRunner(e));
+    public static TweenRunner Of(GameEngine engine) => engine.Services.Get(static e => new TweenRunner(e));
 
     /// <summary>
     /// Makes room for <paramref name="tweens"/> live tweens, so that reaching that many allocates nothing.

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Kelvane.Engine.Drawing;
 using Kelvane.Engine.EventSystems;
 using Kelvane.Engine.Input;
@@ -16,8 +15,6 @@ namespace Kelvane.Engine.UI;
 /// </summary>
 internal sealed class UISystem : IDrawContributor
 {
-    private static readonly ConditionalWeakTable<GameEngine, UISystem> s_byEngine = new();
-
     private readonly GameEngine _engine;
     private readonly List<Canvas> _canvases = [];
     private readonly List<EventSystem> _eventSystems = [];
@@ -31,11 +28,11 @@ internal sealed class UISystem : IDrawContributor
     {
         _engine = engine;
         InputSystem.For(engine);
-        engine.AddHook(FrameHook.Input, OnInput);
+        engine.AddHook(FrameHook.Input, OnInput, FrameHookOrder.Default);
         Graphics.For(engine).AddContributor(this);
     }
 
-    public static UISystem For(GameEngine engine) => s_byEngine.GetValue(engine, static e => new UISystem(e));
+    public static UISystem For(GameEngine engine) => engine.Services.Get(static e => new UISystem(e));
 
     /// <summary>The first enabled event system; null when there is none.</summary>
     public EventSystem? CurrentEventSystem => _eventSystems.Count == 0 ? null : _eventSystems[0];

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Kelvane.Engine.Web;
 
 /// <summary>
@@ -8,14 +6,11 @@ namespace Kelvane.Engine.Web;
 /// </summary>
 public static class WebTransports
 {
-    private static readonly ConditionalWeakTable<GameEngine, IWebTransport> Installed = new();
-
-    public static IWebTransport For(GameEngine engine) =>
-        Installed.TryGetValue(engine, out var transport) ? transport : StandardWebTransport.Shared;
+    public static IWebTransport For(GameEngine engine) => engine.Services.Find<IWebTransport>() ?? StandardWebTransport.Shared;
 
     /// <summary>Makes every later request of <paramref name="engine"/> use <paramref name="transport"/>.</summary>
-    public static void Use(GameEngine engine, IWebTransport transport) => Installed.AddOrUpdate(engine, transport);
+    public static void Use(GameEngine engine, IWebTransport transport) => engine.Services.Set(transport);
 
     /// <summary>Returns <paramref name="engine"/> to the standard transport.</summary>
-    public static void Reset(GameEngine engine) => Installed.Remove(engine);
+    public static void Reset(GameEngine engine) => engine.Services.Set<IWebTransport>(null);
 }

@@ -16,12 +16,11 @@ namespace Kelvane;
 /// resource folder or, with <see cref="LoadPath.StreamingAssets"/>, from files (the data directory's copy first).
 /// </summary>
 [LuaBound]
-public sealed partial class AudioManager : Behaviour
+public sealed partial class AudioManager : SingleInstanceBehaviour<AudioManager>
 {
     public const string ObjectName = "[AudioManager]";
 
     private const float Audible = 0.01f;
-
 
     internal readonly Dictionary<string, AudioSource> m_musicAudio = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, AudioSource> m_musicPathAudio = new(StringComparer.Ordinal);
@@ -41,7 +40,7 @@ public sealed partial class AudioManager : Behaviour
     /// <summary>Put before every clip path when the call's useSearchPath is true.</summary>
     public string searchPath = "";
 
-    public static AudioManager Instance => ServiceInstance<AudioManager>.Get(ObjectName);
+    public static AudioManager Instance => GetOrCreate(ObjectName);
 
     /// <summary>The volume of all sound (the listener), 0 to 1.</summary>
     public float volume
@@ -58,18 +57,12 @@ public sealed partial class AudioManager : Behaviour
 
     public AudioSource BgmAudioSource => m_musicAS;
 
-    protected override void Awake()
+    protected override void OnInstanceAwake()
     {
-        if (!ServiceInstance<AudioManager>.Claim(this)) return;
         SceneObject.Name = ObjectName;
         m_musicAS = GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
         m_musicAS.Loop = true;
         m_musicAS.PlayOnAwake = false;
-    }
-
-    protected override void OnDestroy()
-    {
-        ServiceInstance<AudioManager>.Release(this);
     }
 
     /// <summary>Removes finished tracks: every one whose source is gone, or neither loops nor plays.</summary>

@@ -11,7 +11,7 @@ namespace Kelvane.Content;
 /// packages the flags name and unpacks them into the given folders. A failure of any app drops the whole list;
 /// apps finished before stay installed. Host code drives it through the updater; scripts cannot reach it.
 /// </summary>
-public sealed class AppBackgroundDownload : Behaviour
+public sealed class AppBackgroundDownload : SingleInstanceBehaviour<AppBackgroundDownload>
 {
     public const string ObjectName = "[AppBackgroundDownload]";
 
@@ -22,6 +22,8 @@ public sealed class AppBackgroundDownload : Behaviour
     private string _BGDfileExPathAB = "";
     private string _BGDfileExPathRaw = "";
     private Routine? _routine;
+    private bool _reportingCompletion;
+    private Action? _startAfterReport;
 
     public Action<float>? OnBGDProgress { get; set; }
 
@@ -30,21 +32,11 @@ public sealed class AppBackgroundDownload : Behaviour
     /// <summary>The current app failed; the whole list is dropped.</summary>
     public Action<string>? OnBGDFail { get; set; }
 
-    public static AppBackgroundDownload Instance => ServiceInstance<AppBackgroundDownload>.Get(ObjectName);
+    public static AppBackgroundDownload Instance => GetOrCreate(ObjectName);
 
-    public static bool IsInited() => ServiceInstance<AppBackgroundDownload>.Current is not null;
+    public static bool IsInited() => Existing is not null;
 
     internal PackageSession Session => _session ??= new PackageSession(Engine, nameof(AppBackgroundDownload));
-
-    protected override void Awake()
-    {
-        if (!ServiceInstance<AppBackgroundDownload>.Claim(this)) return;
-    }
-
-    protected override void OnDestroy()
-    {
-        ServiceInstance<AppBackgroundDownload>.Release(this);
-    }
 
     /// <summary>Production and test list both become <paramref name="list"/>; its first entry is the chosen server.</summary>
     public void SetConfigUrl(List<ConfigUrls> list)
@@ -69,13 +61,20 @@ public sealed class AppBackgroundDownload : Behaviour
     public void BGDDownloadSonApp(List<SubAppConfig> list, int flags, string abPath, string rawPath)
     {
         BGDCancelDownload();
-        var invalid = list.FirstOrDefault(app => !ConfinedPath.IsAppKey(app._ProjectName));
+        if (_reportingCompletion)
+        {
+            // Asked from inside OnBGDComplete: the routine reporting is still running; the new list starts
+            // once the report returned and that routine ended.
+            _startAfterReport = () => BGDDownloadSonApp(list, flags, abPath, rawPath);
+            return;
+        }
+        var invalid = list.FirstOrDefault(app => !ConfinedPath.IsSubAppKey(app._ProjectName));
         if (invalid is not null || !IsFolder(abPath) || !IsFolder(rawPath))
         {
             var name = invalid?._ProjectName ?? list.FirstOrDefault()?._ProjectName ?? "";
             Engine.Log.Error("AppBackgroundDownload: refused list (app '" + LogSafe.Text(name) + "', folders '" +
                              LogSafe.Text(abPath) + "', '" + LogSafe.Text(rawPath) + "')");
-            Raise(OnBGDFail, name);
+            Engine.InvokeLogged(OnBGDFail, name);
             return;
         }
         _BGDsubAppList = list;
@@ -153,19 +152,21 @@ public sealed class AppBackgroundDownload : Behaviour
         for (var step = 1; step <= packages.Count && ok; step++)
         {
             if (step > 1) yield return new WaitForEndOfFrame();
-            var (file, into) = packages[step - 1];
-            var zip = Session.DataFile(file);
-            var fetched = false;
-            yield return Session.DownloadZip(file, zip, step, packages.Count, p => Raise(OnBGDProgress, p),
-                result => fetched = result);
-            ok = false;
-            if (fetched && File.Exists(zip)) yield return Session.UnZip(zip, Session.DataFile(into), result => ok = result);
+            var zip = packages[step - 1].Zip;
+            yield return Session.DownloadZip(Path.GetFileName(zip), zip, step, packages.Count, p => Engine.InvokeLogged(OnBGDProgress, p),
+                result => ok = result && File.Exists(zip));
         }
-        string? listText = null;
-        if (ok) yield return Session.FetchFileList(name, text => listText = text);
-        if (listText is null || !FileList.Parse(listText, name + ".txt", Engine.Log).HasValidLine ||
-            !Session.TryWriteFileList(name, listText))
+        FileList? list = null;
+        if (ok) yield return Session.FetchFileList(name, fetched => list = fetched);
+        PackageInstall? install = null;
+        if (list is not null)
         {
+            install = Session.Install(name, packages, list);
+            yield return install;
+        }
+        if (install is not { Succeeded: true } || !Session.TryWriteFileList(name, install.CheckedLines))
+        {
+            Session.RemovePackages(name);
             FailList(name, map);
             yield break;
         }
@@ -185,24 +186,46 @@ public sealed class AppBackgroundDownload : Behaviour
         CompleteAndGoOn(name);
     }
 
-    /// <summary>The packages the flags name, in the order Lua, archives, raw: file and the folder it unpacks into.</summary>
-    private List<(string File, string Into)> Packages(string name)
+    /// <summary>
+    /// The packages the flags name, in the order Lua, archives, raw: the zip, the folder it unpacks into and what
+    /// it may carry (the Lua package only the app's own Lua archives, the others only the app's own folder).
+    /// </summary>
+    private List<PackageInstall.Package> Packages(string name)
     {
-        var packages = new List<(string, string)>();
-        if ((_BGDdownloadFileType & (int)DownloadFileEnum.LuaFile) != 0) packages.Add((name + "lua.zip", ""));
-        if ((_BGDdownloadFileType & (int)DownloadFileEnum.ABFile) != 0) packages.Add((name + ".zip", _BGDfileExPathAB));
-        if ((_BGDdownloadFileType & (int)DownloadFileEnum.RawFile) != 0) packages.Add((name + ".zip", _BGDfileExPathRaw));
+        var packages = new List<PackageInstall.Package>();
+        var content = PackageOwnership.Content(name);
+        if ((_BGDdownloadFileType & (int)DownloadFileEnum.LuaFile) != 0)
+            packages.Add(new(Session.DataFile(name + "lua.zip"), "", PackageOwnership.Scripts(name, Session.HomeLuaArchives())));
+        if ((_BGDdownloadFileType & (int)DownloadFileEnum.ABFile) != 0)
+            packages.Add(new(Session.DataFile(name + ".zip"), _BGDfileExPathAB, content));
+        if ((_BGDdownloadFileType & (int)DownloadFileEnum.RawFile) != 0)
+            packages.Add(new(Session.DataFile(name + ".zip"), _BGDfileExPathRaw, content));
         return packages;
     }
 
     /// <summary>
     /// Reports the app, then starts the next app that is not installed or ends the list. A plain method: the
-    /// report may start other work, and the routine that called it ends here.
+    /// report may start other work, and the routine that called it ends here. A list started from inside the
+    /// report replaces this one and starts after the report returned.
     /// </summary>
     private void CompleteAndGoOn(string name)
     {
-        Raise(OnBGDProgress, 1f);
-        Raise(OnBGDComplete, name);
+        Engine.InvokeLogged(OnBGDProgress, 1f);
+        _reportingCompletion = true;
+        try
+        {
+            Engine.InvokeLogged(OnBGDComplete, name);
+        }
+        finally
+        {
+            _reportingCompletion = false;
+        }
+        if (_startAfterReport is { } start)
+        {
+            _startAfterReport = null;
+            start();
+            return;
+        }
         if (_BGDsubAppList is null || _routine is null) return;
         var next = _BGDNowDownloadIndex + 1 < _BGDsubAppList.Count ? NextNotInstalled(_BGDNowDownloadIndex + 1) : -2;
         if (next < 0)
@@ -220,19 +243,7 @@ public sealed class AppBackgroundDownload : Behaviour
     {
         if (map is not null) ContentServices.Analytics.SendEvent("download_fail", map);
         BGDCancelDownload();
-        Raise(OnBGDFail, name);
+        Engine.InvokeLogged(OnBGDFail, name);
     }
 
-    private void Raise<T>(Action<T>? callback, T value)
-    {
-        if (callback is null) return;
-        try
-        {
-            callback(value);
-        }
-        catch (Exception e)
-        {
-            Engine.Log.Exception(e);
-        }
-    }
 }

@@ -12,7 +12,7 @@ namespace Kelvane.Content;
 /// owned by whoever set them last; exceptions thrown by a callback are logged and go no further.
 /// </summary>
 [LuaBound]
-public sealed partial class AppUpdateAndDownloader : Behaviour
+public sealed partial class AppUpdateAndDownloader : SingleInstanceBehaviour<AppUpdateAndDownloader>
 {
     public const string MAINAPP = "mainapp";
     public const string ObjectName = "[AppUpdateAndDownloader]";
@@ -46,19 +46,9 @@ public sealed partial class AppUpdateAndDownloader : Behaviour
     }
 
     /// <summary>The updater of the calling thread's engine, created on first use.</summary>
-    public static AppUpdateAndDownloader Instance => ServiceInstance<AppUpdateAndDownloader>.Get(ObjectName);
+    public static AppUpdateAndDownloader Instance => GetOrCreate(ObjectName);
 
-    public static bool IsInited() => ServiceInstance<AppUpdateAndDownloader>.Current is not null;
-
-    protected override void Awake()
-    {
-        if (!ServiceInstance<AppUpdateAndDownloader>.Claim(this)) return;
-    }
-
-    protected override void OnDestroy()
-    {
-        ServiceInstance<AppUpdateAndDownloader>.Release(this);
-    }
+    public static bool IsInited() => Existing is not null;
 
     /// <summary>
     /// Unpacks the install package's content when its version changed; <see cref="OnComplete"/> with "mainapp" once
@@ -69,7 +59,7 @@ public sealed partial class AppUpdateAndDownloader : Behaviour
         var platform = Engine.Platform;
         var extraction = new LocalExtraction(platform.StreamingAssetsPath, platform.PersistentDataPath,
             AppConst.resVersion, Preferences, Engine.Log, platform.Platform == AppPlatform.Android);
-        StartRoutine(extraction.Run(() => RaiseComplete(MAINAPP), problem => Raise(OnInstallFailed, problem)));
+        StartRoutine(extraction.Run(() => RaiseComplete(MAINAPP), problem => Engine.InvokeLogged(OnInstallFailed, problem)));
     }
 
     /// <summary>Sub apps are not unpacked from the install package: completion for all of them at once.</summary>
@@ -89,7 +79,6 @@ public sealed partial class AppUpdateAndDownloader : Behaviour
         SceneObject.Destroy(group.SceneObject);
     }
 
-    /// <summary>True when the app's file list and its folder both exist in the data directory.</summary>
     /// <summary>
     /// The app's file list exists and so does its folder: data directory + "/" + app, or, for an app fetched as a
     /// whole package (which unpacks into "mainappraw/"), data directory + "/mainappraw/" + app.
@@ -101,12 +90,17 @@ public sealed partial class AppUpdateAndDownloader : Behaviour
 
     /// <summary>
     /// Removes the app's files from the data directory: its list, its folders and its transient zips. The key is
-    /// lower-cased first; a key that is not one plain name deletes nothing.
+    /// lower-cased first; the home app ("mainapp", "mainappraw", "lua") and a key that is not one plain name
+    /// delete nothing.
     /// </summary>
     public void DeleteApp(string app)
     {
         var key = (app ?? "").ToLowerInvariant();
-        if (!TryAppPath(key, ".txt", nameof(DeleteApp), out _)) return;
+        if (!ConfinedPath.IsSubAppKey(key))
+        {
+            Engine.Log.Error("AppUpdateAndDownloader.DeleteApp: '" + LogSafe.Text(app) + "' is not a sub app; nothing is deleted");
+            return;
+        }
         foreach (var suffix in new[] { ".txt", "lua.zip", ".zip", "raw.zip" })
             if (TryAppPath(key, suffix, nameof(DeleteApp), out var file)) Session.DeleteQuietly(() => File.Delete(file));
         foreach (var suffix in new[] { "", "raw" })
@@ -125,34 +119,11 @@ public sealed partial class AppUpdateAndDownloader : Behaviour
         return false;
     }
 
-    private void RaiseComplete(string app) => Raise(OnComplete, app);
+    private void RaiseComplete(string app) => Engine.InvokeLogged(OnComplete, app);
 
-    private void RaiseFail(string app) => Raise(OnFail, app);
+    private void RaiseFail(string app) => Engine.InvokeLogged(OnFail, app);
 
-    private void RaiseProgress(float progress) => Raise(OnProgress, progress);
+    private void RaiseProgress(float progress) => Engine.InvokeLogged(OnProgress, progress);
 
-    private void RaiseNoUpdate()
-    {
-        try
-        {
-            OnNoUpdate?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Engine.Log.Exception(e);
-        }
-    }
-
-    private void Raise<T>(Action<T>? callback, T value)
-    {
-        if (callback is null) return;
-        try
-        {
-            callback(value);
-        }
-        catch (Exception e)
-        {
-            Engine.Log.Exception(e);
-        }
-    }
+    private void RaiseNoUpdate() => Engine.InvokeLogged(OnNoUpdate);
 }

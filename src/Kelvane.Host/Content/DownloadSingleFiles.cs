@@ -9,7 +9,7 @@ namespace CustomDownloader;
 /// transfers running and starting at most one per frame. Each running transfer is an <see cref="Item"/> on a
 /// child object named "Item".
 /// </summary>
-public sealed class DownloadSingleFiles : Behaviour
+public sealed class DownloadSingleFiles : SingleInstanceBehaviour<DownloadSingleFiles>
 {
     public const string ObjectName = "[DownloadManager]";
     public const int MostTransfers = 10;
@@ -24,15 +24,18 @@ public sealed class DownloadSingleFiles : Behaviour
         public string _localFile = "";
         public Action<Asset>? onComplete;
         public Action? onError;
+
+        /// <summary>Time-outs, body cap and redirect rule of the transfer; none for the defaults.</summary>
+        public Kelvane.Engine.Web.TransferLimits? _limits;
     }
 
     /// <summary>Most transfers running at once; clamped to 1..10 when the component is created.</summary>
     public int maxLoadingCount = MostTransfers;
 
     /// <summary>The group downloader of the calling thread's engine, created on first use.</summary>
-    public static DownloadSingleFiles Instance => ServiceInstance<DownloadSingleFiles>.Get(ObjectName);
+    public static DownloadSingleFiles Instance => GetOrCreate(ObjectName);
 
-    public static bool IsInited() => ServiceInstance<DownloadSingleFiles>.Current is not null;
+    public static bool IsInited() => Existing is not null;
 
     /// <summary>Assets waiting for a transfer slot.</summary>
     public int WaitingCount => _allAssets.Count;
@@ -40,15 +43,9 @@ public sealed class DownloadSingleFiles : Behaviour
     /// <summary>Transfers running (failed ones keep their slot until <see cref="DisposeAll"/>).</summary>
     public int RunningCount => _currItems.Count;
 
-    protected override void Awake()
+    protected override void OnInstanceAwake()
     {
-        if (!ServiceInstance<DownloadSingleFiles>.Claim(this)) return;
         maxLoadingCount = Math.Clamp(maxLoadingCount, 1, MostTransfers);
-    }
-
-    protected override void OnDestroy()
-    {
-        ServiceInstance<DownloadSingleFiles>.Release(this);
     }
 
     /// <summary>
@@ -64,7 +61,7 @@ public sealed class DownloadSingleFiles : Behaviour
         var failed = false;
         if (count == 0)
         {
-            Call(() => onLoaded?.Invoke(assets));
+            Engine.InvokeLogged(() => onLoaded?.Invoke(assets));
             return;
         }
         foreach (var asset in assets)
@@ -72,15 +69,15 @@ public sealed class DownloadSingleFiles : Behaviour
             asset.onComplete = _ =>
             {
                 remaining--;
-                Call(() => onProgress?.Invoke(assets, 1f - (float)remaining / count));
-                if (remaining == 0 && !failed) Call(() => onLoaded?.Invoke(assets));
+                Engine.InvokeLogged(() => onProgress?.Invoke(assets, 1f - (float)remaining / count));
+                if (remaining == 0 && !failed) Engine.InvokeLogged(() => onLoaded?.Invoke(assets));
             };
             asset.onError = () =>
             {
                 remaining--;
                 if (failed) return;
                 failed = true;
-                Call(() => onLoadFailed?.Invoke(assets));
+                Engine.InvokeLogged(() => onLoadFailed?.Invoke(assets));
             };
             LoadAsset(asset);
         }
@@ -138,15 +135,4 @@ public sealed class DownloadSingleFiles : Behaviour
         started.StartLoad(first.Value);
     }
 
-    private void Call(Action callback)
-    {
-        try
-        {
-            callback();
-        }
-        catch (Exception e)
-        {
-            Engine.Log.Exception(e);
-        }
-    }
 }

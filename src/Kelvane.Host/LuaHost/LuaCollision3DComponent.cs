@@ -7,6 +7,7 @@ namespace Kelvane;
 /// to the script as they come from whatever reports them.
 /// </summary>
 [LuaBound]
+[Engine.Scripting.LuaNote("The engine never raises these forwards: it has 2D physics only (see LuaCollision2DComponent). They run only when a script or the host calls them.")]
 public class LuaCollision3DComponent : LuaComponent
 {
     public void OnCollisionEnter(object collision) => Forward("OnCollisionEnter", collision);

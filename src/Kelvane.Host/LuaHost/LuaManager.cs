@@ -1,5 +1,6 @@
 using Kelvane.Content;
 using Kelvane.Engine;
+using Kelvane.Engine.Logging;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Routines;
 using Kelvane.Engine.Scenes;
@@ -15,7 +16,7 @@ namespace Kelvane;
 /// destruction is pending) a later <see cref="Instance"/> starts a fresh one. Main thread only.
 /// </summary>
 [LuaBound]
-public sealed class LuaManager : Behaviour, IScriptHost
+public sealed class LuaManager : SingleInstanceBehaviour<LuaManager>, IScriptHost
 {
     public const string ObjectName = "[LuaManager]";
 
@@ -39,10 +40,10 @@ public sealed class LuaManager : Behaviour, IScriptHost
     /// The manager, created with its object (and Lua started, <c>Main</c> included) when none exists or the
     /// existing one's object is being destroyed.
     /// </summary>
-    public static LuaManager Instance => ServiceInstance<LuaManager>.Get(ObjectName);
+    public static LuaManager Instance => GetOrCreate(ObjectName);
 
     /// <summary>A manager exists; it stays true after <see cref="Close"/> until the manager's object is destroyed.</summary>
-    public static bool IsInited => ServiceInstance<LuaManager>.Current is not null;
+    public static bool IsInited => Existing is not null;
 
     /// <summary>The Lua state; null once closed.</summary>
     public LuaState? Lua => _lua;
@@ -50,7 +51,7 @@ public sealed class LuaManager : Behaviour, IScriptHost
     /// <summary>The state of the live manager when it is open, for the bridge components' guards.</summary>
     internal static LuaState? OpenState => Current?._lua is { IsClosed: false } lua ? lua : null;
 
-    internal static LuaManager? Current => ServiceInstance<LuaManager>.Current;
+    internal static LuaManager? Current => Existing;
 
     internal LuaForwards? Forwards => _forwards;
 
@@ -58,6 +59,18 @@ public sealed class LuaManager : Behaviour, IScriptHost
 
     /// <summary>Type names scripts asked <see cref="LuaHelper.GetType"/> for in vain, each logged once.</summary>
     internal HashSet<string> MissingTypeNames { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Sets the generated bindings the Lua manager of <paramref name="engine"/> binds when it starts: each
+    /// assembly's <c>LuaBindings.Create</c>, in the program's order (host, toolkit, game). They bind as one batch,
+    /// so a type may derive from a type of an earlier or a later assembly and still get its inherited members. Two
+    /// types with one short name are logged as an error at start naming both; the shorter namespace path keeps the
+    /// short global (on equal paths the earlier in the list) and the other is reached by its full name. Without a
+    /// call the host's own bindings are bound.
+    /// </summary>
+    [LuaHidden]
+    public static void UseBindings(GameEngine engine, params Func<LuaTypeBinding[]>[] assemblies) =>
+        engine.Services.Set(new BindingList([.. assemblies]));
 
     /// <summary>Runs a script through the loader; its results. Lua errors throw <see cref="LuaException"/>.</summary>
     public object?[] DoFile(string fileName)
@@ -124,26 +137,32 @@ public sealed class LuaManager : Behaviour, IScriptHost
         _loader = null;
     }
 
-    /// <summary>Logs a Lua error with its traceback; the caller goes on.</summary>
     /// <summary>
-    /// Raised on the engine's thread for every script error the host logs: where it happened, and the message with
-    /// its traceback. The program shows it on screen.
+    /// Raised on the engine's thread for every script error the host logs for that engine: where it happened, and
+    /// the message with its traceback. The program shows it on screen. Subscribing subscribes to the calling
+    /// thread's current engine.
     /// </summary>
-    public static event Action<string, string>? ScriptFailed;
+    public static event Action<string, string>? ScriptFailed
+    {
+        add => Failures(GameEngine.Current).Handlers += value;
+        remove => Failures(GameEngine.Current).Handlers -= value;
+    }
 
     internal static void LogError(string where, Exception error)
     {
-        GameEngine.Current.Log.Error(where + ": " + error.Message);
-        ScriptFailed?.Invoke(where, error.Message);
+        var engine = GameEngine.Current;
+        engine.Log.Error(where + ": " + error.Message);
+        engine.Services.Find<ScriptFailures>()?.Handlers?.Invoke(where, error.Message);
     }
 
-    protected override void Awake()
+    private static ScriptFailures Failures(GameEngine engine) => engine.Services.Get(static _ => new ScriptFailures());
+
+    protected override void OnInstanceAwake()
     {
-        if (!ServiceInstance<LuaManager>.Claim(this)) return;
         _loader = new LuaLoader();
         var log = Engine.Log;
         _lua = new LuaState { Loader = _loader.Load, Print = log.Info };
-        Kelvane.Host.LuaBindings.Register(_lua);
+        Bind(_lua, log);
         _forwards = new LuaForwards(_lua);
         _lua.Coroutines.IsObjectDone = static o => o is not WaitObject wait || !wait.KeepWaiting;
         _lua.Coroutines.Faulted += co => LogError("LuaManager>> coroutine", co.Error!);
@@ -157,10 +176,17 @@ public sealed class LuaManager : Behaviour, IScriptHost
     }
 
     /// <summary>A manager destroyed without <see cref="Close"/> still frees its state.</summary>
-    protected override void OnDestroy()
+    protected override void OnInstanceDestroy()
     {
         Close();
-        ServiceInstance<LuaManager>.Release(this);
+    }
+
+    /// <summary>Binds every assembly's types in one batch; short-name clashes are logged as errors.</summary>
+    private void Bind(LuaState lua, EngineLog log)
+    {
+        var assemblies = Engine.Services.Find<BindingList>()?.Assemblies ?? [Kelvane.Host.LuaBindings.Create];
+        foreach (var clash in lua.Bind(assemblies.SelectMany(static create => create())))
+            log.Error("LuaManager>> " + clash.Message);
     }
 
     /// <summary>Registers the start archives, runs the entry script and calls <c>Main</c>; errors are logged.</summary>
@@ -193,4 +219,13 @@ public sealed class LuaManager : Behaviour, IScriptHost
 
     private LuaState RequireOpen() =>
         _lua is { IsClosed: false } lua ? lua : throw new InvalidOperationException("the Lua state is closed");
+
+    /// <summary>The subscribers to one engine's script errors.</summary>
+    private sealed class ScriptFailures
+    {
+        public Action<string, string>? Handlers;
+    }
+
+    /// <summary>The bindings one engine's Lua manager binds, in order.</summary>
+    private sealed record BindingList(Func<LuaTypeBinding[]>[] Assemblies);
 }

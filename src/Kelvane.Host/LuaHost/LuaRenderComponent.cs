@@ -3,9 +3,14 @@ using Kelvane.Lua;
 
 namespace Kelvane;
 
-/// <summary>A <see cref="LuaComponent"/> that also forwards visibility changes and the camera's render stages.</summary>
+/// <summary>
+/// A <see cref="LuaComponent"/> that also forwards visibility changes and the camera's render stages, as the
+/// engine's drawing raises them (all but image post-processing, which it does not have).
+/// </summary>
 [LuaBound]
-public class LuaRenderComponent : LuaComponent
+[Engine.Scripting.LuaNote("The engine raises these forwards as it draws: \"OnBecameVisible\" and \"OnBecameInvisible\" when a renderer of the object comes into the first or leaves the last camera view (after the frame is drawn), \"OnWillRenderObject\" for each camera that draws one of them, \"OnPreCull\", \"OnPreRender\" and \"OnPostRender\" on a camera's object for that camera, \"OnRenderObject\" after each camera draws. \"OnRenderImage\" is never raised.")]
+public class LuaRenderComponent : LuaComponent, IVisibilityHandler, IWillRenderObjectHandler, ICameraStageHandler,
+    IRenderObjectHandler
 {
     public void OnBecameVisible() => Forward("OnBecameVisible");
 
@@ -22,6 +27,7 @@ public class LuaRenderComponent : LuaComponent
     public void OnRenderObject() => Forward("OnRenderObject");
 
     /// <summary>Image post-processing: "OnRenderImage" with the source and destination render textures.</summary>
+    [Engine.Scripting.LuaNote("never raised by the engine (it has no image post-processing); only a call from a script or the host forwards it")]
     public void OnRenderImage(RenderTexture source, RenderTexture destination) =>
         Forward("OnRenderImage", source, destination);
 }

@@ -4,21 +4,22 @@ using Kelvane.Engine.Drawing;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.UI;
 using Kelvane.Engine.EventSystems;
+using Kelvane.Engine.Scripting;
 
 namespace Kelvane;
 
 /// <summary>
 /// Squeezes a camera's picture upward while a banner ad shows, so the banner covers a black bar instead of the
-/// scene. All live instances are listed so the adjustment can be switched off and on for every camera at once.
+/// scene: the bar shows with the banner, and the picture eases to its share and stops there. All live instances
+/// are listed so the adjustment can be switched off and on for every camera at once. Scripts add it to a camera
+/// object (<c>AddComponent(typeof(CameraBannerAdjust))</c>) and call <see cref="Enable"/> and <see cref="Disable"/>.
 /// </summary>
+[LuaBound]
 public sealed class CameraBannerAdjust : Behaviour
 {
     private const float NotchExtraPixels = 34f;
     private const int BarSortingOrder = 9999;
 
-    // Kept per engine thread: the program has one engine, tests run several side by side.
-    [ThreadStatic] private static List<CameraBannerAdjust>? t_instances;
-    [ThreadStatic] private static SceneObject? t_bottom;
 
     /// <summary>Also adjust off the phone platforms.</summary>
     public bool debug;
@@ -34,9 +35,12 @@ public sealed class CameraBannerAdjust : Behaviour
     public float CurrentHeightScale => m_CurrHeightScale;
 
     /// <summary>The black bar's object, made on first need.</summary>
-    public static SceneObject? Bottom => EngineObject.IsAlive(t_bottom) ? t_bottom : null;
+    public static SceneObject? Bottom => EngineObject.IsAlive(Adjusted.Bottom) ? Adjusted.Bottom : null;
 
-    private static List<CameraBannerAdjust> Instances => t_instances ??= [];
+    private static List<CameraBannerAdjust> Instances => Adjusted.Instances;
+
+    /// <summary>The listed instances and the bar of the calling thread's current engine.</summary>
+    private static AdjustedCameras Adjusted => GameEngine.Current.Services.Get(static _ => new AdjustedCameras());
 
     /// <summary>Shows the bar and adjusts every listed camera again.</summary>
     public static void Enable()
@@ -84,6 +88,9 @@ public sealed class CameraBannerAdjust : Behaviour
         }
         if (m_CurrHeightScale == m_HeightScale) return;
         m_CurrHeightScale += (m_HeightScale - m_CurrHeightScale) * Math.Min(1f, Engine.Time.DeltaTime * 3f);
+        // The easing only nears its target: within half a pixel it has arrived, and the matrix stays put after.
+        if (Math.Abs(m_HeightScale - m_CurrHeightScale) * Math.Max(1, Engine.Platform.ScreenHeight) < 0.5f)
+            m_CurrHeightScale = m_HeightScale;
         ApplyMatrix();
     }
 
@@ -105,9 +112,11 @@ public sealed class CameraBannerAdjust : Behaviour
         SizeBar();
     }
 
+    /// <summary>The bar fills the strip the picture left free, and shows only while there is one.</summary>
     private void SizeBar()
     {
         var bar = Bottom ?? CreateBar();
+        bar.SetActive(m_OffsetY > 0f);
         var image = bar.Transform.Find("__Img__")?.SceneObject.Transform as RectTransform;
         if (image is null) return;
         var platform = Engine.Platform;
@@ -132,7 +141,14 @@ public sealed class CameraBannerAdjust : Behaviour
         rect.OffsetMin = Vector2.Zero;
         child.AddComponent<Image>().Color = Color.Black;
         bar.SetActive(false);
-        t_bottom = bar;
+        Adjusted.Bottom = bar;
         return bar;
+    }
+
+    private sealed class AdjustedCameras
+    {
+        public List<CameraBannerAdjust> Instances { get; } = [];
+
+        public SceneObject? Bottom;
     }
 }

@@ -33,7 +33,8 @@ public sealed partial class InternalSDKManagerScript
     {
         var log = GameEngine.Current.Log;
         var root = getSDCardPath();
-        if (bytes is null || length < 0 || length > bytes.Length || root.Length == 0) return null;
+        // No bytes to write is a failure: an empty picture in the album helps nobody.
+        if (bytes is null || length <= 0 || length > bytes.Length || root.Length == 0) return null;
         if (!ConfinedPath.TryResolve(root, dir, out var folder, out var reason))
         {
             log.Warning($"saveToAlbum>> refused folder: {reason}");

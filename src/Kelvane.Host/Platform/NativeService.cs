@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Runtime.CompilerServices;
 using Kelvane.Engine;
 using Kelvane.Engine.JavaCalls;
 
@@ -13,8 +12,6 @@ namespace Kelvane;
 /// </summary>
 public sealed class NativeService(string javaClassName)
 {
-    private static readonly ConditionalWeakTable<GameEngine, ConcurrentDictionary<string, JavaObject>> s_instances = new();
-
     public string JavaClassName { get; } = javaClassName;
 
     /// <summary>True where the SDK exists: the phone platforms.</summary>
@@ -56,10 +53,15 @@ public sealed class NativeService(string javaClassName)
     }
 
     private JavaObject Instance() =>
-        s_instances.GetValue(GameEngine.Current, static _ => new(StringComparer.Ordinal))
-            .GetOrAdd(JavaClassName, static name => new JavaClass(name).GetStatic<JavaObject>("instance")
+        GameEngine.Current.Services.Get(static _ => new JavaSingletons()).ByClass.GetOrAdd(JavaClassName, static name => new JavaClass(name).GetStatic<JavaObject>("instance")
                 ?? throw new InvalidOperationException($"{name} has no instance"));
 
     private void Warn(string method, Exception ex) =>
         GameEngine.CurrentOrNull?.Log.Warning($"NativeSdk>> {JavaClassName}.{method} failed: {ex.Message}");
+
+    /// <summary>The Java singletons one engine looked up, by class name.</summary>
+    private sealed class JavaSingletons
+    {
+        public ConcurrentDictionary<string, JavaObject> ByClass { get; } = new(StringComparer.Ordinal);
+    }
 }

@@ -17,12 +17,11 @@ namespace Kelvane;
 /// (on the main thread) and fans it out to subscribers; a subscriber that throws is logged and the hub carries on.
 /// </summary>
 [LuaBound]
-public sealed partial class PluginManager : Behaviour
+public sealed partial class PluginManager : SingleInstanceBehaviour<PluginManager>
 {
     public const string ObjectName = "[PluginManager]";
     public const string KeyNoNetwork = "Ad_Unlock_NoNetwork";
     public const string KeyLoadingProblem = "Ads_loading_problem";
-
 
     private readonly Dictionary<AdType, bool> _shownAds = [];
     private InternalSDKManagerScript? _internal;
@@ -39,7 +38,7 @@ public sealed partial class PluginManager : Behaviour
     private Action<string>? _userDataCallback;
 
     /// <summary>The single hub, created with its object "[PluginManager]" on first use.</summary>
-    public static PluginManager Instance => ServiceInstance<PluginManager>.Get(ObjectName);
+    public static PluginManager Instance => GetOrCreate(ObjectName);
 
     public bool supportLocalization { get; set; }
 
@@ -75,9 +74,8 @@ public sealed partial class PluginManager : Behaviour
     /// <summary>Reachable through a local area network.</summary>
     public bool isWifi => Engine.Platform.Reachability == NetworkReachability.ReachableViaLocalAreaNetwork;
 
-    protected override void Awake()
+    protected override void OnInstanceAwake()
     {
-        if (!ServiceInstance<PluginManager>.Claim(this)) return;
         SceneObject.Name = ObjectName;
         if (autoShowBanner) StartRoutine(BannerCheck());
         if (Engine.Platform.IsPhone)
@@ -91,11 +89,6 @@ public sealed partial class PluginManager : Behaviour
         CultureInfo.DefaultThreadCurrentUICulture = english;
         CultureInfo.CurrentCulture = english;
         CultureInfo.CurrentUICulture = english;
-    }
-
-    protected override void OnDestroy()
-    {
-        ServiceInstance<PluginManager>.Release(this);
     }
 
     public bool CanShowAdOnResume() => true;

@@ -12,6 +12,9 @@ public sealed class Report : Behaviour
 {
     private const int StackTraceEventLength = 99;
 
+    /// <summary>How long a dying thread waits for the engine's thread to send its report.</summary>
+    private static readonly TimeSpan ReportWait = TimeSpan.FromSeconds(2);
+
     private readonly Dictionary<string, string> _info = new(StringComparer.Ordinal);
     private bool _reporting;
 
@@ -30,11 +33,28 @@ public sealed class Report : Behaviour
         AppDomain.CurrentDomain.UnhandledException -= OnUnhandledException;
     }
 
-    private void OnUnhandledException(object sender, UnhandledExceptionEventArgs args)
+    /// <summary>
+    /// An exception no code caught, on any thread. The hub and the SDK are used on the engine's thread only, so
+    /// one from another thread is queued there; that thread waits a moment for the report, as the process ends
+    /// once the handlers return.
+    /// </summary>
+    internal void OnUnhandledException(object sender, UnhandledExceptionEventArgs args)
     {
         if (args.ExceptionObject is not Exception exception) return;
-        Handle(new LogEntry(LogType.Exception, $"{exception.GetType().Name}: {exception.Message}",
-            StackTraceFormatter.Format(exception)));
+        var entry = new LogEntry(LogType.Exception, $"{exception.GetType().Name}: {exception.Message}",
+            StackTraceFormatter.Format(exception));
+        if (Environment.CurrentManagedThreadId == Engine.MainThread)
+        {
+            Handle(entry);
+            return;
+        }
+        using var reported = new ManualResetEventSlim();
+        Engine.Inbox.Post(() =>
+        {
+            Handle(entry);
+            reported.Set();
+        });
+        reported.Wait(ReportWait);
     }
 
     private void OnLogMessage(LogEntry entry)

@@ -13,11 +13,10 @@ namespace Kelvane;
 /// while an archive loads are answered by that load, the latest first.
 /// </summary>
 [LuaBound]
-public sealed partial class AssetBundleManager : Behaviour
+public sealed partial class AssetBundleManager : SingleInstanceBehaviour<AssetBundleManager>
 {
     public const string ObjectName = "[AssetBundleManager]";
     public const string SharedArchive = "mainapp/comm.abpack";
-
 
     internal readonly Dictionary<string, PackedArchive> m_LoadedKV = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, ArchiveManifest> m_ManifestKV = new(StringComparer.Ordinal);
@@ -30,20 +29,19 @@ public sealed partial class AssetBundleManager : Behaviour
 
     public bool debug = true;
 
-    public static AssetBundleManager Instance => ServiceInstance<AssetBundleManager>.Get(ObjectName);
+    public static AssetBundleManager Instance => GetOrCreate(ObjectName);
 
-    public static bool IsInited() => ServiceInstance<AssetBundleManager>.Current is not null;
+    public static bool IsInited() => Existing is not null;
 
-    protected override void Awake()
+    protected override void OnInstanceAwake()
     {
-        if (!ServiceInstance<AssetBundleManager>.Claim(this)) return;
         Engine.Scenes.SceneLoaded += OnSceneLoaded;
         maxLoadingCount = Math.Clamp(maxLoadingCount, 1, 20);
     }
 
-    protected override void OnDestroy()
+    protected override void OnInstanceDestroy()
     {
-        if (ServiceInstance<AssetBundleManager>.Release(this)) Engine.Scenes.SceneLoaded -= OnSceneLoaded;
+        Engine.Scenes.SceneLoaded -= OnSceneLoaded;
     }
 
     /// <summary>The manifest archive that describes an archive: "F/F" for an archive in folder F.</summary>
@@ -62,7 +60,7 @@ public sealed partial class AssetBundleManager : Behaviour
         path = path.ToLowerInvariant();
         if (m_LoadedKV.TryGetValue(path, out var opened))
         {
-            Notify(onLoaded, opened);
+            Engine.InvokeLogged(onLoaded, opened);
             return;
         }
         if (m_LoadingAssets.Exists(b => b.name == path))
@@ -113,13 +111,13 @@ public sealed partial class AssetBundleManager : Behaviour
     {
         if (m_ManifestKV.ContainsKey(manifestPath))
         {
-            Notify(onLoaded);
+            Engine.InvokeLogged(onLoaded);
             return;
         }
         StartRoutine(LoadRoutine(manifestPath.ToLowerInvariant(), null, archive =>
         {
             StoreManifest(manifestPath, archive);
-            Notify(onLoaded);
+            Engine.InvokeLogged(onLoaded);
         }, onLoaded, keepArchive: false));
     }
 
@@ -283,8 +281,8 @@ public sealed partial class AssetBundleManager : Behaviour
             var waiting = m_LoadingAssets[i];
             if (waiting.name != name) continue;
             m_LoadingAssets.RemoveAt(i);
-            if (isSuccess) Notify(waiting.onSuccess, archive!);
-            else Notify(waiting.onFailed);
+            if (isSuccess) Engine.InvokeLogged(waiting.onSuccess, archive!);
+            else Engine.InvokeLogged(waiting.onFailed);
         }
     }
 
@@ -298,29 +296,7 @@ public sealed partial class AssetBundleManager : Behaviour
         if (debug) Engine.Log.Info("AssetBundleManager>>>>> Load CurrentCount :" + m_CurrentCount);
     }
 
-    private void Notify(Action? callback)
-    {
-        try
-        {
-            callback?.Invoke();
-        }
-        catch (Exception ex)
-        {
-            Engine.Log.Exception(ex);
-        }
-    }
 
-    private void Notify(Action<PackedArchive>? callback, PackedArchive archive)
-    {
-        try
-        {
-            callback?.Invoke(archive);
-        }
-        catch (Exception ex)
-        {
-            Engine.Log.Exception(ex);
-        }
-    }
 
     private static string FolderOf(string path)
     {

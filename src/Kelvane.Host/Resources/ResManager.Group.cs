@@ -17,8 +17,8 @@ public sealed partial class ResManager
             var index = length - remaining;
             remaining--;
             if (loaded is not null) assetGroup[index] = loaded;
-            Notify(onProgress is null ? null : (float share) => onProgress(assetGroup, share), 1f - (float)remaining / length);
-            if (remaining == 0) Notify(onLoaded, assetGroup);
+            Engine.InvokeLogged(onProgress is null ? null : (float share) => onProgress(assetGroup, share), 1f - (float)remaining / length);
+            if (remaining == 0) Engine.InvokeLogged(onLoaded, assetGroup);
         }
         foreach (var asset in assetGroup.ToArray()) LoadAsset(asset, a => Completed(a), _ => Completed(null));
     }

@@ -25,13 +25,13 @@ public sealed partial class ResManager
         var key = asset.Key;
         if (m_LoadFailedKV.ContainsKey(key))
         {
-            Notify(onLoadFailed, asset);
+            Engine.InvokeLogged(onLoadFailed, asset);
             return;
         }
         if (m_LoadedKV.TryGetValue(key, out var loaded))
         {
             CheckReadonly(loaded, asset, "已加载:");
-            Notify(onLoaded, loaded);
+            Engine.InvokeLogged(onLoaded, loaded);
             return;
         }
         StartRoutine(m_LoadingAssets.ContainsKey(key)
@@ -51,12 +51,12 @@ public sealed partial class ResManager
         {
             if (m_LoadFailedKV.ContainsKey(key))
             {
-                Notify(onLoadFailed, asset);
+                Engine.InvokeLogged(onLoadFailed, asset);
                 yield break;
             }
             if (m_LoadedKV.TryGetValue(key, out var loaded))
             {
-                Notify(onLoaded, loaded);
+                Engine.InvokeLogged(onLoaded, loaded);
                 yield break;
             }
             if (!m_LoadingAssets.ContainsKey(key))
@@ -77,7 +77,7 @@ public sealed partial class ResManager
         var key = asset.Key;
         if (m_LoadFailedKV.ContainsKey(key))
         {
-            Notify(onLoadFailed, asset);
+            Engine.InvokeLogged(onLoadFailed, asset);
             yield break;
         }
         m_LoadingAssets[key] = asset;
@@ -88,7 +88,7 @@ public sealed partial class ResManager
             if (m_LoadedKV.TryGetValue(key, out var loaded))
             {
                 CheckReadonly(loaded, asset, "ResManager>>>>> 已加载:");
-                Notify(onLoaded, loaded);
+                Engine.InvokeLogged(onLoaded, loaded);
                 yield break;
             }
             m_CurrentCount++;
@@ -249,14 +249,14 @@ public sealed partial class ResManager
     {
         m_LoadedKV[asset.Key] = asset;
         m_LoadFailedKV.Remove(asset.Key);
-        Notify(onLoaded, asset);
+        Engine.InvokeLogged(onLoaded, asset);
     }
 
     private void HandleAssetFail(Asset asset, Action<Asset>? onLoadFailed)
     {
         if (debug) Engine.Log.Warning("ResManager>>>>> Load error :" + asset.pathName + "->" + asset.url);
         m_LoadFailedKV[asset.Key] = asset;
-        Notify(onLoadFailed, asset);
+        Engine.InvokeLogged(onLoadFailed, asset);
     }
 
     private void CheckReadonly(Asset loaded, Asset asked, string prefix)
@@ -268,20 +268,6 @@ public sealed partial class ResManager
     private void LogCount()
     {
         if (debug) Engine.Log.Info("ResManager>>>>> Load CurrentCount :" + m_CurrentCount);
-    }
-
-    /// <summary>Runs a caller's callback; one that throws is logged and the loader carries on.</summary>
-    private void Notify<T>(Action<T>? callback, T value)
-    {
-        if (callback is null) return;
-        try
-        {
-            callback(value);
-        }
-        catch (Exception ex)
-        {
-            Engine.Log.Exception(ex);
-        }
     }
 
     /// <summary>Base directory + url; false when the url (with the search path) would leave its root.</summary>

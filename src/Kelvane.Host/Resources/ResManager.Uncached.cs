@@ -27,7 +27,7 @@ public sealed partial class ResManager
         {
             var sprite = EngineSprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), pivot, 100f, 0,
                 (SpriteMeshType)meshType);
-            Notify(onLoaded, sprite);
+            Engine.InvokeLogged(onLoaded, sprite);
         }, onLoadFailed));
 
     private IEnumerator LoadUncached(string url, bool readOnly, bool useSearchPath, Action<EngineTexture>? onLoaded,
@@ -37,7 +37,7 @@ public sealed partial class ResManager
         if (!ConfinedPath.IsSafeRelative(prefix + url, out var reason))
         {
             Engine.Log.Warning($"ResManager>>>>> refused url {LogSafe.Text(url)}: {reason}");
-            Notify(onLoadFailed, url);
+            Engine.InvokeLogged(onLoadFailed, url);
             yield break;
         }
         var downloaded = Engine.Platform.PersistentDataPath + "/" + prefix + url;
@@ -48,17 +48,17 @@ public sealed partial class ResManager
         if (fetched.Bytes is null)
         {
             if (debug) Engine.Log.Warning("ResManager>>>>> LoadTexture2DFromStreamingAsset Fail:" + address);
-            Notify(onLoadFailed, address);
+            Engine.InvokeLogged(onLoadFailed, address);
             yield break;
         }
         var texture = NewTexture(LastSegment(url));
         if (!texture.LoadImage(fetched.Reversed ? ReverseBytes(fetched.Bytes) : fetched.Bytes, readOnly))
         {
             SceneObject.DestroyImmediate(texture);
-            Notify(onLoadFailed, address);
+            Engine.InvokeLogged(onLoadFailed, address);
             yield break;
         }
         texture.WrapMode = TextureWrapMode.Clamp;
-        Notify(onLoaded, texture);
+        Engine.InvokeLogged(onLoaded, texture);
     }
 }

@@ -13,10 +13,9 @@ namespace Kelvane;
 /// forgotten. Callbacks run on the main thread, inside the call for answers from the tables, else on later frames.
 /// </summary>
 [LuaBound]
-public sealed partial class ResManager : Behaviour
+public sealed partial class ResManager : SingleInstanceBehaviour<ResManager>
 {
     public const string ObjectName = "[ResManager]";
-
 
     internal readonly Dictionary<string, Asset> m_LoadedKV = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, Asset> m_LoadFailedKV = new(StringComparer.Ordinal);
@@ -37,21 +36,20 @@ public sealed partial class ResManager : Behaviour
     /// <summary>Write the progress log lines.</summary>
     public bool debug = true;
 
-    public static ResManager Instance => ServiceInstance<ResManager>.Get(ObjectName);
+    public static ResManager Instance => GetOrCreate(ObjectName);
 
-    public static bool IsInited() => ServiceInstance<ResManager>.Current is not null;
+    public static bool IsInited() => Existing is not null;
 
-    protected override void Awake()
+    protected override void OnInstanceAwake()
     {
-        if (!ServiceInstance<ResManager>.Claim(this)) return;
         Engine.Scenes.SceneLoaded += OnSceneLoaded;
         maxLoadingCount = Math.Clamp(maxLoadingCount, 1, 20);
         if (debug) Engine.Log.Info("ResManager>>>>> persistentDataPath :" + Engine.Platform.PersistentDataPath);
     }
 
-    protected override void OnDestroy()
+    protected override void OnInstanceDestroy()
     {
-        if (ServiceInstance<ResManager>.Release(this)) Engine.Scenes.SceneLoaded -= OnSceneLoaded;
+        Engine.Scenes.SceneLoaded -= OnSceneLoaded;
     }
 
     /// <summary>The loaded record of a key, or null.</summary>

@@ -11,10 +11,9 @@ namespace Kelvane;
 /// "OnApplicationWillEnterForeground" on "[GlobalManager]") into a script event, with an interstitial.
 /// </summary>
 [LuaBound]
-public sealed class GlobalManager : Behaviour
+public sealed class GlobalManager : SingleInstanceBehaviour<GlobalManager>
 {
     public const string ObjectName = "[GlobalManager]";
-
 
     public int frameRate = 60;
 
@@ -22,7 +21,7 @@ public sealed class GlobalManager : Behaviour
 
     public bool resumeShowAd = true;
 
-    public static GlobalManager Instance => ServiceInstance<GlobalManager>.Get(ObjectName);
+    public static GlobalManager Instance => GetOrCreate(ObjectName);
 
     /// <summary>Raised on every return to the foreground.</summary>
     public UIEvent onAppResume { get; } = new();
@@ -41,16 +40,11 @@ public sealed class GlobalManager : Behaviour
         if (hub.adsPlugin.ShowAd(AdType.AdTypeInterstitialAds)) onInterstitialWillShow.Invoke();
     }
 
-    protected override void Awake()
+    protected override void OnInstanceAwake()
     {
-        if (!ServiceInstance<GlobalManager>.Claim(this)) return;
         SceneObject.Name = ObjectName;
         Engine.Time.TargetFrameRate = frameRate;
         Input.MultiTouchEnabled = multiTouchEnabled;
     }
 
-    protected override void OnDestroy()
-    {
-        ServiceInstance<GlobalManager>.Release(this);
-    }
 }

@@ -5,12 +5,11 @@ namespace Kelvane;
 
 /// <summary>The process-wide holder of the message bus, on its own object that survives scene loads.</summary>
 [LuaBound]
-public sealed class GlobalMessageManager : Behaviour
+public sealed class GlobalMessageManager : SingleInstanceBehaviour<GlobalMessageManager>
 {
     public const string ObjectName = "[GlobalMessageManager]";
 
-
-    public static GlobalMessageManager Instance => ServiceInstance<GlobalMessageManager>.Get(ObjectName);
+    public static GlobalMessageManager Instance => GetOrCreate(ObjectName);
 
     public MessageBus Bus { get; } = new();
 
@@ -27,14 +26,9 @@ public sealed class GlobalMessageManager : Behaviour
 
     public void Dispatch(string name, object? argument = null) => Bus.Dispatch(name, argument, Engine.Log.Exception);
 
-    protected override void Awake()
+    protected override void OnInstanceAwake()
     {
-        if (!ServiceInstance<GlobalMessageManager>.Claim(this)) return;
         SceneObject.Name = ObjectName;
     }
 
-    protected override void OnDestroy()
-    {
-        ServiceInstance<GlobalMessageManager>.Release(this);
-    }
 }

@@ -8,14 +8,13 @@ namespace Kelvane;
 /// may show an interstitial on entry.
 /// </summary>
 [LuaBound]
-public sealed class ModuleManager : Behaviour
+public sealed class ModuleManager : SingleInstanceBehaviour<ModuleManager>
 {
     public const string ObjectName = "[ModuleManager]";
 
-
     private string _currentModuleName = "";
 
-    public static ModuleManager Instance => ServiceInstance<ModuleManager>.Get(ObjectName);
+    public static ModuleManager Instance => GetOrCreate(ObjectName);
 
     public string CurrentModuleName => _currentModuleName;
 
@@ -35,13 +34,4 @@ public sealed class ModuleManager : Behaviour
                && hub.adsPlugin.ShowAd(AdType.AdTypeInterstitialAds);
     }
 
-    protected override void Awake()
-    {
-        if (!ServiceInstance<ModuleManager>.Claim(this)) return;
-    }
-
-    protected override void OnDestroy()
-    {
-        ServiceInstance<ModuleManager>.Release(this);
-    }
 }

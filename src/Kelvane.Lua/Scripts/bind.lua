@@ -73,7 +73,10 @@ local function place(cls, desc)
     t = nexttable
   end
   rawset(t, parts[#parts], cls)
-  if rawget(_G, desc.short) == nil then rawset(_G, desc.short, cls) end
+  -- The short global goes to the type the binder chose; it replaces a bound type that lost it, never a
+  -- global of another kind.
+  local held = rawget(_G, desc.short)
+  if desc.global and (held == nil or info[held] ~= nil) then rawset(_G, desc.short, cls) end
 end
 
 -- desc fields: fullname, short, outer, base, mt, methods, getters, setters, events, smethods, sgetters,

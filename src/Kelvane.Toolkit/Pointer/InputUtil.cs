@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kelvane.Engine;
 using Kelvane.Engine.EventSystems;
 using Kelvane.Engine.Input;
@@ -15,8 +14,6 @@ namespace Kelvane.Toolkit.Pointer;
 [LuaBound]
 public static class InputUtil
 {
-    private static readonly ConditionalWeakTable<GameEngine, State> s_states = new();
-
     /// <summary>Set by scripts to declare the pointer on the UI.</summary>
     public static bool isOnUI
     {
@@ -61,7 +58,7 @@ public static class InputUtil
         return state.Hits.Count > 0;
     }
 
-    private static State For(GameEngine engine) => s_states.GetValue(engine, static _ => new State());
+    private static State For(GameEngine engine) => engine.Services.Get(static _ => new State());
 
     private sealed class State
     {

@@ -73,7 +73,7 @@ public sealed class WorkerJobsTests
     {
         using var test = new TestEngine();
         var jobs = new WorkerJobs(WorkerJobMode.Manual);
-        var host = new SceneObject("updater").AddComponent<Host>();
+        var host = new SceneObject("updater").AddComponent<JobHost>();
         var resumedAt = 0;
 
         host.StartRoutine(Unzip());
@@ -101,5 +101,5 @@ public sealed class WorkerJobsTests
         }
     }
 
-    private sealed class Host : Behaviour;
+    private sealed class JobHost : Behaviour;
 }

@@ -9,11 +9,11 @@ public class RoutineTests : IDisposable
 {
     private readonly TestEngine _test = new(TimeSpan.TicksPerSecond / 50);
     private readonly List<string> _journal = [];
-    private readonly Host _host;
+    private readonly RoutineHost _host;
 
     public RoutineTests()
     {
-        _host = new SceneObject("host").AddComponent<Host>();
+        _host = new SceneObject("host").AddComponent<RoutineHost>();
     }
 
     public void Dispose() => _test.Dispose();
@@ -66,7 +66,7 @@ public class RoutineTests : IDisposable
     {
         _test.Engine.Time.TimeScale = 0f;
         _host.StartRoutine(Steps(new WaitForSeconds(0.02f)));
-        var real = new SceneObject("real").AddComponent<Host>();
+        var real = new SceneObject("real").AddComponent<RoutineHost>();
         real.Journal = _journal;
         real.StartRoutine(RealWait());
         Frames(3);
@@ -172,7 +172,8 @@ public class RoutineTests : IDisposable
         _host.SceneObject.SetActive(false);
         var refused = _host.StartRoutine(Steps(new object?[] { null }));
         Assert.True(refused.IsFinished);
-        Assert.True(_test.Logs.Contains("is inactive"));
+        Assert.Contains(_test.Logs.Entries, e => e.Type == Logging.LogType.Error && e.Text.StartsWith("Routine '", StringComparison.Ordinal)
+            && e.Text.EndsWith($"couldn't be started because the object '{_host.SceneObject.Name}' is inactive.", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -224,7 +225,7 @@ public class RoutineTests : IDisposable
         }
     }
 
-    private sealed class Host : Behaviour
+    private sealed class RoutineHost : Behaviour
     {
         public List<string> Journal { get; set; } = [];
 

@@ -192,7 +192,7 @@ public class TweenTests : IDisposable
     [Fact]
     public void A_routine_waiting_on_a_tween_resumes_in_the_frame_after_it_completes()
     {
-        var host = _box.SceneObject.AddComponent<Host>();
+        var host = _box.SceneObject.AddComponent<TweenHost>();
         host.StartRoutine(WaitFor(MoveX()));
         _test.RunFrames(6);
         Assert.Equal(["resumed f6 x10"], _journal);
@@ -290,5 +290,5 @@ public class TweenTests : IDisposable
         Assert.Equal(800, runner.ActiveCount);
     }
 
-    private sealed class Host : Behaviour;
+    private sealed class TweenHost : Behaviour;
 }

@@ -21,7 +21,7 @@ public sealed class RoutineWaitTests : IDisposable
     public void A_routine_that_yields_a_sent_request_resumes_in_the_frame_the_request_is_done()
     {
         _transport.Answer(Url).After(0.1).Respond(200, "{}");
-        var host = new SceneObject("launch").AddComponent<Host>();
+        var host = new SceneObject("launch").AddComponent<WaitHost>();
         string? seen = null;
         var resumedAt = 0;
 
@@ -40,5 +40,5 @@ public sealed class RoutineWaitTests : IDisposable
         }
     }
 
-    private sealed class Host : Behaviour;
+    private sealed class WaitHost : Behaviour;
 }

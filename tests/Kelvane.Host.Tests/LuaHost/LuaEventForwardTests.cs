@@ -1,16 +1,16 @@
 using System.Numerics;
+using Kelvane.Engine;
+using Kelvane.Engine.Assets;
 using Kelvane.Engine.Drawing;
 using Kelvane.Engine.EventSystems;
 using Kelvane.Engine.Input;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Physics2D;
 using Kelvane.Engine.UI;
-using Kelvane.Host.Tests.Content;
 
 namespace Kelvane.Host.Tests.LuaHost;
 
 /// <summary>The subclasses' forwards, driven by the physics step and the UI event system where the engine has them.</summary>
-[Collection(StaticStateCollection.Name)]
 public class LuaEventForwardTests : IDisposable
 {
     private readonly LuaHostFixture _host = new();
@@ -108,7 +108,7 @@ public class LuaEventForwardTests : IDisposable
     [InlineData("OnWillRenderObject", "OnWillRenderObject")]
     [InlineData("OnRenderObject", "OnRenderObject")]
     [InlineData("OnRenderImage", "OnRenderImage src dst")]
-    public void Forwards_the_engine_raises_no_event_for_pass_their_values_when_called(string method, string expected)
+    public void Every_forward_passes_its_values_when_called_directly(string method, string expected)
     {
         var obj = new SceneObject("host");
         var src = new RenderTexture(2, 2) { Name = "src" };
@@ -129,6 +129,31 @@ public class LuaEventForwardTests : IDisposable
         call();
 
         Assert.Equal("Awake host none,OnEnable," + expected, _host.Trace());
+    }
+
+    [Fact]
+    public void The_drawing_raises_the_render_forwards_of_a_drawn_object_and_its_camera()
+    {
+        var platform = _host.Test.Engine.Platform;
+        platform.ScreenWidth = 200;
+        platform.ScreenHeight = 200;
+        var camera = new SceneObject("eye");
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        camera.AddComponent<Camera>();
+        var star = new SceneObject("star");
+        star.AddComponent<SpriteRenderer>().Sprite =
+            Sprite.Create(new Texture2D(8, 8), new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f));
+        _host.Attach<LuaRenderComponent>("UI/Panel", obj: camera);
+        _host.Attach<LuaRenderComponent>("UI/Panel", obj: star);
+        _host.Test.RunFrame();
+        _host.ClearTrace();
+
+        _host.Test.RunFrame();
+        Assert.Equal("OnPreCull,OnWillRenderObject,OnPreRender,OnPostRender,OnRenderObject,OnRenderObject", _host.Trace());
+        star.Transform.Position = new Vector3(100, 0, 0);
+        _host.ClearTrace();
+        _host.Test.RunFrame();
+        Assert.Equal("OnPreCull,OnPreRender,OnPostRender,OnRenderObject,OnRenderObject,OnBecameInvisible", _host.Trace());
     }
 
     private (T Component, InputInjector Inject) UiPanel<T>() where T : LuaComponent, new()

@@ -56,6 +56,25 @@ public class CameraBannerAdjustTests : IDisposable
     }
 
     [Fact]
+    public void The_bar_shows_with_the_banner_the_easing_arrives_and_both_go_with_the_banner()
+    {
+        var full = _camera.ProjectionMatrix;
+        InboundMessages.Post(_test.Engine, PluginManager.ObjectName, "OnAdsExpanded", """{"ad_type":2720}""");
+        _test.RunSeconds(4);
+        Assert.Equal(0.9f, _adjust.CurrentHeightScale);
+        Assert.True(CameraBannerAdjust.Bottom!.ActiveSelf);
+        var squeezed = _camera.ProjectionMatrix;
+        _test.RunSeconds(1);
+        Assert.Equal(squeezed, _camera.ProjectionMatrix);
+
+        InboundMessages.Post(_test.Engine, PluginManager.ObjectName, "OnAdsCollapsed", """{"ad_type":2720}""");
+        _test.RunSeconds(4);
+        Assert.Equal(1f, _adjust.CurrentHeightScale);
+        Assert.Equal(full, _camera.ProjectionMatrix);
+        Assert.False(CameraBannerAdjust.Bottom.ActiveSelf);
+    }
+
+    [Fact]
     public void Without_a_banner_the_picture_stays_whole()
     {
         _test.RunSeconds(1);

@@ -106,4 +106,22 @@ public sealed class HubThroughStandInTests : IDisposable
         Assert.NotNull(saved);
         Assert.StartsWith(_sdk.AlbumFolder, saved);
     }
+
+    [Theory]
+    [InlineData(new byte[] { 1, 2, 3 }, 0, "shots")]
+    [InlineData(new byte[0], 0, "shots")]
+    [InlineData(new byte[] { 1, 2, 3 }, 4, "shots")]
+    [InlineData(new byte[] { 1, 2, 3 }, -1, "shots")]
+    [InlineData(new byte[] { 1, 2, 3 }, 3, "../outside")]
+    public void An_album_save_that_writes_nothing_reports_failure(byte[] bytes, int length, string dir)
+    {
+        Start();
+        var outcome = new List<string>();
+        _hub.OnImageSaveSuccessed = () => outcome.Add("saved");
+        _hub.OnImageSaveFailed = () => outcome.Add("failed");
+        Assert.Null(_hub.sharePlugin.SaveImage(dir, bytes, length));
+        _test.RunFrames(2);
+        Assert.Equal(["failed"], outcome);
+        Assert.False(Directory.Exists(_sdk!.AlbumFolder) && Directory.EnumerateFiles(_sdk.AlbumFolder, "*", SearchOption.AllDirectories).Any());
+    }
 }

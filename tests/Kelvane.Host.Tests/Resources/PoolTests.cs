@@ -42,12 +42,12 @@ public class PoolTests : IDisposable
     [Fact]
     public void Typed_pools_are_keyed_by_the_component_type()
     {
-        var marker = _template.AddComponent<Marker>();
+        var marker = _template.AddComponent<PooledMarker>();
         var got = _pools.Get(marker)!;
         Assert.NotSame(marker, got);
-        Assert.Contains(typeof(Marker).FullName!, _pools.pool.Keys);
+        Assert.Contains(typeof(PooledMarker).FullName!, _pools.pool.Keys);
         _pools.BackToPool(got);
-        Assert.Equal(5, _pools.pool[typeof(Marker).FullName!].Count);
+        Assert.Equal(5, _pools.pool[typeof(PooledMarker).FullName!].Count);
     }
 
     [Fact]
@@ -67,5 +67,5 @@ public class PoolTests : IDisposable
         Assert.Empty(ListPool<int>.Get());
     }
 
-    private sealed class Marker : Behaviour;
+    private sealed class PooledMarker : Behaviour;
 }

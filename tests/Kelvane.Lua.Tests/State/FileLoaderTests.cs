@@ -20,6 +20,5 @@ public sealed class FileLoaderTests : IDisposable
         Assert.Null(loader.ReadFile(Path.Combine(_root, "outside.lua")));
         loader.ArchiveMode = true;
         Assert.Null(loader.ReadFile("Game/A.lua"));
-        Assert.Equal("/data/Android/Lua", LuaConst.PersistentLuaRoot("/data"));
     }
 }

@@ -1,0 +1,31 @@
+using System.Reflection;
+using Kelvane.Engine;
+using Kelvane.Engine.Scenes;
+using Kelvane.Lua;
+
+namespace Kelvane.App;
+
+/// <summary>
+/// Every assembly whose types scenes and scripts reach, in the order they register: the host first, then the
+/// toolkit and the game. Each gives its component types and its generated Lua bindings.
+/// </summary>
+internal static class AppAssemblies
+{
+    private static readonly (Assembly Components, Func<LuaTypeBinding[]> LuaBindings, string ApiReference)[] s_all =
+    [
+        (typeof(LuaManager).Assembly, Kelvane.Host.LuaBindings.Create, Kelvane.Host.LuaBindings.ApiReference),
+        (typeof(Kelvane.Toolkit.Pointer.InputUtil).Assembly, Kelvane.Toolkit.LuaBindings.Create, Kelvane.Toolkit.LuaBindings.ApiReference),
+        (typeof(HoneyDrops.Scripts.Core.LevelManager).Assembly, Kelvane.Match3.LuaBindings.Create, Kelvane.Match3.LuaBindings.ApiReference),
+    ];
+
+    /// <summary>The Lua API reference of everything scripts reach (docs/lua-api.md).</summary>
+    public static string LuaApiReferenceText() => LuaApiReference.Compose([.. s_all.Select(static a => a.ApiReference)]);
+
+    /// <summary>Registers every assembly's component types with the engine and hands its Lua manager their bindings.</summary>
+    public static void Register(GameEngine engine)
+    {
+        var components = ComponentTypeRegistry.For(engine);
+        foreach (var (assembly, _, _) in s_all) components.RegisterAssembly(assembly);
+        LuaManager.UseBindings(engine, [.. s_all.Select(static a => a.LuaBindings)]);
+    }
+}

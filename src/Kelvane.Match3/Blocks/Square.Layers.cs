@@ -1,0 +1,109 @@
+using System.Numerics;
+using HoneyDrops.Scripts.Core;
+using HoneyDrops.Scripts.Items;
+using HoneyDrops.Scripts.Level;
+using Kelvane.Engine.Assets;
+using Kelvane.Engine.Drawing;
+using Kelvane.Engine.Objects;
+
+namespace HoneyDrops.Scripts.Blocks;
+
+public partial class Square
+{
+    private static readonly Vector3 BlockOffset = new(0, 0, -0.01f);
+    private static readonly Vector3 ObstacleOffset = new(0, 0, -0.5f);
+
+    private ItemsTypes _itemOnLevelLoaded = ItemsTypes.NONE;
+
+    /// <summary>
+    /// Builds the cell's layers as designed: <c>blockLayer</c> layers of the block kind (a jelly layer always goes
+    /// to the bottom), then the obstacle. A kind without a template gets no layer.
+    /// </summary>
+    public void SetType(SquareBlocks sqBlock)
+    {
+        if (type != sqBlock.block && !IsTypeExist(sqBlock.block) && sqBlock.blockLayer > 0 && sqBlock.block > SquareTypes.EmptySquare)
+        {
+            for (var i = 0; i < sqBlock.blockLayer; i++)
+                if (AddLayer(sqBlock.block, i, BlockOffset) is { } layer)
+                {
+                    if (sqBlock.block == SquareTypes.JellyBlock) subSquares.Insert(0, layer);
+                    else subSquares.Add(layer);
+                }
+            CopyTopLayer();
+        }
+        if (sqBlock.obstacle != SquareTypes.NONE) CreateObstacle(sqBlock.obstacle, sqBlock.obstacleLayer);
+    }
+
+    /// <summary>
+    /// Stacks an obstacle: spiral, swim ring and lamp kinds become an item in the cell once the level has loaded;
+    /// the other kinds add <paramref name="obLayer"/> layers above the block.
+    /// </summary>
+    public void CreateObstacle(SquareTypes obstacleType, int obLayer)
+    {
+        var item = obstacleType switch
+        {
+            SquareTypes.SpiralBlock => ItemsTypes.SPIRAL,
+            SquareTypes.SwimRingBlock => ItemsTypes.SWIMRING,
+            SquareTypes.LampBlock => ItemsTypes.LAMP,
+            _ => ItemsTypes.NONE,
+        };
+        if (item != ItemsTypes.NONE)
+        {
+            if (_itemOnLevelLoaded == ItemsTypes.NONE) LevelManager.OnLevelLoaded += GenerateObstacleItem;
+            _itemOnLevelLoaded = item;
+            return;
+        }
+        for (var i = 0; i < obLayer; i++)
+            if (AddLayer(obstacleType, i, ObstacleOffset) is { } layer)
+            {
+                layer.mainSquqre = this;
+                subSquares.Add(layer);
+            }
+        CopyTopLayer();
+    }
+
+    /// <summary>Copies the top layer's kind and flags into the cell.</summary>
+    internal void CopyTopLayer()
+    {
+        if (subSquares.Count == 0) return;
+        var top = GetSubSquare();
+        type = top.type;
+        undestroyable = top.undestroyable;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_itemOnLevelLoaded != ItemsTypes.NONE) LevelManager.OnLevelLoaded -= GenerateObstacleItem;
+    }
+
+    private void GenerateObstacleItem()
+    {
+        LevelManager.OnLevelLoaded -= GenerateObstacleItem;
+        var kind = _itemOnLevelLoaded;
+        _itemOnLevelLoaded = ItemsTypes.NONE;
+        if (IsAlive(this)) GenItem(false, kind, -1);
+    }
+
+    private Square? AddLayer(SquareTypes kind, int index, Vector3 offset)
+    {
+        if (BlockSettings.Get(kind) is not { } template) return null;
+        var obj = new SceneObject(kind.ToString());
+        obj.Transform.SetParent(Transform, worldPositionStays: false);
+        obj.Transform.LocalPosition = offset;
+        obj.Transform.LocalScale = Vector3.One;
+        var layer = kind == SquareTypes.ThrivingBlock ? obj.AddComponent<ThrivingBlock>() : obj.AddComponent<SubSquare>();
+        layer.field = field;
+        layer.row = row;
+        layer.col = col;
+        layer.type = kind;
+        layer.canMoveIn = template.CanMoveIn;
+        layer.canMoveOut = template.CanMoveOut;
+        layer.undestroyable = template.Undestroyable;
+        layer.score = template.Score;
+        layer.direction = direction;
+        var renderer = obj.AddComponent<SpriteRenderer>();
+        renderer.Sprite = Engine.Resources.Load<Sprite>("Blocks/" + kind);
+        renderer.SortingOrder = (GetComponent<SpriteRenderer>()?.SortingOrder ?? 0) + index;
+        return layer;
+    }
+}
