@@ -3,7 +3,7 @@ using System.Buffers;
 namespace Kelvane.Engine.Web;
 
 /// <summary>
-/// Copies a body stream to a sink piece by piece, waiting for room before reading on. Every piece restarts the
+/// Copies a body stream to a sink piece by piece, waiting for room before reading on. Every piece counts for the
 /// idle watch; a body that grows past <paramref name="maxBytes"/> (when above 0) ends the copy as refused.
 /// </summary>
 internal static class BodyPump
@@ -25,9 +25,15 @@ internal static class BodyPump
                     sink.Fail(WebErrors.BodyTooLarge(maxBytes));
                     return false;
                 }
-                idle?.Pause();
-                await sink.ReceiveBodyAsync(buffer.AsMemory(0, read), ct).ConfigureAwait(false);
-                idle?.Restart();
+                var queued = sink.ReceiveBodyAsync(buffer.AsMemory(0, read), ct);
+                if (!queued.IsCompleted)
+                {
+                    // The request has no room: the wait is the main thread's, not the server's.
+                    idle?.Pause();
+                    await queued.ConfigureAwait(false);
+                    idle?.Restart();
+                }
+                idle?.Received(read);
             }
             return true;
         }

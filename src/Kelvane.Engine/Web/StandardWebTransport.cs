@@ -76,7 +76,7 @@ public sealed class StandardWebTransport : IWebTransport
         {
             using var timeout = new CancellationTokenSource();
             if (request.TimeoutSeconds > 0) timeout.CancelAfter(TimeSpan.FromSeconds(request.TimeoutSeconds));
-            using var idle = new IdleWatch(request.Limits.IdleTimeoutSeconds);
+            using var idle = new IdleWatch(request.Limits.IdleTimeoutSeconds, request.Limits.IdleBytes);
             using var linked = CancellationTokenSource.CreateLinkedTokenSource(abort, timeout.Token, idle.Token);
             try
             {
@@ -86,7 +86,7 @@ public sealed class StandardWebTransport : IWebTransport
             {
                 if (abort.IsCancellationRequested) return;
                 sink.Fail(timeout.IsCancellationRequested ? WebErrors.Timeout
-                    : idle.Fired ? WebErrors.IdleTimeout(idle.Seconds)
+                    : idle.Fired ? idle.Error
                     : Describe(ex));
             }
         }, CancellationToken.None);

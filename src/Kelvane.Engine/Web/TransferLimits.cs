@@ -12,8 +12,14 @@ public sealed record TransferLimits
 
     public int ConnectTimeoutSeconds { get; init; }
 
-    /// <summary>Seconds the transfer may go without receiving a byte (waiting for the head included).</summary>
+    /// <summary>Seconds the transfer may go without receiving <see cref="IdleBytes"/> (waiting for the head included).</summary>
     public int IdleTimeoutSeconds { get; init; }
+
+    /// <summary>
+    /// The bytes that must arrive within each idle time-out for the transfer to count as alive: 1 ends only a
+    /// silent transfer, more also ends one that drips (a byte a second keeps no download going).
+    /// </summary>
+    public int IdleBytes { get; init; } = 1;
 
     /// <summary>The largest body accepted: a longer announced length is refused before the body is read, and a
     /// body that grows past it ends the transfer.</summary>

@@ -23,8 +23,9 @@ public static class WebErrors
 
     public const string TooManyRedirects = "Too many redirects";
 
-    /// <summary>No byte arrived for that many seconds.</summary>
-    public static string IdleTimeout(int seconds) => $"No data received for {seconds} s";
+    /// <summary>No byte (or fewer than <paramref name="bytes"/>) arrived for that many seconds.</summary>
+    public static string IdleTimeout(int seconds, int bytes = 1) =>
+        bytes <= 1 ? $"No data received for {seconds} s" : $"Less than {bytes} bytes received in {seconds} s";
 
     /// <summary>The body is (or was announced as) longer than the request accepts.</summary>
     public static string BodyTooLarge(long limit) => $"Body larger than the limit of {limit} bytes";

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kelvane.Engine;
 
 namespace Kelvane.Content;
@@ -9,16 +8,14 @@ namespace Kelvane.Content;
 /// </summary>
 public class ContentDisk
 {
-    private static readonly ConditionalWeakTable<GameEngine, ContentDisk> Installed = new();
-
     /// <summary>The real file system.</summary>
     public static ContentDisk Standard { get; } = new();
 
     /// <summary>The disk of <paramref name="engine"/>: the real one unless a test set another.</summary>
     public static ContentDisk For(GameEngine? engine) =>
-        engine is not null && Installed.TryGetValue(engine, out var disk) ? disk : Standard;
+        engine?.Services.Find<ContentDisk>() ?? Standard;
 
-    public static void Use(GameEngine engine, ContentDisk disk) => Installed.AddOrUpdate(engine, disk);
+    public static void Use(GameEngine engine, ContentDisk disk) => engine.Services.Set(disk);
 
     /// <summary>Creates (or replaces) a file for writing; its folder must exist.</summary>
     public virtual Stream Create(string path) =>

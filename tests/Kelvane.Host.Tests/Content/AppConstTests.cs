@@ -4,7 +4,6 @@ using Kelvane.Engine.Logging;
 
 namespace Kelvane.Host.Tests.Content;
 
-[Collection(StaticStateCollection.Name)]
 public sealed class AppConstTests : IDisposable
 {
     private readonly TestEngine _scope = new();
@@ -12,8 +11,6 @@ public sealed class AppConstTests : IDisposable
 
     public void Dispose()
     {
-        ContentServices.Reset();
-        AppConst.SetConfig("{}");
         _scope.Dispose();
     }
 

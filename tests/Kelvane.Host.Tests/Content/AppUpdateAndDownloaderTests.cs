@@ -6,7 +6,6 @@ using Kelvane.TestSupport;
 
 namespace Kelvane.Host.Tests.Content;
 
-[Collection(StaticStateCollection.Name)]
 public sealed class AppUpdateAndDownloaderTests : IDisposable
 {
     private readonly TestEngine _engine = new();

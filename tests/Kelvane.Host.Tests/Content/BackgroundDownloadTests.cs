@@ -3,7 +3,6 @@ using Kelvane.Engine.Logging;
 
 namespace Kelvane.Host.Tests.Content;
 
-[Collection(StaticStateCollection.Name)]
 public sealed class BackgroundDownloadTests : IDisposable
 {
     private readonly ContentServerFixture _f = new();

@@ -6,7 +6,6 @@ namespace Kelvane.Host.Tests.Content;
 /// A disk that fills up during an update or a sub app's fetch fails that operation, removes what it wrote ("_"
 /// copies, zips, staging folders) and leaves the installed apps as their lists say.
 /// </summary>
-[Collection(StaticStateCollection.Name)]
 public sealed class FullDiskTests : IDisposable
 {
     private readonly ContentServerFixture _f = new();

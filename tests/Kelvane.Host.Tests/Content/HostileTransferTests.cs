@@ -9,7 +9,6 @@ namespace Kelvane.Host.Tests.Content;
 /// where it may not cannot hang an update or fill the memory: the update fails, the log names the address
 /// (without its query) and what happened, and the installed files stay as their list says.
 /// </summary>
-[Collection(StaticStateCollection.Name)]
 public sealed class HostileTransferTests : IDisposable
 {
     private const int MemoryCap = 64 * 1024;
@@ -36,9 +35,10 @@ public sealed class HostileTransferTests : IDisposable
 
     public static TheoryData<string, string> ListFaults => new()
     {
-        { "drip", "Request timeout" },
-        { "stall after head", "No data received for 1 s" },
-        { "no answer", "No data received for 1 s" },
+        { "drip", "Less than 1024 bytes received in 1 s" },
+        { "slow but alive", "Request timeout" },
+        { "stall after head", "Less than 1024 bytes received in 1 s" },
+        { "no answer", "Less than 1024 bytes received in 1 s" },
         { "endless body", "Body larger than the limit of 65536 bytes" },
         { "huge length", "Body larger than the limit of 65536 bytes" },
         { "500", "status 500" },
@@ -79,6 +79,7 @@ public sealed class HostileTransferTests : IDisposable
     }
 
     [Theory]
+    [InlineData("drip")]
     [InlineData("stall after head")]
     [InlineData("endless body")]
     [InlineData("500")]
@@ -121,6 +122,7 @@ public sealed class HostileTransferTests : IDisposable
     private LoopbackAnswer ListAnswer(string fault) => fault switch
     {
         "drip" => LoopbackAnswer.Text(new string('x', 100)).WithDrip(1, TimeSpan.FromMilliseconds(200)),
+        "slow but alive" => LoopbackAnswer.Pattern(60_000).WithDrip(2048, TimeSpan.FromMilliseconds(300)),
         "stall after head" => LoopbackAnswer.Text("never sent").WithStallAfterHead(),
         "no answer" => LoopbackAnswer.NoAnswer,
         "endless body" => LoopbackAnswer.Endless(),

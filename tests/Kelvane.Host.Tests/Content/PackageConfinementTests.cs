@@ -8,7 +8,6 @@ namespace Kelvane.Host.Tests.Content;
 /// A sub app's packages may install only what is the app's own and what its (signed) list vouches for; anything
 /// else fails the fetch with nothing moved, no staging folder and no zip left, and the home app untouched.
 /// </summary>
-[Collection(StaticStateCollection.Name)]
 public sealed class PackageConfinementTests : IDisposable
 {
     private const string HomeScripts = "the home app's scripts";

@@ -3,7 +3,6 @@ using Kelvane.TestSupport.Http;
 
 namespace Kelvane.Host.Tests.Content;
 
-[Collection(StaticStateCollection.Name)]
 public sealed class PackageFetchTests : IDisposable
 {
     private readonly ContentServerFixture _f = new();

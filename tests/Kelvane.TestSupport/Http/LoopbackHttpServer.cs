@@ -60,9 +60,10 @@ public sealed class LoopbackHttpServer : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // Cancelling ends every read, write and wait of the connections, which then close their own clients:
+        // closing them from here races with a connection that is just starting.
         _stop.Cancel();
         _listener.Stop();
-        foreach (var client in _connections.Keys) client.Dispose();
         Task.WaitAll([_acceptLoop, .. _connections.Values], TimeSpan.FromSeconds(5));
         _stop.Dispose();
     }

@@ -31,7 +31,7 @@ internal sealed class ScriptedTransfer(
         var idle = request.Limits.IdleTimeoutSeconds;
         if (idle > 0 && elapsed - _lastEventTicks >= TimeSpan.FromSeconds(idle).Ticks)
         {
-            sink.Fail(WebErrors.IdleTimeout(idle));
+            sink.Fail(WebErrors.IdleTimeout(idle, request.Limits.IdleBytes));
             return;
         }
         if (request.TimeoutSeconds > 0 && elapsed >= TimeSpan.FromSeconds(request.TimeoutSeconds).Ticks)
