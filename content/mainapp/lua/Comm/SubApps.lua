@@ -4,6 +4,7 @@
 local SubApps = {
     { key = "puzzle", version = 2, title = "Puzzle", scene = "Puzzle", archive = "puzzle/puzzle_main.abpack" },
     { key = "paint", version = 2, title = "Paint", scene = "Paint", archive = "paint/paint_main.abpack" },
+    { key = "stickers", version = 1, title = "Stickers", scene = "Stickers", archive = "stickers/stickers_main.abpack" },
 }
 
 -- What the background downloader fetches of each app: its scripts (1) and its archives (2), unpacked into the
