@@ -49,7 +49,7 @@ public sealed class StickersTests(ShippedContent content) : IDisposable
         Assert.DoesNotContain(launch.Logs.Entries, e => e.Type == Kelvane.Engine.Logging.LogType.Exception);
     }
 
-    private static void Open(ProgramLaunch launch)
+    internal static void Open(ProgramLaunch launch)
     {
         var store = SQLite.Instance;
         store.SetValue(MainAppLoadingPage.Table, MainAppLoadingPage.NextSceneKey, Scene);
@@ -61,13 +61,13 @@ public sealed class StickersTests(ShippedContent content) : IDisposable
         Assert.True(launch.Test.RunUntil(() => SceneObject.Find("[MainAppLoading]") is null, 5));
     }
 
-    private static SceneObject UiObject(string path)
+    internal static SceneObject UiObject(string path)
     {
         var slash = path.IndexOf('/', StringComparison.Ordinal);
         return SceneObject.Find(path[..slash])!.Transform.Find(path[(slash + 1)..])!.SceneObject;
     }
 
-    private static Vector2 ScreenOf(SceneObject ui) => RectTransformUtility.WorldToScreenPoint(null, ui.Transform.Position);
+    internal static Vector2 ScreenOf(SceneObject ui) => RectTransformUtility.WorldToScreenPoint(null, ui.Transform.Position);
 
     private static Vector2 WorldToScreen(Vector3 world)
     {
@@ -75,7 +75,7 @@ public sealed class StickersTests(ShippedContent content) : IDisposable
         return new Vector2(screen.X, screen.Y);
     }
 
-    private static void Tap(ProgramLaunch launch, InputInjector input, Vector2 at)
+    internal static void Tap(ProgramLaunch launch, InputInjector input, Vector2 at)
     {
         input.MovePointer(at);
         launch.Test.RunFrame();

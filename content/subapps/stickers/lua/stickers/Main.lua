@@ -50,6 +50,12 @@ function StickersMain:Start()
     self:ListenForTaps()
     self:LoadHelp()
     self:ShowCount()
+    -- The tray's pager builds its dots on its first frame; mark the first page once it has.
+    local dots = ComponentAt(self.root, "Dots", PageIndicator)
+    StartCoroutine(function()
+        Wait.Frame()
+        dots:ShowPage(0)
+    end)
 end
 
 function StickersMain:PageOf(kind)
