@@ -15,6 +15,7 @@ internal static class AppAssemblies
     [
         (typeof(LuaManager).Assembly, Kelvane.Host.LuaBindings.Create, Kelvane.Host.LuaBindings.ApiReference),
         (typeof(Kelvane.Toolkit.Pointer.InputUtil).Assembly, Kelvane.Toolkit.LuaBindings.Create, Kelvane.Toolkit.LuaBindings.ApiReference),
+        (typeof(HoneyDrops.Scripts.Core.LevelManager).Assembly, Kelvane.Match3.LuaBindings.Create, Kelvane.Match3.LuaBindings.ApiReference),
     ];
 
     /// <summary>The Lua API reference of everything scripts reach (docs/lua-api.md).</summary>

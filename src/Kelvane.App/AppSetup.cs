@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Kelvane.Content;
 using Kelvane.ContentServer;
@@ -35,6 +36,8 @@ internal sealed class AppSetup : IDisposable
     {
         var platform = engine.Platform;
         platform.Platform = options.Platform;
+        // The user's own language; the phone stand-in's "language" setting, when given, overrides it.
+        platform.SystemLanguage = SystemLanguageName.Of(CultureInfo.CurrentUICulture);
         platform.StreamingAssetsPath = content.Install;
         platform.PersistentDataPath = Path.GetFullPath(options.DataDirectory ?? AppContent.DefaultDataDirectory());
         platform.TemporaryCachePath = Path.Combine(platform.PersistentDataPath, "cache");

@@ -8,11 +8,22 @@ namespace Kelvane.Engine.Raylib;
 
 /// <summary>
 /// Reads the window's mouse, wheel, touches and key queues. The window maps the pointer into logical pixels; this
-/// turns it to the engine's bottom-left origin. Key presses come from raylib's queue, which keeps quick taps that
-/// a held-state check misses.
+/// turns it to the engine's bottom-left origin. Key presses come from raylib's queue and button presses from
+/// <see cref="ButtonPressHook"/>, which keep quick taps that a held-state check misses.
 /// </summary>
-public sealed class RaylibInput(RaylibWindow window) : IInputBackend
+public sealed class RaylibInput : IInputBackend
 {
+    private readonly RaylibWindow _window;
+
+    public RaylibInput(RaylibWindow window)
+    {
+        _window = window;
+        SeesQuickTaps = ButtonPressHook.TryInstall();
+    }
+
+    /// <summary>True when a button pressed and released within one frame still reaches the engine.</summary>
+    public bool SeesQuickTaps { get; }
+
     // raylib's automation event types (not exposed by the binding).
     private const uint KeyUp = 1, KeyDown = 2, MouseButtonUp = 5, MouseButtonDown = 6, MousePosition = 7;
 
@@ -21,8 +32,12 @@ public sealed class RaylibInput(RaylibWindow window) : IInputBackend
     public void Poll(InputDeviceState state)
     {
         var pointer = GetMousePosition();
-        state.PointerPosition = new Vector2(pointer.X, window.LogicalHeight - pointer.Y);
-        for (var i = 0; i < s_buttons.Length; i++) state.Buttons[i] = IsMouseButtonDown(s_buttons[i]);
+        state.PointerPosition = new Vector2(pointer.X, _window.LogicalHeight - pointer.Y);
+        for (var i = 0; i < s_buttons.Length; i++)
+        {
+            state.Buttons[i] = IsMouseButtonDown(s_buttons[i]);
+            state.ButtonsPressed[i] = ButtonPressHook.TakePress(i);
+        }
         state.Scroll += GetMouseWheelMoveV();
 
         state.Touches.Clear();
@@ -30,7 +45,7 @@ public sealed class RaylibInput(RaylibWindow window) : IInputBackend
         for (var i = 0; i < touches; i++)
         {
             var p = GetTouchPosition(i);
-            state.Touches.Add((GetTouchPointId(i), new Vector2(p.X, window.LogicalHeight - p.Y)));
+            state.Touches.Add((GetTouchPointId(i), new Vector2(p.X, _window.LogicalHeight - p.Y)));
         }
 
         for (var key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())

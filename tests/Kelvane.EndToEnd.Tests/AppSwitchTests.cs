@@ -11,7 +11,6 @@ namespace Kelvane.EndToEnd.Tests;
 [Collection(LaunchCollection.Name)]
 public sealed class AppSwitchTests : IDisposable
 {
-    private const string LoadingPageReady = "mainapp: LoadingEntry started";
     private const string SubAppScene = "Paint";
 
     private readonly TempDirectory _data = new();
@@ -80,16 +79,7 @@ public sealed class AppSwitchTests : IDisposable
         Assert.Equal(AppScenes.MainPage, _launch.Test.Engine.Scenes.ActiveScene.Name);
     }
 
-    private void SwitchTo(string scene, bool resetLua)
-    {
-        var store = SQLite.Instance;
-        store.SetValue(MainAppLoadingPage.Table, MainAppLoadingPage.NextSceneKey, scene);
-        store.SetValue(MainAppLoadingPage.Table, MainAppLoadingPage.ResetLuaKey, resetLua);
-        var pagesBefore = _launch.Printed.Count(l => l == LoadingPageReady);
-        _launch.Test.Engine.Scenes.LoadScene(AppScenes.Loading);
-        Assert.True(_launch.Test.RunUntilReal(() => _launch.Printed.Count(l => l == LoadingPageReady) > pagesBefore,
-            ProgramLaunch.RealTimeout), "the loading page never handed over to its script");
-    }
+    private void SwitchTo(string scene, bool resetLua) => _launch.SwitchTo(scene, resetLua);
 
     private static bool StoredResetFlag() =>
         SQLite.Instance.GetValue(MainAppLoadingPage.Table, MainAppLoadingPage.ResetLuaKey, true);

@@ -15,6 +15,9 @@ public sealed class ProgramLaunch : IDisposable
 
     public const string MainCalled = "mainapp: Main started, version ";
     public const string InstalledVersion = "1 (install package)";
+
+    /// <summary>What the loading scene's script prints once it has the scene to switch to.</summary>
+    public const string LoadingPageReady = "mainapp: LoadingEntry started";
     public const string ServedVersion = "2 (from the content server)";
 
     private readonly AppSetup _setup;
@@ -62,6 +65,21 @@ public sealed class ProgramLaunch : IDisposable
     }
 
     private static bool IsMainLine(string line) => line.StartsWith(MainCalled, StringComparison.Ordinal);
+
+    /// <summary>
+    /// Switches apps as the home app's scripts do: the target scene and the reset flag written to the key-value
+    /// store, then the loading scene loaded; returns once the loading page handed over to its script.
+    /// </summary>
+    public void SwitchTo(string scene, bool resetLua)
+    {
+        var store = SQLite.Instance;
+        store.SetValue(MainAppLoadingPage.Table, MainAppLoadingPage.NextSceneKey, scene);
+        store.SetValue(MainAppLoadingPage.Table, MainAppLoadingPage.ResetLuaKey, resetLua);
+        var pagesBefore = Printed.Count(l => l == LoadingPageReady);
+        Test.Engine.Scenes.LoadScene(AppScenes.Loading);
+        Assert.True(Test.RunUntilReal(() => Printed.Count(l => l == LoadingPageReady) > pagesBefore, RealTimeout),
+            "the loading page never handed over to its script");
+    }
 
     public int Count(string text) => Logs.Entries.Count(e => e.Text.Contains(text, StringComparison.Ordinal));
 

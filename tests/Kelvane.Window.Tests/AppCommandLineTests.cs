@@ -3,20 +3,21 @@ using Kelvane.Engine.Assets;
 
 namespace Kelvane.Window.Tests;
 
-/// <summary>The program itself, run as a child process: headless runs, the missing-display exit and screenshots.</summary>
+/// <summary>
+/// The program itself, run as a child process: headless runs, the missing-display exit and screenshots. The build
+/// beside the tests runs unless KELVANE_PROGRAM names another (a published folder's kelvane).
+/// </summary>
 public sealed class AppCommandLineTests
 {
-    private static readonly string s_program = Path.Combine(AppContext.BaseDirectory, "kelvane.dll");
-
     [Fact]
     public void Without_a_display_the_program_exits_with_2_and_says_what_to_do()
     {
         var (code, output) = Run(withoutDisplay: true, "--frames", "2");
 
         Assert.Equal(2, code);
-        Assert.Contains("no window can be opened", output);
-        Assert.Contains("--headless", output);
-        Assert.Contains("xvfb-run", output);
+        Assert.StartsWith("kelvane: no window can be opened (", output);
+        Assert.Contains("Run with --headless to go without a window, or under a virtual display: xvfb-run -a kelvane " +
+                        "[options]", output);
     }
 
     [Fact]
@@ -71,15 +72,17 @@ public sealed class AppCommandLineTests
     }
 
     [Theory]
-    [InlineData("--window", "12")]
-    [InlineData("--frames", "0")]
-    [InlineData("--exit-after", "-1")]
-    public void Bad_options_are_refused(string option, string value)
+    [InlineData("--window", "12", "--window must look like 450x800 (both sides from 64 to 8192).")]
+    [InlineData("--frames", "0", "--frames must be at least 1.")]
+    [InlineData("--exit-after", "-1", "--exit-after must be more than 0.")]
+    [InlineData("--server", "ftp://example", "--server must be an absolute http(s) address.")]
+    public void Bad_options_are_refused_saying_what_a_good_value_is(string option, string value, string error)
     {
         var (code, output) = Run(withoutDisplay: true, "--headless", option, value);
 
-        Assert.NotEqual(0, code);
-        Assert.Contains(option, output);
+        Assert.Equal(1, code);
+        Assert.Contains(error, output);
+        Assert.DoesNotContain("Stopped after", output);
     }
 
     public static TheoryData<string, string, string> BadLocations => new()
@@ -201,9 +204,7 @@ public sealed class AppCommandLineTests
     private static Process Start(bool withoutDisplay, string[] args, out Kelvane.TestSupport.TempDirectory data)
     {
         data = new Kelvane.TestSupport.TempDirectory();
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(s_program);
-        foreach (var arg in args) start.ArgumentList.Add(arg);
+        var start = Kelvane.TestSupport.ProgramUnderTest.StartInfo(args);
         if (!args.Contains("--data"))
         {
             start.ArgumentList.Add("--data");

@@ -13,8 +13,6 @@ public sealed class Shader
     public static readonly Shader SpritesDefault = new("Sprites/Default", ShaderKind.Sprite);
     public static readonly Shader SpritesClip = new("Sprites/Clip", ShaderKind.SpriteClip);
 
-    private static readonly HashSet<string> s_reported = [];
-
     private Shader(string name, ShaderKind kind)
     {
         Name = name;
@@ -29,9 +27,7 @@ public sealed class Shader
     {
         if (name == SpritesDefault.Name) return SpritesDefault;
         if (name == SpritesClip.Name) return SpritesClip;
-        lock (s_reported)
-            if (s_reported.Add(name))
-                GameEngine.CurrentOrNull?.Log.Warning($"Shader '{name}' is unknown; '{SpritesDefault.Name}' is used.");
+        GameEngine.CurrentOrNull?.Log.WarningOnce($"Shader '{name}' is unknown; '{SpritesDefault.Name}' is used.");
         return SpritesDefault;
     }
 

@@ -13,8 +13,6 @@ public static class SortingLayer
 
     private static readonly string[] s_names = ["Default", "Item", "Item mask", "Effects", "UI"];
     private static readonly Dictionary<string, int> s_aliases = new(StringComparer.Ordinal) { ["ItemMask"] = 2 };
-    private static readonly HashSet<string> s_reported = [];
-
     public static IReadOnlyList<string> Names => s_names;
 
     /// <summary>The layer's position in the drawing order (0 for "Default" and for unknown names).</summary>
@@ -34,10 +32,6 @@ public static class SortingLayer
         return 0;
     }
 
-    private static void ReportUnknown(string name)
-    {
-        lock (s_reported)
-            if (!s_reported.Add(name)) return;
-        GameEngine.CurrentOrNull?.Log.Warning($"Sorting layer '{name}' is unknown; '{Default}' is used.");
-    }
+    private static void ReportUnknown(string name) =>
+        GameEngine.CurrentOrNull?.Log.WarningOnce($"Sorting layer '{name}' is unknown; '{Default}' is used.");
 }

@@ -17,6 +17,12 @@ public sealed class InputDeviceState
     /// <summary>Buttons held: 0 primary, 1 secondary, 2 middle.</summary>
     public bool[] Buttons { get; } = new bool[ButtonCount];
 
+    /// <summary>
+    /// Buttons pressed since the last poll, from the device's events: a quick tap (a touchpad's) is here even when
+    /// the button was released again before the poll.
+    /// </summary>
+    public bool[] ButtonsPressed { get; } = new bool[ButtonCount];
+
     public Vector2 Scroll { get; set; }
 
     /// <summary>Fingers down by id, in the order they came down.</summary>
@@ -33,6 +39,7 @@ public sealed class InputDeviceState
     public void ClearEvents()
     {
         Scroll = Vector2.Zero;
+        Array.Clear(ButtonsPressed);
         KeysPressed.Clear();
         Characters.Clear();
     }

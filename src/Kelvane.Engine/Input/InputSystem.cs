@@ -6,7 +6,8 @@ namespace Kelvane.Engine.Input;
 /// The input of one engine, sampled once per frame at the input phase and then fixed for the whole frame: every
 /// question asked during the frame gets the same answer. The device (null until the program installs one) and the
 /// <see cref="Injector"/> are merged. Fingers drive the primary button and the pointer; without fingers the mouse
-/// is the first touch (id 0) while its primary button is held.
+/// is the first touch (id 0) while its primary button is held. A button pressed and released again between two
+/// samples is held for this frame and released on the next, so a quick tap is a click like any other.
 /// </summary>
 public sealed class InputSystem
 {
@@ -69,7 +70,8 @@ public sealed class InputSystem
         Injector.ApplyTo(_frame);
 
         Array.Copy(_held, _wasHeld, _held.Length);
-        for (var i = 0; i < _held.Length; i++) _held[i] = _frame.Buttons[i];
+        for (var i = 0; i < _held.Length; i++)
+            _held[i] = _frame.Buttons[i] || _frame.ButtonsPressed[i] && !_wasHeld[i];
         var fingers = _frame.Touches;
         if (fingers.Count > 0)
         {
@@ -96,6 +98,7 @@ public sealed class InputSystem
         _frame.ClearEvents();
         _frame.PointerPosition = _device.PointerPosition;
         Array.Copy(_device.Buttons, _frame.Buttons, _device.Buttons.Length);
+        Array.Copy(_device.ButtonsPressed, _frame.ButtonsPressed, _device.ButtonsPressed.Length);
         _frame.Scroll = _device.Scroll;
         _frame.Touches.Clear();
         _frame.Touches.AddRange(_device.Touches);
@@ -108,7 +111,7 @@ public sealed class InputSystem
     private void UpdateTouches(List<(int Id, Vector2 Position)> fingers)
     {
         var current = new List<(int Id, Vector2 Position)>(fingers);
-        if (current.Count == 0 && _frame.Buttons[0]) current.Add((0, _frame.PointerPosition));
+        if (current.Count == 0 && _held[0]) current.Add((0, _frame.PointerPosition));
         if (!MultiTouchEnabled && current.Count > 1) current.RemoveRange(1, current.Count - 1);
 
         _touches.Clear();

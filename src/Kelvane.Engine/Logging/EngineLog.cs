@@ -8,6 +8,7 @@ public sealed class EngineLog
 {
     private readonly object _gate = new();
     private readonly List<ILogSink> _sinks = [];
+    private readonly HashSet<string> _warnedOnce = new(StringComparer.Ordinal);
 
     /// <summary>Raised for every entry, on the thread that logged it, after the sinks wrote it.</summary>
     public event Action<LogEntry>? MessageReceived;
@@ -25,6 +26,14 @@ public sealed class EngineLog
     public void Info(string text) => Write(new LogEntry(LogType.Info, text, ""));
 
     public void Warning(string text) => Write(new LogEntry(LogType.Warning, text, ""));
+
+    /// <summary>A warning written the first time this log sees <paramref name="text"/>, and never again.</summary>
+    public void WarningOnce(string text)
+    {
+        lock (_warnedOnce)
+            if (!_warnedOnce.Add(text)) return;
+        Warning(text);
+    }
 
     public void Error(string text) => Write(new LogEntry(LogType.Error, text, ""));
 

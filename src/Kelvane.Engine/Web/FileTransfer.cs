@@ -24,9 +24,14 @@ internal static class FileTransfer
         await using (file.ConfigureAwait(false))
         {
             var length = file.Length;
+            var maxBytes = request.Limits.MaxBodyBytes;
+            if (maxBytes > 0 && length > maxBytes)
+            {
+                sink.Fail(WebErrors.BodyTooLarge(maxBytes));
+                return;
+            }
             sink.ReceiveHead(200, "OK", [new("Content-Length", length.ToString(CultureInfo.InvariantCulture))], length);
-            await BodyPump.CopyAsync(file, sink, request.ChunkSize, ct).ConfigureAwait(false);
-            sink.Complete();
+            if (await BodyPump.CopyAsync(file, sink, request.ChunkSize, null, maxBytes, ct).ConfigureAwait(false)) sink.Complete();
         }
     }
 }

@@ -1,10 +1,12 @@
 using System.Net;
+using System.Net.Sockets;
 
 namespace Kelvane.Engine.Web;
 
 /// <summary>
 /// The real transport: http(s) over one shared client (HTTP/1.1, no compression, no client-wide time-out, so
-/// each request's own time-out applies) and files read from disk, both on the thread pool.
+/// each request's own limits apply; redirects are followed by <see cref="HttpTransfer"/>, hop by hop) and files
+/// read from disk, both on the thread pool.
 /// </summary>
 public sealed class StandardWebTransport : IWebTransport
 {
@@ -15,8 +17,10 @@ public sealed class StandardWebTransport : IWebTransport
         var handler = new SocketsHttpHandler
         {
             AutomaticDecompression = DecompressionMethods.None,
+            AllowAutoRedirect = false,
             UseCookies = false,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            ConnectCallback = ConnectAsync,
         };
         _client = new HttpClient(handler)
         {
@@ -32,36 +36,64 @@ public sealed class StandardWebTransport : IWebTransport
     {
         if (WebAddress.IsHttp(request.Url))
         {
-            Run(request, sink, abort, ct => HttpTransfer.RunAsync(_client, request, sink, ct));
+            Run(request, sink, abort, (idle, ct) => HttpTransfer.RunAsync(_client, request, sink, idle, ct));
             return;
         }
         var path = WebAddress.FilePath(request.Url);
         if (path is null) sink.Fail(WebErrors.UnsupportedAddress);
-        else Run(request, sink, abort, ct => FileTransfer.RunAsync(path, request, sink, ct));
+        else Run(request, sink, abort, (_, ct) => FileTransfer.RunAsync(path, request, sink, ct));
     }
 
-    /// <summary>Runs a transfer on the thread pool under the request's time-out. Whatever goes wrong becomes a
+    /// <summary>Opens the TCP connection within the connect time-out of the request that asked for it.</summary>
+    private static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken ct)
+    {
+        context.InitialRequestMessage.Options.TryGetValue(HttpTransfer.ConnectTimeoutKey, out var seconds);
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        if (seconds > 0) limit.CancelAfter(TimeSpan.FromSeconds(seconds));
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            await socket.ConnectAsync(context.DnsEndPoint, limit.Token).ConfigureAwait(false);
+            return new NetworkStream(socket, ownsSocket: true);
+        }
+        catch (OperationCanceledException) when (!ct.IsCancellationRequested)
+        {
+            socket.Dispose();
+            throw new TimeoutException(WebErrors.ConnectTimeout);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Runs a transfer on the thread pool under the request's time-outs. Whatever goes wrong becomes a
     /// failure report; after an abort nothing is reported, the request having ended already.</summary>
     private static void Run(WebTransferRequest request, IWebResponseSink sink, CancellationToken abort,
-        Func<CancellationToken, Task> transfer) =>
+        Func<IdleWatch, CancellationToken, Task> transfer) =>
         _ = Task.Run(async () =>
         {
             using var timeout = new CancellationTokenSource();
             if (request.TimeoutSeconds > 0) timeout.CancelAfter(TimeSpan.FromSeconds(request.TimeoutSeconds));
-            using var linked = CancellationTokenSource.CreateLinkedTokenSource(abort, timeout.Token);
+            using var idle = new IdleWatch(request.Limits.IdleTimeoutSeconds, request.Limits.IdleBytes);
+            using var linked = CancellationTokenSource.CreateLinkedTokenSource(abort, timeout.Token, idle.Token);
             try
             {
-                await transfer(linked.Token).ConfigureAwait(false);
+                await transfer(idle, linked.Token).ConfigureAwait(false);
             }
             catch (Exception ex)
             {
                 if (abort.IsCancellationRequested) return;
-                sink.Fail(timeout.IsCancellationRequested ? WebErrors.Timeout : Describe(ex));
+                sink.Fail(timeout.IsCancellationRequested ? WebErrors.Timeout
+                    : idle.Fired ? idle.Error
+                    : Describe(ex));
             }
         }, CancellationToken.None);
 
     private static string Describe(Exception ex) => ex switch
     {
+        TimeoutException or HttpRequestException { InnerException: TimeoutException } => WebErrors.ConnectTimeout,
         HttpRequestException { HttpRequestError: HttpRequestError.NameResolutionError } => WebErrors.CannotResolveHost,
         HttpRequestException { HttpRequestError: HttpRequestError.ConnectionError } => WebErrors.CannotConnect,
         HttpRequestException { HttpRequestError: HttpRequestError.SecureConnectionError } =>

@@ -19,6 +19,19 @@ public static class WebErrors
 
     public const string UnsupportedAddress = "Unsupported address scheme";
 
+    public const string ConnectTimeout = "Connect timeout";
+
+    public const string TooManyRedirects = "Too many redirects";
+
+    /// <summary>No byte (or fewer than <paramref name="bytes"/>) arrived for that many seconds.</summary>
+    public static string IdleTimeout(int seconds, int bytes = 1) =>
+        bytes <= 1 ? $"No data received for {seconds} s" : $"Less than {bytes} bytes received in {seconds} s";
+
+    /// <summary>The body is (or was announced as) longer than the request accepts.</summary>
+    public static string BodyTooLarge(long limit) => $"Body larger than the limit of {limit} bytes";
+
+    public static string RedirectRefused(string address, string reason) => $"Redirect to {address} refused: {reason}";
+
     /// <summary>The body stopped before its end: the connection closed or was reset.</summary>
     public static string Interrupted(string detail) => $"Transfer interrupted: {detail}";
 

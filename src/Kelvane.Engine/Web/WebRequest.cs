@@ -67,6 +67,9 @@ public sealed class WebRequest : IDisposable, IResponseReceiver
         }
     }
 
+    /// <summary>Connect and idle time-outs, body cap and redirect rule; set before <see cref="Send"/>.</summary>
+    public TransferLimits Limits { get; set; } = TransferLimits.Default;
+
     /// <summary>Receives the body; none means the body is counted and dropped.</summary>
     public DownloadHandler? DownloadHandler { get; set; }
 
@@ -133,7 +136,7 @@ public sealed class WebRequest : IDisposable, IResponseReceiver
             MaxChunkSize);
         _mailbox = new ResponseMailbox(this, engine.Inbox, chunkSize, Math.Max(MinQueuedBytes, 4L * chunkSize));
         var transport = Transport ?? WebTransports.For(engine);
-        var request = new WebTransferRequest(Url, Method, _requestHeaders.ToArray(), Timeout, chunkSize);
+        var request = new WebTransferRequest(Url, Method, _requestHeaders.ToArray(), Timeout, chunkSize, Limits);
         try
         {
             transport.Start(request, _mailbox, _abort.Token);

@@ -6,9 +6,15 @@ namespace Kelvane.Engine.Web;
 /// <param name="Headers">Request headers in the order they were set.</param>
 /// <param name="TimeoutSeconds">Seconds the whole transfer may take; 0 for no limit.</param>
 /// <param name="ChunkSize">The largest body piece worth reading at once for this request's receive handler.</param>
+/// <param name="Limits">Connect and idle time-outs, body cap and redirect rule.</param>
 public sealed record WebTransferRequest(
     string Url,
     string Method,
     IReadOnlyList<KeyValuePair<string, string>> Headers,
     int TimeoutSeconds,
-    int ChunkSize);
+    int ChunkSize,
+    TransferLimits? Limits = null)
+{
+    /// <summary>The limits that apply: the request's own, or the defaults.</summary>
+    public TransferLimits Limits { get; init; } = Limits ?? TransferLimits.Default;
+}

@@ -22,6 +22,8 @@ public sealed class AppBackgroundDownload : SingleInstanceBehaviour<AppBackgroun
     private string _BGDfileExPathAB = "";
     private string _BGDfileExPathRaw = "";
     private Routine? _routine;
+    private bool _reportingCompletion;
+    private Action? _startAfterReport;
 
     public Action<float>? OnBGDProgress { get; set; }
 
@@ -59,7 +61,14 @@ public sealed class AppBackgroundDownload : SingleInstanceBehaviour<AppBackgroun
     public void BGDDownloadSonApp(List<SubAppConfig> list, int flags, string abPath, string rawPath)
     {
         BGDCancelDownload();
-        var invalid = list.FirstOrDefault(app => !ConfinedPath.IsAppKey(app._ProjectName));
+        if (_reportingCompletion)
+        {
+            // Asked from inside OnBGDComplete: the routine reporting is still running; the new list starts
+            // once the report returned and that routine ended.
+            _startAfterReport = () => BGDDownloadSonApp(list, flags, abPath, rawPath);
+            return;
+        }
+        var invalid = list.FirstOrDefault(app => !ConfinedPath.IsSubAppKey(app._ProjectName));
         if (invalid is not null || !IsFolder(abPath) || !IsFolder(rawPath))
         {
             var name = invalid?._ProjectName ?? list.FirstOrDefault()?._ProjectName ?? "";
@@ -143,19 +152,21 @@ public sealed class AppBackgroundDownload : SingleInstanceBehaviour<AppBackgroun
         for (var step = 1; step <= packages.Count && ok; step++)
         {
             if (step > 1) yield return new WaitForEndOfFrame();
-            var (file, into) = packages[step - 1];
-            var zip = Session.DataFile(file);
-            var fetched = false;
-            yield return Session.DownloadZip(file, zip, step, packages.Count, p => Engine.InvokeLogged(OnBGDProgress, p),
-                result => fetched = result);
-            ok = false;
-            if (fetched && File.Exists(zip)) yield return Session.UnZip(zip, Session.DataFile(into), result => ok = result);
+            var zip = packages[step - 1].Zip;
+            yield return Session.DownloadZip(Path.GetFileName(zip), zip, step, packages.Count, p => Engine.InvokeLogged(OnBGDProgress, p),
+                result => ok = result && File.Exists(zip));
         }
-        string? listText = null;
-        if (ok) yield return Session.FetchFileList(name, text => listText = text);
-        if (listText is null || !FileList.Parse(listText, name + ".txt", Engine.Log).HasValidLine ||
-            !Session.TryWriteFileList(name, listText))
+        FileList? list = null;
+        if (ok) yield return Session.FetchFileList(name, fetched => list = fetched);
+        PackageInstall? install = null;
+        if (list is not null)
         {
+            install = Session.Install(name, packages, list);
+            yield return install;
+        }
+        if (install is not { Succeeded: true } || !Session.TryWriteFileList(name, install.CheckedLines))
+        {
+            Session.RemovePackages(name);
             FailList(name, map);
             yield break;
         }
@@ -175,24 +186,46 @@ public sealed class AppBackgroundDownload : SingleInstanceBehaviour<AppBackgroun
         CompleteAndGoOn(name);
     }
 
-    /// <summary>The packages the flags name, in the order Lua, archives, raw: file and the folder it unpacks into.</summary>
-    private List<(string File, string Into)> Packages(string name)
+    /// <summary>
+    /// The packages the flags name, in the order Lua, archives, raw: the zip, the folder it unpacks into and what
+    /// it may carry (the Lua package only the app's own Lua archives, the others only the app's own folder).
+    /// </summary>
+    private List<PackageInstall.Package> Packages(string name)
     {
-        var packages = new List<(string, string)>();
-        if ((_BGDdownloadFileType & (int)DownloadFileEnum.LuaFile) != 0) packages.Add((name + "lua.zip", ""));
-        if ((_BGDdownloadFileType & (int)DownloadFileEnum.ABFile) != 0) packages.Add((name + ".zip", _BGDfileExPathAB));
-        if ((_BGDdownloadFileType & (int)DownloadFileEnum.RawFile) != 0) packages.Add((name + ".zip", _BGDfileExPathRaw));
+        var packages = new List<PackageInstall.Package>();
+        var content = PackageOwnership.Content(name);
+        if ((_BGDdownloadFileType & (int)DownloadFileEnum.LuaFile) != 0)
+            packages.Add(new(Session.DataFile(name + "lua.zip"), "", PackageOwnership.Scripts(name, Session.HomeLuaArchives())));
+        if ((_BGDdownloadFileType & (int)DownloadFileEnum.ABFile) != 0)
+            packages.Add(new(Session.DataFile(name + ".zip"), _BGDfileExPathAB, content));
+        if ((_BGDdownloadFileType & (int)DownloadFileEnum.RawFile) != 0)
+            packages.Add(new(Session.DataFile(name + ".zip"), _BGDfileExPathRaw, content));
         return packages;
     }
 
     /// <summary>
     /// Reports the app, then starts the next app that is not installed or ends the list. A plain method: the
-    /// report may start other work, and the routine that called it ends here.
+    /// report may start other work, and the routine that called it ends here. A list started from inside the
+    /// report replaces this one and starts after the report returned.
     /// </summary>
     private void CompleteAndGoOn(string name)
     {
         Engine.InvokeLogged(OnBGDProgress, 1f);
-        Engine.InvokeLogged(OnBGDComplete, name);
+        _reportingCompletion = true;
+        try
+        {
+            Engine.InvokeLogged(OnBGDComplete, name);
+        }
+        finally
+        {
+            _reportingCompletion = false;
+        }
+        if (_startAfterReport is { } start)
+        {
+            _startAfterReport = null;
+            start();
+            return;
+        }
         if (_BGDsubAppList is null || _routine is null) return;
         var next = _BGDNowDownloadIndex + 1 < _BGDsubAppList.Count ? NextNotInstalled(_BGDNowDownloadIndex + 1) : -2;
         if (next < 0)

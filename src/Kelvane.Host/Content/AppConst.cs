@@ -5,33 +5,37 @@ using Kelvane.Engine.Scripting;
 
 namespace Kelvane;
 
-/// <summary>Process-wide switches and constants, and the launch configuration.</summary>
+/// <summary>
+/// The program's constants, and the switches and launch configuration of the calling thread's current engine (each
+/// engine has its own; threads working for no engine read the defaults).
+/// </summary>
 [LuaBound]
 public static class AppConst
 {
-    private static readonly JsonSerializerOptions s_configJson = new()
-    {
-        IncludeFields = true,
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
-
-    private static volatile Config s_config = new();
+    private static readonly Switches s_defaults = new();
 
     /// <summary>Updates from the server allowed. While false, update operations complete without a server.</summary>
-    public static bool UpdateMode { get; set; }
+    public static bool UpdateMode
+    {
+        get => Known.UpdateMode;
+        set => Own.UpdateMode = value;
+    }
 
     /// <summary>Test mode: server paths use "test/" and the server list's test entries.</summary>
-    public static bool DebugMode { get; set; } = true;
+    public static bool DebugMode
+    {
+        get => Known.DebugMode;
+        set => Own.DebugMode = value;
+    }
 
     /// <summary>The launch configuration; an empty one until <see cref="SetConfig"/> runs.</summary>
-    public static Config config => s_config;
+    public static Config config => Known.Config;
 
-    public static int wrapVersion => s_config.wrapVersion;
+    public static int wrapVersion => config.wrapVersion;
 
-    public static int resVersion => s_config.resVersion;
+    public static int resVersion => config.resVersion;
 
-    public static bool isPrelaunch => s_config.prelaunch;
+    public static bool isPrelaunch => config.prelaunch;
 
     /// <summary>Lua scripts are read from Lua archives.</summary>
     public static bool LuaBundleMode => true;
@@ -50,26 +54,30 @@ public static class AppConst
 
     public static bool Is64bit() => IntPtr.Size == 8;
 
-    public static string getIosLocalPro() => s_config.iosLocalPro;
+    public static string getIosLocalPro() => config.iosLocalPro;
 
-    public static string getAndroidLocalPro() => s_config.androidLocalPro;
+    public static string getAndroidLocalPro() => config.androidLocalPro;
 
     /// <summary>
     /// Reads the JSON text of "config.json" into a new configuration. A pre-release build in the SDK's test mode
-    /// gets version folder 0. Text that is not a configuration is logged as an error and the defaults apply, so the
-    /// launch goes on.
+    /// gets version folder 0. Text that is not a configuration is logged as an error, changes nothing and returns
+    /// false: defaults would drop settings such as the file-list key, so the caller must not go on with them.
     /// </summary>
-    public static void SetConfig(string text)
+    public static bool SetConfig(string text)
     {
         var log = GameEngine.Current.Log;
-        var parsed = Parse(text, out var error);
-        if (parsed is null) log.Error("AppConst.SetConfig: config.json is not valid, the defaults apply: " + error);
-        var next = parsed ?? new Config();
+        var next = Parse(text, out var error);
+        if (next is null)
+        {
+            log.Error("AppConst.SetConfig: config.json is not a valid configuration: " + error);
+            return false;
+        }
         if (next.prelaunch && ContentServices.Internal.isTestMode()) next.wrapVersion = 0;
-        s_config = next;
+        Own.Config = next;
         log.Info("wrapVersion:" + next.wrapVersion + "     resVersion:" + next.resVersion + "   isPrelaunch:" +
                  next.prelaunch + "   testLocalUrl:" + next.testLocalUrl + "  iosLocalPro:" + next.iosLocalPro +
                  "  androidLocalPro:" + next.androidLocalPro);
+        return true;
     }
 
     private static Config? Parse(string? text, out string error)
@@ -77,7 +85,7 @@ public static class AppConst
         error = "";
         try
         {
-            var parsed = JsonSerializer.Deserialize<Config>(text ?? "", s_configJson);
+            var parsed = JsonSerializer.Deserialize(text ?? "", ConfigJson.Default.Config);
             if (parsed is null)
             {
                 error = "the text holds no object";
@@ -93,5 +101,17 @@ public static class AppConst
             error = e.Message;
             return null;
         }
+    }
+
+    private static Switches Known => GameEngine.CurrentOrNull?.Services.Find<Switches>() ?? s_defaults;
+
+    private static Switches Own => GameEngine.Current.Services.Get(static _ => new Switches());
+
+    /// <summary>One engine's switches and configuration.</summary>
+    private sealed class Switches
+    {
+        public volatile bool UpdateMode;
+        public volatile bool DebugMode = true;
+        public volatile Config Config = new();
     }
 }

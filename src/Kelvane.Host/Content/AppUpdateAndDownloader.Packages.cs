@@ -8,14 +8,15 @@ namespace Kelvane.Content;
 public sealed partial class AppUpdateAndDownloader
 {
     /// <summary>
-    /// Fetches a sub app as one package and unpacks it into "mainappraw/" (version 0 or less: the configured
-    /// version); cancels whatever ran before.
+    /// Fetches a sub app as one package and installs it into "mainappraw/" (version 0 or less: the configured
+    /// version), its scripts from its Lua package; nothing is installed that the app's list does not vouch for.
+    /// Cancels whatever ran before.
     /// </summary>
     public void DownloadSonApp(string name, int version)
     {
-        if (!ConfinedPath.IsAppKey(name))
+        if (!ConfinedPath.IsSubAppKey(name))
         {
-            Engine.Log.Error("AppUpdateAndDownloader.DownloadSonApp: '" + LogSafe.Text(name) + "' is not an app name");
+            Engine.Log.Error("AppUpdateAndDownloader.DownloadSonApp: '" + LogSafe.Text(name) + "' is not a sub app name");
             RaiseFail(name);
             return;
         }
@@ -35,7 +36,9 @@ public sealed partial class AppUpdateAndDownloader
     /// <summary>
     /// One file for the scripts: <paramref name="fileUrl"/> under the version root of the chosen server (a sub
     /// app's leading "mainappraw" folder dropped) into <paramref name="localUrl"/> under the data directory,
-    /// fetched beside it and moved into place when complete.
+    /// fetched beside it and moved into place when complete; a move that fails is a failure. With <paramref
+    /// name="isZip"/> the file is a package: a local copy matching its descriptor is kept, a fetched one must
+    /// match it, and the zip itself is delivered (not unpacked).
     /// </summary>
     public void DownloadAFile(string app, string fileUrl, string localUrl, Action<float>? onProgress, Action? onComplete,
         Action? onFail, bool isZip)
@@ -87,15 +90,20 @@ public sealed partial class AppUpdateAndDownloader
         var zip = DataFile(app + ".zip");
         var fetched = false;
         yield return Session.DownloadZip(app + ".zip", zip, 1, 1, RaiseProgress, ok => fetched = ok);
-        var unpacked = false;
-        if (fetched && File.Exists(zip)) yield return Session.UnZip(zip, DataFile("mainappraw/"), ok => unpacked = ok);
-        if (unpacked) yield return FetchScripts(app, ok => unpacked = ok);
-        string? listText = null;
-        if (unpacked) yield return Session.FetchFileList(app, text => listText = text);
-        var listUsable = listText is not null && FileList.Parse(listText, app + ".txt", Engine.Log).HasValidLine;
-        if (!listUsable || !Session.TryWriteFileList(app, listText!))
+        var packages = new List<PackageInstall.Package>();
+        if (fetched) packages.Add(new(zip, RawFolderPrefix, PackageOwnership.Content(app)));
+        if (fetched) yield return FetchScripts(app, packages.Add);
+        FileList? list = null;
+        if (fetched) yield return Session.FetchFileList(app, fetchedList => list = fetchedList);
+        PackageInstall? install = null;
+        if (list is not null)
         {
-            Session.DeleteQuietly(() => File.Delete(zip));
+            install = Session.Install(app, packages, list);
+            yield return install;
+        }
+        if (install is not { Succeeded: true } || !Session.TryWriteFileList(app, install.CheckedLines))
+        {
+            Session.RemovePackages(app);
             ContentServices.Analytics.SendEvent("download_fail", map);
             RaiseFail(app);
             yield break;
@@ -118,10 +126,11 @@ public sealed partial class AppUpdateAndDownloader
 
     /// <summary>
     /// The sub app's scripts: the whole package holds only its raw files, so its Lua archives ("lua/lua_" + app...)
-    /// come from the package app + "lua.zip", unpacked at the data directory's root. A server without one leaves the
-    /// app without scripts (a warning); one whose package fails its checks fails the download.
+    /// come from the package app + "lua.zip", installed at the data directory's root together with the content
+    /// package. A server without one (or one that fails its descriptor) leaves the app without scripts (a
+    /// warning); one that carries anything but the app's own archives fails the install.
     /// </summary>
-    private IEnumerator FetchScripts(string app, Action<bool> done)
+    private IEnumerator FetchScripts(string app, Action<PackageInstall.Package> add)
     {
         var zip = DataFile(app + "lua.zip");
         var fetched = false;
@@ -129,12 +138,9 @@ public sealed partial class AppUpdateAndDownloader
         if (!fetched || !File.Exists(zip))
         {
             Engine.Log.Warning($"AppUpdateAndDownloader>> {app}lua.zip was not fetched: {app} has no scripts of its own");
-            done(true);
             yield break;
         }
-        var unpacked = false;
-        yield return Session.UnZip(zip, DataFile(""), ok => unpacked = ok);
-        done(unpacked);
+        add(new PackageInstall.Package(zip, "", PackageOwnership.Scripts(app, Session.HomeLuaArchives())));
     }
 
     /// <summary>Full progress, then completion, in a plain method so that both reports go out (see <see cref="FailThenComplete"/>).</summary>

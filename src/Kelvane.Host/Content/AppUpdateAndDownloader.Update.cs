@@ -52,12 +52,10 @@ public sealed partial class AppUpdateAndDownloader
             yield break;
         }
         var installed = FileList.Read(DataFile(app + ".txt"), Engine.Log);
-        string? listText = null;
-        yield return Session.FetchFileList(app, text => listText = text);
-        var serverList = listText is null ? null : FileList.Parse(listText, app + ".txt", Engine.Log);
-        if (serverList is null || !serverList.HasValidLine)
+        FileList? serverList = null;
+        yield return Session.FetchFileList(app, list => serverList = list);
+        if (serverList is null)
         {
-            if (serverList is not null) Engine.Log.Error("AppUpdateAndDownload>> 更新失败: the list has no valid line");
             FailThenComplete(app, null, null);
             yield break;
         }
@@ -70,22 +68,23 @@ public sealed partial class AppUpdateAndDownloader
         }
         if (check.Queued.Count == 0)
         {
-            if (check.MovedIn.Count > 0) Session.TryWriteFileList(app, listText!);
+            if (check.MovedIn.Count > 0) Session.TryWriteFileList(app, serverList.Entries);
             RaiseNoUpdate();
             yield break;
         }
-        StartGroupUpdate(app, listText!, check.Queued);
+        StartGroupUpdate(app, serverList, check.Queued);
     }
 
     private Dictionary<string, string> EventMap(string app) =>
         new() { ["food_id"] = app, ["download_from"] = CurrentServer?.url ?? "" };
 
-    private void StartGroupUpdate(string app, string listText, IReadOnlyList<QueuedFile> queued)
+    private void StartGroupUpdate(string app, FileList serverList, IReadOnlyList<QueuedFile> queued)
     {
         var server = CurrentServer!;
         var root = GetResRootPath(Session.CurrentVersion);
         var map = EventMap(app);
         ContentServices.Analytics.SendEvent("update_start", map);
+        var limits = ContentRequests.Limits(AppConst.config.maxMemoryDownloadBytes);
         var assets = new List<DownloadSingleFiles.Asset>();
         for (var i = queued.Count - 1; i >= 0; i--)
         {
@@ -95,23 +94,26 @@ public sealed partial class AppUpdateAndDownloader
             {
                 _webUrl = ServerAddress.Build(server, root + ServerPathOf(app, file.Path), query),
                 _localFile = file.TargetFile,
+                _limits = limits,
             });
         }
         DownloadSingleFiles.Instance.LoadGroup(assets,
-            _ => StartRoutine(FinishGroupUpdate(app, listText, queued, map)),
+            _ => StartRoutine(FinishGroupUpdate(app, serverList, queued, map)),
             _ =>
             {
                 DownloadSingleFiles.Instance.DisposeAll();
+                RemoveWaitingCopies(queued);
                 FailThenComplete(app, "update_fail", map);
             },
             (_, progress) => RaiseProgress(progress));
     }
 
     /// <summary>
-    /// Every fetched copy must have its listed digest before any file is replaced; a copy that does not is
-    /// deleted and the update fails with the installed files as they were. Hashing runs on a worker job.
+    /// Every fetched copy must have its listed digest before any file is replaced; otherwise every copy is
+    /// deleted and the update fails with the installed files as they were. The installed list is written from the
+    /// checked lines once every file is in place. Hashing runs on a worker job.
     /// </summary>
-    private IEnumerator FinishGroupUpdate(string app, string listText, IReadOnlyList<QueuedFile> queued,
+    private IEnumerator FinishGroupUpdate(string app, FileList serverList, IReadOnlyList<QueuedFile> queued,
         Dictionary<string, string> map)
     {
         var bad = new List<QueuedFile>();
@@ -122,17 +124,14 @@ public sealed partial class AppUpdateAndDownloader
                 if (!File.Exists(file.TargetFile) || !FileList.DigestsMatch(Util.md5file(file.TargetFile, log), file.Digest))
                     bad.Add(file);
         });
+        foreach (var file in bad) log.Error("AppUpdateAndDownloader: " + file.Path + " does not match its listed digest");
         if (bad.Count > 0 || !TryMoveIntoPlace(queued))
         {
-            foreach (var file in bad)
-            {
-                log.Error("AppUpdateAndDownloader: " + file.Path + " does not match its listed digest");
-                Session.DeleteQuietly(() => File.Delete(file.TargetFile));
-            }
+            RemoveWaitingCopies(queued);
             FailThenComplete(app, "update_fail", map);
             yield break;
         }
-        if (!Session.TryWriteFileList(app, listText))
+        if (!Session.TryWriteFileList(app, serverList.Entries))
         {
             FailThenComplete(app, "update_fail", map);
             yield break;
@@ -150,6 +149,13 @@ public sealed partial class AppUpdateAndDownloader
         if (eventName is not null) ContentServices.Analytics.SendEvent(eventName, map!);
         RaiseFail(app);
         RaiseComplete(app);
+    }
+
+    /// <summary>A failed update leaves none of its "_" copies behind (a full disk gets its space back).</summary>
+    private void RemoveWaitingCopies(IReadOnlyList<QueuedFile> queued)
+    {
+        foreach (var file in queued)
+            if (File.Exists(file.TargetFile)) Session.DeleteQuietly(() => File.Delete(file.TargetFile));
     }
 
     private bool TryMoveIntoPlace(IReadOnlyList<QueuedFile> queued)

@@ -90,12 +90,17 @@ public sealed partial class AppUpdateAndDownloader : SingleInstanceBehaviour<App
 
     /// <summary>
     /// Removes the app's files from the data directory: its list, its folders and its transient zips. The key is
-    /// lower-cased first; a key that is not one plain name deletes nothing.
+    /// lower-cased first; the home app ("mainapp", "mainappraw", "lua") and a key that is not one plain name
+    /// delete nothing.
     /// </summary>
     public void DeleteApp(string app)
     {
         var key = (app ?? "").ToLowerInvariant();
-        if (!TryAppPath(key, ".txt", nameof(DeleteApp), out _)) return;
+        if (!ConfinedPath.IsSubAppKey(key))
+        {
+            Engine.Log.Error("AppUpdateAndDownloader.DeleteApp: '" + LogSafe.Text(app) + "' is not a sub app; nothing is deleted");
+            return;
+        }
         foreach (var suffix in new[] { ".txt", "lua.zip", ".zip", "raw.zip" })
             if (TryAppPath(key, suffix, nameof(DeleteApp), out var file)) Session.DeleteQuietly(() => File.Delete(file));
         foreach (var suffix in new[] { "", "raw" })

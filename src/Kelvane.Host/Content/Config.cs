@@ -38,4 +38,16 @@ public sealed class Config
     /// signature fetched from the list's address + ".sig". Empty: lists are not signed.
     /// </summary>
     public string fileListPublicKey = "";
+
+    /// <summary>Seconds a content request may take to connect to its server.</summary>
+    public int connectTimeoutSeconds = 15;
+
+    /// <summary>Seconds a content transfer may go without receiving a byte before it fails.</summary>
+    public int idleTimeoutSeconds = 15;
+
+    /// <summary>Seconds a file list, a signature or a package descriptor may take as a whole.</summary>
+    public int listTimeoutSeconds = 60;
+
+    /// <summary>The largest body kept in memory (file lists, descriptors, single files of an update): 16 MiB.</summary>
+    public long maxMemoryDownloadBytes = 16L * 1024 * 1024;
 }

@@ -26,19 +26,29 @@ public sealed partial class ConfigUrls
         return reason.Length == 0;
     }
 
+    /// <summary>
+    /// Why requests may not go to <paramref name="address"/>, or null when they may: https anywhere, plain http
+    /// only to a loopback host or with <paramref name="allowInsecureHttp"/>, always with a host and without user
+    /// information. Server entries and every redirect hop pass this same rule.
+    /// </summary>
+    public static string? AddressRefusal(Uri address, bool allowInsecureHttp)
+    {
+        if (address.Scheme != Uri.UriSchemeHttps && address.Scheme != Uri.UriSchemeHttp) return "scheme is not http or https";
+        if (address.Host.Length == 0) return "no host";
+        if (address.UserInfo.Length > 0) return "user information in the address";
+        if (address.Scheme == Uri.UriSchemeHttp && !address.IsLoopback && !allowInsecureHttp)
+            return "plain http to a host that is not loopback (allowInsecureHttp is off)";
+        return null;
+    }
+
     private string? CheckAddress(bool allowInsecureHttp)
     {
         if (string.IsNullOrEmpty(url)) return "empty url";
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return "not an absolute address";
-        if (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp) return "scheme is not http or https";
-        if (uri.Host.Length == 0) return "no host";
-        if (uri.UserInfo.Length > 0) return "user information in the address";
         if (uri.Query.Length > 0 || uri.Fragment.Length > 0 || url.Contains('?') || url.Contains('#'))
             return "query or fragment in the base address";
         if (!url.EndsWith('/')) return "base address does not end with '/'";
-        if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback && !allowInsecureHttp)
-            return "plain http to a host that is not loopback (allowInsecureHttp is off)";
-        return null;
+        return AddressRefusal(uri, allowInsecureHttp);
     }
 
     private string? CheckSlash() =>

@@ -80,6 +80,16 @@ public static partial class ConfinedPath
     /// </summary>
     public static bool IsAppKey(string? key) => key is not null && AppKeyPattern().IsMatch(key);
 
+    /// <summary>
+    /// An app key that may name a sub app: a plain app key other than the home app's own names ("mainapp", its
+    /// raw folder "mainappraw", and "lua", the folder of the Lua archives), in any case. Deleting or fetching such
+    /// a name would reach the home app's files.
+    /// </summary>
+    public static bool IsSubAppKey(string? key) =>
+        IsAppKey(key) && !HomeNames.Contains(key!);
+
+    private static readonly HashSet<string> HomeNames = new(StringComparer.OrdinalIgnoreCase) { "mainapp", "mainappraw", "lua" };
+
     private static bool TryPlaceBelow(string root, string candidate, out string fullPath, out string reason)
     {
         fullPath = "";

@@ -24,6 +24,9 @@ public sealed class DownloadSingleFiles : SingleInstanceBehaviour<DownloadSingle
         public string _localFile = "";
         public Action<Asset>? onComplete;
         public Action? onError;
+
+        /// <summary>Time-outs, body cap and redirect rule of the transfer; none for the defaults.</summary>
+        public Kelvane.Engine.Web.TransferLimits? _limits;
     }
 
     /// <summary>Most transfers running at once; clamped to 1..10 when the component is created.</summary>

@@ -30,11 +30,12 @@ public sealed class Item : Behaviour
     {
         var log = Engine.Log;
         log.Info("DownloadSingleFiles>> start load:" + asset._localFile);
-        _downloader = new SimpleDownload(asset._webUrl);
+        _downloader = new SimpleDownload(asset._webUrl, asset._limits);
         yield return _downloader;
         string? failure = null;
         if (_downloader.isError) failure = _downloader.Error + " from " + LogSafe.Address(asset._webUrl);
-        else if (!TryWrite(asset._localFile, _downloader.Data ?? [], out var writeError)) failure = writeError;
+        else if (!TryWrite(ContentDisk.For(Engine), asset._localFile, _downloader.Data ?? [], out var writeError))
+            failure = writeError;
         _downloader.Dispose();
         if (failure is not null)
         {
@@ -48,18 +49,27 @@ public sealed class Item : Behaviour
         _isComplete = true;
     }
 
-    private static bool TryWrite(string file, byte[] bytes, out string error)
+    /// <summary>A write that fails (a full disk) leaves no partial file behind.</summary>
+    private static bool TryWrite(ContentDisk disk, string file, byte[] bytes, out string error)
     {
         error = "";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            if (!File.Exists(file)) File.WriteAllBytes(file, bytes);
+            if (!File.Exists(file)) disk.WriteAll(file, bytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error = "cannot write " + file + ": " + e.Message;
+            try
+            {
+                File.Delete(file);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                error += " (and cannot remove it: " + cleanup.Message + ")";
+            }
             return false;
         }
     }

@@ -81,9 +81,8 @@ internal sealed class PackageSession(GameEngine engine, string owner)
             for (var attempt = 0; attempt < CheckAttempts; attempt++)
             {
                 engine.Log.Info("CheckURL:" + LogSafe.Address(address));
-                using (var request = WebRequest.Get(address))
+                using (var request = ContentRequests.InMemory(address, CheckTimeoutSeconds))
                 {
-                    request.Timeout = CheckTimeoutSeconds;
                     yield return request.Send();
                     if (!request.IsNetworkError && request.ResponseCode == 200)
                     {
@@ -91,6 +90,8 @@ internal sealed class PackageSession(GameEngine engine, string owner)
                         done(true);
                         yield break;
                     }
+                    engine.Log.Warning("CheckURL: " + LogSafe.Address(address) + " failed (" +
+                                       ContentRequests.Outcome(request) + ")");
                 }
                 yield return new WaitForSeconds(1f);
             }
@@ -99,10 +100,11 @@ internal sealed class PackageSession(GameEngine engine, string owner)
     }
 
     /// <summary>
-    /// Fetches the app's list with a cache-busting stamp, and its signature when a key is configured; <paramref
-    /// name="done"/> gets none on failure (logged).
+    /// Fetches the app's list with a cache-busting stamp, and its signature when a key is configured (then a
+    /// list without a valid signature is never taken). <paramref name="done"/> gets the parsed list, or none when
+    /// the fetch failed or the list holds no valid line (logged).
     /// </summary>
-    public IEnumerator FetchFileList(string app, Action<string?> done)
+    public IEnumerator FetchFileList(string app, Action<FileList?> done)
     {
         var server = CurrentServer;
         if (server is null)
@@ -115,36 +117,46 @@ internal sealed class PackageSession(GameEngine engine, string owner)
         var address = ServerAddress.Build(server, path, ServerAddress.Query(server, stamp));
         engine.Log.Info("Download..." + LogSafe.Address(address));
         byte[]? list = null;
-        yield return FetchBytes(address, bytes => list = bytes);
+        var outcome = "";
+        yield return FetchBytes(address, (bytes, result) => (list, outcome) = (bytes, result));
         var key = AppConst.config.fileListPublicKey;
         if (list is not null && !string.IsNullOrEmpty(key))
         {
             byte[]? signature = null;
             yield return FetchBytes(ServerAddress.Build(server, path + FileListSignature.Suffix,
-                ServerAddress.Query(server, stamp)), bytes => signature = bytes);
+                ServerAddress.Query(server, stamp)), (bytes, result) => (signature, outcome) = (bytes, result));
             if (signature is null || !FileListSignature.Verify(key, list, signature))
             {
                 engine.Log.Error("AppUpdateAndDownload>> 更新失败:" + LogSafe.Address(address) +
-                                 " (the list's signature is missing or does not verify)");
+                                 " (the list's signature is missing or does not verify: " + outcome + ")");
                 done(null);
                 yield break;
             }
         }
         if (list is null)
         {
-            engine.Log.Error("AppUpdateAndDownload>> 更新失败:" + LogSafe.Address(address));
+            engine.Log.Error("AppUpdateAndDownload>> 更新失败:" + LogSafe.Address(address) + " (" + outcome + ")");
             done(null);
             yield break;
         }
-        done(Encoding.UTF8.GetString(list.AsSpan().StartsWith("\uFEFF"u8) ? list[3..] : list));
+        var text = Encoding.UTF8.GetString(list.AsSpan().StartsWith("\uFEFF"u8) ? list[3..] : list);
+        var parsed = FileList.Parse(text, app + ".txt", engine.Log);
+        if (!parsed.HasValidLine)
+        {
+            engine.Log.Error("AppUpdateAndDownload>> 更新失败:" + LogSafe.Address(address) + " (the list has no valid line)");
+            done(null);
+            yield break;
+        }
+        done(parsed);
     }
 
-    /// <summary>The body of a 200 answer, or none.</summary>
-    private static IEnumerator FetchBytes(string address, Action<byte[]?> done)
+    /// <summary>The body of a 200 answer within the list time-out and the memory cap, or none; and what happened.</summary>
+    private static IEnumerator FetchBytes(string address, Action<byte[]?, string> done)
     {
-        using var request = WebRequest.Get(address);
+        using var request = ContentRequests.InMemory(address, AppConst.config.listTimeoutSeconds);
         yield return request.Send();
-        done(request.IsNetworkError || request.ResponseCode != 200 ? null : request.DownloadHandler?.Data ?? []);
+        var ok = !request.IsNetworkError && request.ResponseCode == 200;
+        done(ok ? request.DownloadHandler?.Data ?? [] : null, ContentRequests.Outcome(request));
     }
 
     /// <summary>Fetches one package with its descriptor check, reporting its share of the progress.</summary>
@@ -165,7 +177,9 @@ internal sealed class PackageSession(GameEngine engine, string owner)
 
     /// <summary>
     /// The single download: a package is checked against its descriptor (a local copy that matches is kept
-    /// without a fetch, a fetched one must match); a file is fetched beside its target and moved into place.
+    /// without a fetch, a fetched one must match, and the transfer stops at its size); with <paramref
+    /// name="autoMoveFile"/> the file is fetched beside its target and moved into place, a move that fails being
+    /// a failure. A failure leaves no partial file.
     /// </summary>
     public IEnumerator DownLoad(string fileUrl, string localUrl, Action<float>? onProgress, Action? onComplete,
         Action? onFail, bool isZip, bool autoMoveFile)
@@ -204,7 +218,10 @@ internal sealed class PackageSession(GameEngine engine, string owner)
             engine.InvokeLogged(onFail);
             yield break;
         }
-        _customReq = new SingleStreamingWebRequest(address, target, TotalSize) { OnProgress = onProgress };
+        _customReq = new SingleStreamingWebRequest(address, target, TotalSize, ContentRequests.Limits(0))
+        {
+            OnProgress = onProgress,
+        };
         yield return _customReq;
         var failed = _customReq.IsError;
         DisposeTransfers();
@@ -213,28 +230,33 @@ internal sealed class PackageSession(GameEngine engine, string owner)
             engine.Log.Error(owner + ": " + LogSafe.Text(fileUrl) + " does not match its descriptor");
             failed = true;
         }
+        if (!failed && autoMoveFile && !TryMove(target, local)) failed = true;
         if (failed)
         {
             DeleteQuietly(() => File.Delete(target));
             engine.InvokeLogged(onFail);
             yield break;
         }
-        if (autoMoveFile && !isZip && File.Exists(target)) DeleteQuietly(() => File.Move(target, local, overwrite: true));
         engine.InvokeLogged(onComplete);
     }
 
-    /// <summary>
-    /// Unpacks on a worker job, checking at the end of every frame whether it is done; a failed unpacking
-    /// deletes the zip.
-    /// </summary>
-    public IEnumerator UnZip(string localfile, string dataPath, Action<bool> done)
+    /// <summary>Installs fetched packages against the app's list (see <see cref="PackageInstall"/>).</summary>
+    public PackageInstall Install(string app, IReadOnlyList<PackageInstall.Package> packages, FileList list) =>
+        new(engine.Platform.PersistentDataPath, app, packages, list, Jobs, ContentDisk.For(engine), engine.Log);
+
+    /// <summary>The Lua archives the home app's installed list names: no sub app may replace them.</summary>
+    public IEnumerable<string> HomeLuaArchives() =>
+        FileList.Read(DataFile(AppUpdateAndDownloader.MAINAPP + ".txt"), null).Entries.Keys
+            .Where(path => path.StartsWith("lua/", StringComparison.Ordinal));
+
+    /// <summary>Removes an app's transient packages (after an install, or what a failed fetch left).</summary>
+    public void RemovePackages(string app)
     {
-        var log = engine.Log;
-        var result = false;
-        var job = Jobs.Run(() => result = ZipUtility.UnzipFile(localfile, dataPath, log: log));
-        while (!job.IsDone) yield return new WaitForEndOfFrame();
-        if (!result && File.Exists(localfile)) DeleteQuietly(() => File.Delete(localfile));
-        done(result);
+        foreach (var leftover in new[] { app + "lua.zip", app + ".zip", app + "raw.zip" })
+        {
+            var file = DataFile(leftover);
+            if (File.Exists(file)) DeleteQuietly(() => File.Delete(file));
+        }
     }
 
     /// <summary>Disposes the running streaming download and web request; failures of either are logged.</summary>
@@ -260,19 +282,38 @@ internal sealed class PackageSession(GameEngine engine, string owner)
         _request = null;
     }
 
-    /// <summary>Writes an app's list as received, replacing the old one in a single move; a failure is logged.</summary>
-    public bool TryWriteFileList(string app, string listText)
+    /// <summary>
+    /// Writes an app's installed list from the lines that were checked and kept, replacing the old one in a single
+    /// move; a failure is logged and leaves no partial file.
+    /// </summary>
+    public bool TryWriteFileList(string app, IEnumerable<KeyValuePair<string, string>> lines)
     {
         var list = DataFile(app + ".txt");
+        var temporary = list + ".tmp";
         try
         {
-            File.WriteAllText(list + ".tmp", listText);
-            File.Move(list + ".tmp", list, overwrite: true);
+            ContentDisk.For(engine).WriteAll(temporary, Encoding.UTF8.GetBytes(FileList.Write(lines)));
+            File.Move(temporary, list, overwrite: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             engine.Log.Error(owner + ": cannot write " + list + ": " + e.Message);
+            DeleteQuietly(() => File.Delete(temporary));
+            return false;
+        }
+    }
+
+    private bool TryMove(string from, string to)
+    {
+        try
+        {
+            File.Move(from, to, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Error(owner + ": cannot move " + from + " into place: " + e.Message);
             return false;
         }
     }
@@ -292,9 +333,13 @@ internal sealed class PackageSession(GameEngine engine, string owner)
 
     private IEnumerator CheckZipFileMeta(ConfigUrls server, string path, Action<PackageDescriptor?> done)
     {
-        _request = WebRequest.Get(ServerAddress.Build(server, path + ".txt", server.suffix));
+        _request = ContentRequests.InMemory(ServerAddress.Build(server, path + ".txt", server.suffix),
+            AppConst.config.listTimeoutSeconds);
         yield return _request.Send();
         var ok = !_request.IsNetworkError && _request.ResponseCode == 200;
+        if (!ok)
+            engine.Log.Warning(owner + ": no descriptor for " + LogSafe.Text(path) + " (" +
+                               ContentRequests.Outcome(_request) + ")");
         ZipMeta = ok ? _request.DownloadHandler?.Text ?? "" : "";
         DisposeTransfers();
         done(ok ? PackageDescriptor.TryParse(ZipMeta) : null);

@@ -1,3 +1,4 @@
+using Kelvane.Content;
 using Kelvane.Engine.Web;
 
 namespace CustomDownloader;
@@ -13,17 +14,19 @@ public sealed class SimpleDownload : BaseDownloader
     private bool _isLoading = true;
     private byte[]? _data;
 
-    public SimpleDownload(string url)
+    /// <param name="limits">Time-outs, body cap and redirect rule; none for the defaults.</param>
+    public SimpleDownload(string url, TransferLimits? limits = null)
     {
         _request = WebRequest.Get(url);
+        if (limits is not null) _request.Limits = limits;
         _request.SetRequestHeader("Accept-Encoding", "");
         _request.Send();
     }
 
     public byte[]? Data => _data;
 
-    /// <summary>What went wrong, once <see cref="BaseDownloader.isError"/> is set.</summary>
-    public string Error => _request.Error ?? (_isError ? "no status" : "");
+    /// <summary>What went wrong, once <see cref="BaseDownloader.isError"/> is set: the status when one arrived, and the error.</summary>
+    public string Error => _isError ? ContentRequests.Outcome(_request) : "";
 
     public override bool KeepWaiting
     {

@@ -10,13 +10,13 @@ public sealed class SingleStreamingDownloader : DownloadHandlerStreaming
 {
     public const int BufferSize = 262144;
 
-    private readonly FileStream _fs;
+    private readonly Stream _fs;
     private long _total;
     private long _receivedLen;
 
     /// <param name="file">The open target file, positioned at its start; owned by the caller.</param>
     /// <param name="total">The expected length; replaced by the length the server announces.</param>
-    public SingleStreamingDownloader(FileStream file, long total) : base(new byte[BufferSize])
+    public SingleStreamingDownloader(Stream file, long total) : base(new byte[BufferSize])
     {
         _fs = file;
         _total = total;
@@ -32,7 +32,7 @@ public sealed class SingleStreamingDownloader : DownloadHandlerStreaming
 
     /// <summary>
     /// An empty piece stops the transfer, as does the body of an answer other than 200 (an error page is not
-    /// package content); a failing write ends the request as an error.
+    /// package content); a failing write (a full disk) ends the request as an error.
     /// </summary>
     protected override bool ReceiveData(byte[] data, int dataLength)
     {

@@ -8,25 +8,29 @@ namespace CustomDownloader;
 /// <summary>
 /// One GET streamed into one file, starting at once. The target is created anew (its folder must exist). Waiting
 /// ends when the request is done or answers with a status other than 200; an error status, and a transfer that
-/// breaks or ends without a status, count as errors. The target is left for the caller to check or delete.
+/// breaks or ends without a status, count as errors. With a known size the transfer stops at it: a longer
+/// announced length is refused, a longer body cut off as an error. The target is left for the caller to check or
+/// delete.
 /// </summary>
 public sealed class SingleStreamingWebRequest : BaseCustomWebRequest
 {
     private readonly EngineLog _log;
     private readonly string _webUrl;
-    private readonly FileStream? _fs;
+    private readonly Stream? _fs;
     private readonly WebRequest? _request;
     private readonly SingleStreamingDownloader? _handler;
     private bool _finished;
 
-    public SingleStreamingWebRequest(string webUrl, string localFile, int totalSize)
+    /// <param name="limits">Time-outs and redirect rule; none for the defaults. The size cap is <paramref name="totalSize"/>.</param>
+    public SingleStreamingWebRequest(string webUrl, string localFile, int totalSize, TransferLimits? limits = null)
     {
-        _log = GameEngine.Current.Log;
+        var engine = GameEngine.Current;
+        _log = engine.Log;
         _webUrl = webUrl;
         try
         {
             if (File.Exists(localFile)) File.Delete(localFile);
-            _fs = new FileStream(localFile, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize: 1);
+            _fs = ContentDisk.For(engine).Create(localFile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -36,7 +40,10 @@ public sealed class SingleStreamingWebRequest : BaseCustomWebRequest
             return;
         }
         _handler = new SingleStreamingDownloader(_fs, totalSize);
-        _request = new WebRequest(webUrl, _handler);
+        _request = new WebRequest(webUrl, _handler)
+        {
+            Limits = (limits ?? TransferLimits.Default) with { MaxBodyBytes = Math.Max(0, totalSize) },
+        };
         _handler.Request = _request;
         _request.SetRequestHeader("Accept-Encoding", "");
         _request.Send();
@@ -55,12 +62,13 @@ public sealed class SingleStreamingWebRequest : BaseCustomWebRequest
             {
                 if (!_request.IsDone) return true;
                 if (_request.IsNetworkError || status != 200)
-                    Fail("SingleStreamingWebRequest: transfer of " + LogSafe.Address(_webUrl) + " failed: " +
-                         (_request.Error ?? "no status"));
+                    Fail("SingleStreamingWebRequest: transfer of " + LogSafe.Address(_webUrl) + " failed (" +
+                         ContentRequests.Outcome(_request) + ")");
                 _finished = true;
                 return false;
             }
             Fail("SingleStreamingWebRequest:" + status);
+            _log.Warning("SingleStreamingWebRequest: status " + status + " from " + LogSafe.Address(_webUrl));
             _finished = true;
             return false;
         }

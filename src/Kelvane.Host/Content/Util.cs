@@ -25,8 +25,6 @@ public static class Util
 {
     private const int HashBufferSize = 128 * 1024;
 
-    private static readonly Dictionary<string, string> s_eventMap = [];
-
     private static PlatformInfo Platform => GameEngine.Current.Platform;
 
     /// <summary>
@@ -327,7 +325,7 @@ public static class Util
 
     /// <summary>
     /// An analytics event. Without a table the two-text event (name, "") is sent; with one, its text keys and text
-    /// values are copied into the shared map (cleared first) and the event is sent with that map.
+    /// values are copied into the engine's shared map (cleared first) and the event is sent with that map.
     /// </summary>
     public static void SendEventMap(string eventName, IEnumerable<KeyValuePair<object, object?>>? table = null)
     {
@@ -336,10 +334,11 @@ public static class Util
             ContentServices.Analytics.SendEvent(eventName, "");
             return;
         }
-        s_eventMap.Clear();
+        var map = GameEngine.Current.Services.Get(static _ => new EventMap()).Values;
+        map.Clear();
         foreach (var (key, value) in table)
-            if (key is string k && value is string v) s_eventMap[k] = v;
-        ContentServices.Analytics.SendEvent(eventName, s_eventMap);
+            if (key is string k && value is string v) map[k] = v;
+        ContentServices.Analytics.SendEvent(eventName, map);
     }
 
     /// <summary>On Android, tells the SDK's activity whether it may show interstitial ads.</summary>
@@ -369,4 +368,10 @@ public static class Util
         return false;
     }
 
+
+    /// <summary>The map one engine's analytics events are sent with, reused from event to event.</summary>
+    private sealed class EventMap
+    {
+        public Dictionary<string, string> Values { get; } = [];
+    }
 }

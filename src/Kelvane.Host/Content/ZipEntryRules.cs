@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.Security.Cryptography;
 
 namespace Kelvane.Content;
 
@@ -32,12 +33,22 @@ internal static class ZipEntryRules
     public static string Refusal(ZipArchiveEntry entry, string reason) =>
         "refused entry '" + LogSafe.Text(entry.FullName) + "': " + reason;
 
-    /// <summary>Creates or replaces the file; its folder must exist (a missing folder is an error).</summary>
-    public static void WriteFile(ZipArchiveEntry entry, string target, byte[] buffer)
+    /// <summary>
+    /// Creates or replaces the file; its folder must exist (a missing folder is an error). With <paramref
+    /// name="digest"/> the MD5 of the bytes written is computed on the way and returned (lowercase hexadecimal).
+    /// </summary>
+    public static string? WriteFile(ZipArchiveEntry entry, string target, byte[] buffer, ContentDisk disk,
+        bool digest = false)
     {
-        using var output = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1);
+        using var output = disk.Create(target);
         using var data = entry.Open();
+        using var md5 = digest ? IncrementalHash.CreateHash(HashAlgorithmName.MD5) : null;
         int read;
-        while ((read = data.Read(buffer, 0, buffer.Length)) > 0) output.Write(buffer, 0, read);
+        while ((read = data.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            output.Write(buffer, 0, read);
+            md5?.AppendData(buffer, 0, read);
+        }
+        return md5 is null ? null : Convert.ToHexStringLower(md5.GetHashAndReset());
     }
 }

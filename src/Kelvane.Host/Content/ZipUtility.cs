@@ -64,7 +64,7 @@ public static class ZipUtility
                 if (!ZipEntryRules.TryTarget(entry, location, out var target, out var isFolder, out var reason))
                     return Fail(callback, log, ZipEntryRules.Refusal(entry, reason));
                 if (isFolder) Directory.CreateDirectory(target);
-                else ZipEntryRules.WriteFile(entry, target, buffer);
+                else ZipEntryRules.WriteFile(entry, target, buffer, ContentDisk.Standard);
                 callback?.OnPostUnzip(entry);
             }
         }

@@ -138,16 +138,24 @@ public sealed class LuaManager : SingleInstanceBehaviour<LuaManager>, IScriptHos
     }
 
     /// <summary>
-    /// Raised on the engine's thread for every script error the host logs: where it happened, and the message with
-    /// its traceback. The program shows it on screen.
+    /// Raised on the engine's thread for every script error the host logs for that engine: where it happened, and
+    /// the message with its traceback. The program shows it on screen. Subscribing subscribes to the calling
+    /// thread's current engine.
     /// </summary>
-    public static event Action<string, string>? ScriptFailed;
+    public static event Action<string, string>? ScriptFailed
+    {
+        add => Failures(GameEngine.Current).Handlers += value;
+        remove => Failures(GameEngine.Current).Handlers -= value;
+    }
 
     internal static void LogError(string where, Exception error)
     {
-        GameEngine.Current.Log.Error(where + ": " + error.Message);
-        ScriptFailed?.Invoke(where, error.Message);
+        var engine = GameEngine.Current;
+        engine.Log.Error(where + ": " + error.Message);
+        engine.Services.Find<ScriptFailures>()?.Handlers?.Invoke(where, error.Message);
     }
+
+    private static ScriptFailures Failures(GameEngine engine) => engine.Services.Get(static _ => new ScriptFailures());
 
     protected override void OnInstanceAwake()
     {
@@ -211,6 +219,12 @@ public sealed class LuaManager : SingleInstanceBehaviour<LuaManager>, IScriptHos
 
     private LuaState RequireOpen() =>
         _lua is { IsClosed: false } lua ? lua : throw new InvalidOperationException("the Lua state is closed");
+
+    /// <summary>The subscribers to one engine's script errors.</summary>
+    private sealed class ScriptFailures
+    {
+        public Action<string, string>? Handlers;
+    }
 
     /// <summary>The bindings one engine's Lua manager binds, in order.</summary>
     private sealed record BindingList(Func<LuaTypeBinding[]>[] Assemblies);

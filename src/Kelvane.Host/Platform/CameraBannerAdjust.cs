@@ -20,9 +20,6 @@ public sealed class CameraBannerAdjust : Behaviour
     private const float NotchExtraPixels = 34f;
     private const int BarSortingOrder = 9999;
 
-    // Kept per engine thread: the program has one engine, tests run several side by side.
-    [ThreadStatic] private static List<CameraBannerAdjust>? t_instances;
-    [ThreadStatic] private static SceneObject? t_bottom;
 
     /// <summary>Also adjust off the phone platforms.</summary>
     public bool debug;
@@ -38,9 +35,12 @@ public sealed class CameraBannerAdjust : Behaviour
     public float CurrentHeightScale => m_CurrHeightScale;
 
     /// <summary>The black bar's object, made on first need.</summary>
-    public static SceneObject? Bottom => EngineObject.IsAlive(t_bottom) ? t_bottom : null;
+    public static SceneObject? Bottom => EngineObject.IsAlive(Adjusted.Bottom) ? Adjusted.Bottom : null;
 
-    private static List<CameraBannerAdjust> Instances => t_instances ??= [];
+    private static List<CameraBannerAdjust> Instances => Adjusted.Instances;
+
+    /// <summary>The listed instances and the bar of the calling thread's current engine.</summary>
+    private static AdjustedCameras Adjusted => GameEngine.Current.Services.Get(static _ => new AdjustedCameras());
 
     /// <summary>Shows the bar and adjusts every listed camera again.</summary>
     public static void Enable()
@@ -141,7 +141,14 @@ public sealed class CameraBannerAdjust : Behaviour
         rect.OffsetMin = Vector2.Zero;
         child.AddComponent<Image>().Color = Color.Black;
         bar.SetActive(false);
-        t_bottom = bar;
+        Adjusted.Bottom = bar;
         return bar;
+    }
+
+    private sealed class AdjustedCameras
+    {
+        public List<CameraBannerAdjust> Instances { get; } = [];
+
+        public SceneObject? Bottom;
     }
 }

@@ -79,7 +79,8 @@ public sealed class MoreGameButton : Behaviour
         }
         if (_icon is not null)
         {
-            _icon.RaycastTarget = false;
+            // The icon's image is the button's hit area: it takes clicks from the start, icons or not.
+            _icon.RaycastTarget = true;
             _icon.Transform.LocalScale = Vector3.One;
             _icon.Transform.LocalPosition = Vector3.Zero;
             if (material is not null) _icon.Material = material;

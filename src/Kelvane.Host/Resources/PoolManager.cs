@@ -1,3 +1,4 @@
+using Kelvane.Engine;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Scenes;
 using Kelvane.Engine.Scripting;
@@ -14,18 +15,18 @@ public sealed class PoolManager : Behaviour
 {
     private const int DefaultGrowth = 5;
 
-    /// <summary>The last manager created.</summary>
-    public static PoolManager? Instance { get; private set; }
+    /// <summary>The last manager created in the calling thread's current engine, or null.</summary>
+    public static PoolManager? Instance => GameEngine.CurrentOrNull?.Services.Find<PoolManager>() is { } live && IsAlive(live) ? live : null;
 
     /// <summary>Inactive objects by pool key, in insertion order.</summary>
     public Dictionary<string, List<SceneObject>> pool { get; } = new(StringComparer.Ordinal);
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Engine.Services.Set(this);
 
     protected override void OnDestroy()
     {
         pool.Clear();
-        if (Instance == this) Instance = null;
+        Engine.Services.Remove(this);
     }
 
     /// <summary>

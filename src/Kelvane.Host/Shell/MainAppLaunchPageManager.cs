@@ -19,6 +19,12 @@ public sealed class MainAppLaunchPageManager : Behaviour
     public const string PageArchive = "mainapp/mainapp_launchpage_assets.abpack";
     public const string PageTemplate = "Launch";
 
+    /// <summary>What the launch says, on screen and in the log, when its configuration is unusable.</summary>
+    public const string DamagedMessage = "the install package is damaged";
+
+    /// <summary>A configuration is a few hundred bytes; anything near this is not one.</summary>
+    private const long ConfigLimit = 1024 * 1024;
+
     /// <summary>Optional background music of the launch page.</summary>
     public EngineAudioClip? bgmClip;
 
@@ -35,10 +41,16 @@ public sealed class MainAppLaunchPageManager : Behaviour
         }
         using (var request = WebRequest.Get(ResManager.streamingAssetPath + "config.json"))
         {
+            request.Limits = new TransferLimits { MaxBodyBytes = ConfigLimit };
             request.Send();
             while (!request.IsDone) yield return null;
-            if (string.IsNullOrEmpty(request.Error)) AppConst.SetConfig(request.DownloadHandler?.Text ?? "");
-            else Engine.Log.Warning("MainAppLaunchPageManager>> config.json unreadable, defaults stay: " + request.Error);
+            var readable = string.IsNullOrEmpty(request.Error);
+            if (!readable || !AppConst.SetConfig(request.DownloadHandler?.Text ?? ""))
+            {
+                // Defaults would switch the file-list signature check off: the launch stops here.
+                ConfigDamaged(readable ? "config.json is not a valid configuration" : "config.json cannot be read: " + request.Error);
+                yield break;
+            }
         }
         var updater = AppUpdateAndDownloader.Instance;
         updater.OnComplete = OnUnpacked;
@@ -88,6 +100,22 @@ public sealed class MainAppLaunchPageManager : Behaviour
             return;
         }
         Templates.Instantiate(template, assets: AssetBundleManager.Instance.ResolverFor(PageArchive, archive));
+    }
+
+    /// <summary>
+    /// A config.json that does not read stops the launch: its defaults would switch checks off. A folder that
+    /// holds neither it nor the file list is no install package at all, and is named so.
+    /// </summary>
+    private void ConfigDamaged(string what)
+    {
+        var installDir = Engine.Platform.StreamingAssetsPath;
+        var advice = InstallProblem.NoPackage(installDir, what).Advice;
+        var isPackage = File.Exists(Path.Combine(installDir, "config.json")) ||
+                        File.Exists(Path.Combine(installDir, LocalExtraction.FileListName));
+        Engine.Log.Error("MainAppLaunchPageManager>> " + DamagedMessage + ": " + what);
+        LaunchFailurePage.Show(isPackage
+            ? "The install package is damaged: " + what + " (in " + installDir + ")."
+            : "There is no install package at " + installDir + ": " + what + ".", advice);
     }
 
     /// <summary>

@@ -17,15 +17,8 @@ public sealed class ScriptErrorScreen : Behaviour
     /// <summary>No canvas sorts above this one: not the phone's ad overlays, not the launch failure page.</summary>
     public const int TopmostOrder = int.MaxValue;
 
-    private readonly Action<string, string> _onFailed;
     private SceneObject? _panel;
     private Text? _message;
-
-    // Only errors of this screen's own engine are shown (tests run several engines, each on its thread).
-    public ScriptErrorScreen() => _onFailed = (where, message) =>
-    {
-        if (GameEngine.CurrentOrNull == Engine) Show(where, message);
-    };
 
     /// <summary>The text on show, or null while the screen is closed.</summary>
     public string? Shown { get; private set; }
@@ -40,10 +33,10 @@ public sealed class ScriptErrorScreen : Behaviour
     protected override void Awake()
     {
         OverlayWidgets.MakeOverlay(SceneObject, TopmostOrder);
-        LuaManager.ScriptFailed += _onFailed;
+        LuaManager.ScriptFailed += Show;
     }
 
-    protected override void OnDestroy() => LuaManager.ScriptFailed -= _onFailed;
+    protected override void OnDestroy() => LuaManager.ScriptFailed -= Show;
 
     public void Show(string where, string message)
     {

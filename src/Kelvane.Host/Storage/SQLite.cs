@@ -20,9 +20,6 @@ public sealed partial class SQLite : IDisposable
 {
     public const string FileName = "data.db";
 
-    // Per engine thread: the program has one, tests run several engines side by side.
-    [ThreadStatic] private static SQLite? t_instance;
-
     private readonly Dictionary<string, TableStatements> _tables = new(StringComparer.Ordinal);
     private SqliteConnection? _connection;
 
@@ -36,17 +33,22 @@ public sealed partial class SQLite : IDisposable
         DataDirectory = dataDirectory;
     }
 
-    /// <summary>The single store over the running engine's data directory, opened on first use.</summary>
+    /// <summary>
+    /// The single store over the current engine's data directory, opened on first use (and again after the data
+    /// directory changed or the store was closed); the engine closes it when it is disposed.
+    /// </summary>
     public static SQLite Instance
     {
         get
         {
-            var dataDirectory = GameEngine.Current.Platform.PersistentDataPath;
-            if (t_instance is { IsOpen: true } open && open.DataDirectory == dataDirectory) return open;
-            t_instance?.CloseDB();
-            t_instance = new SQLite(dataDirectory);
-            t_instance.Open();
-            return t_instance;
+            var engine = GameEngine.Current;
+            var slot = engine.Services.Get(static _ => new EngineStore());
+            var dataDirectory = engine.Platform.PersistentDataPath;
+            if (slot.Store is { IsOpen: true } open && open.DataDirectory == dataDirectory) return open;
+            slot.Store?.CloseDB();
+            slot.Store = new SQLite(dataDirectory);
+            slot.Store.Open();
+            return slot.Store;
         }
     }
 
@@ -166,5 +168,13 @@ public sealed partial class SQLite : IDisposable
         statements = new TableStatements(connection.Handle!, table);
         _tables.Add(table, statements);
         return statements;
+    }
+
+    /// <summary>One engine's store, closed with the engine.</summary>
+    private sealed class EngineStore : IDisposable
+    {
+        public SQLite? Store;
+
+        public void Dispose() => Store?.CloseDB();
     }
 }

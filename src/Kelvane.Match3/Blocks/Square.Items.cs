@@ -34,6 +34,7 @@ public partial class Square
         Item = item;
         if (color < 0) item.GenColor();
         else item.color = color;
+        if (falling) StartCreationFall(item);
         return item;
     }
 }

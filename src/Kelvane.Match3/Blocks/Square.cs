@@ -102,7 +102,11 @@ public partial class Square : Behaviour
         set
         {
             item = value;
-            if (value is null) return;
+            if (value is null)
+            {
+                OnItemCleared();
+                return;
+            }
             value.square = this;
             value.field = this.field;
         }

@@ -1,4 +1,3 @@
-using HoneyDrops.Scripts.Blocks;
 using HoneyDrops.Scripts.Items;
 using HoneyDrops.Scripts.Level;
 using Kelvane.Lua;
@@ -6,43 +5,236 @@ using Kelvane.Lua;
 namespace HoneyDrops.Scripts.System.Combiner;
 
 /// <summary>
-/// Finds the matches of a board. <see cref="GetCombines"/> returns the lines of three or more combinable pieces
-/// of one colour in a row or column; <see cref="allFoundCombines"/> holds every line seen by the last scan.
+/// Finds the matches of a board (two passes: rows, then columns) or of one group, merges crossing matches and
+/// decides the bonus each one makes.
 /// </summary>
 [LuaBound]
 public sealed class CombineManager
 {
-    public List<Combine> allFoundCombines = [];
+    public List<Combine> match3Combines = [];
 
-    /// <summary>The matches of <paramref name="field"/>: horizontal runs first (row by row), then vertical ones.</summary>
-    public List<Combine> GetCombines(FieldBoard field, ItemsTypes type = ItemsTypes.NONE)
+    public List<Combine> tempCombinesPredict = [];
+
+    public Dictionary<Item, Combine> dic = [];
+
+    public Dictionary<Item, Combine> dicPredict = [];
+
+    /// <summary>The bonus preferred when several patterns fit (prediction); <see cref="ItemsTypes.NONE"/> for none.</summary>
+    public ItemsTypes prioritiseItem;
+
+    public int maxCols;
+
+    public int maxRows;
+
+    /// <summary>The scan is in its column pass.</summary>
+    public bool vChecking;
+
+    public BonusItemCombiner bonusItemCombiner = new();
+
+    private readonly List<Item> _foundItems = [];
+
+    /// <summary>Every match of the board.</summary>
+    public List<Combine> GetCombines(FieldBoard field, ItemsTypes _prioritiseItem = ItemsTypes.NONE) =>
+        GetCombines(field, out _, _prioritiseItem);
+
+    /// <summary>Every match of the board; <paramref name="allFoundCombines"/> also lists the scan's raw groups of three or more.</summary>
+    public List<Combine> GetCombines(FieldBoard field, out List<Combine> allFoundCombines, ItemsTypes _prioritiseItem = ItemsTypes.NONE)
     {
-        var found = new List<Combine>();
-        var rows = field.fieldData.maxRows;
-        var cols = field.fieldData.maxCols;
-        for (var row = 0; row < rows; row++) ScanLine(found, cols, i => field.GetSquare(i, row));
-        for (var col = 0; col < cols; col++) ScanLine(found, rows, i => field.GetSquare(col, i));
-        allFoundCombines = found;
-        return found;
+        prioritiseItem = _prioritiseItem;
+        maxCols = field.fieldData.maxCols;
+        maxRows = field.fieldData.maxRows;
+        match3Combines.Clear();
+        tempCombinesPredict.Clear();
+        dic.Clear();
+        vChecking = false;
+        for (var row = 0; row < maxRows; row++)
+        for (var col = 0; col < maxCols; col++)
+            if (field.GetSquare(col, row)?.Item is { } item) CheckMatches(item);
+        vChecking = true;
+        for (var col = 0; col < maxCols; col++)
+        for (var row = 0; row < maxRows; row++)
+            if (field.GetSquare(col, row)?.Item is { falling: false, destroying: false } item) CheckMatches(item);
+        allFoundCombines = [.. match3Combines];
+        return CheckCombines(dic, match3Combines);
     }
 
-    private static void ScanLine(List<Combine> found, int length, Func<int, Square?> at)
+    /// <summary>The pieces of every match; with <paramref name="setNextItemType"/> one piece of each bonus match gets the bonus as its next type.</summary>
+    public List<List<Item>> GetCombinedItems(FieldBoard field, bool setNextItemType = false)
     {
-        var run = new List<Item>();
-        for (var i = 0; i <= length; i++)
+        var result = new List<List<Item>>();
+        foreach (var combine in GetCombines(field))
         {
-            var item = i < length ? Matchable(at(i)) : null;
-            if (item is not null && run.Count > 0 && run[0].color == item.color)
+            if (combine.items.Count == 0) continue;
+            if (setNextItemType && combine.nextType != ItemsTypes.NONE)
+                combine.items[0].NextType = combine.nextType;
+            result.Add([.. combine.items]);
+        }
+        return result;
+    }
+
+    /// <summary>The matches of one piece's connected same-coloured pieces (the local finder's group).</summary>
+    public List<Combine> GetCombinesOfGroup(List<Item> group)
+    {
+        if (group.Count == 0) return [];
+        var combine = new Combine();
+        foreach (var item in group) combine.AddingItem = item;
+        CorrectCounts(combine);
+        var map = new Dictionary<Item, Combine>(group.Count);
+        foreach (var item in combine.items) map[item] = combine;
+        return CheckCombines(map, [combine]);
+    }
+
+    /// <summary>
+    /// The combination step: merges matches that share a piece, recognises each one's bonus, keeps a plain match
+    /// to its longest line, and adds balloons next to a match.
+    /// </summary>
+    public List<Combine> CheckCombines(Dictionary<Item, Combine> d, List<Combine> foundCombines)
+    {
+        var result = new List<Combine>();
+        var merged = new HashSet<Combine>();
+        if (foundCombines.Count > 1) Merge(d, foundCombines, merged, result);
+        foreach (var combine in foundCombines)
+        {
+            if (merged.Contains(combine) || result.Contains(combine) || combine.items.Count == 0) continue;
+            if (!Resolve(combine)) return result;
+            if (combine.items.Count == 0) continue;
+            AddBalloonsAround(combine);
+            result.Add(combine);
+        }
+        return result;
+    }
+
+    private void Merge(Dictionary<Item, Combine> d, List<Combine> foundCombines, HashSet<Combine> merged, List<Combine> result)
+    {
+        foreach (var a in foundCombines)
+        {
+            for (var i = 0; i < a.items.Count; i++)
             {
-                run.Add(item);
-                continue;
+                if (!d.TryGetValue(a.items[i], out var b) || b == a || merged.Contains(a) || merged.Contains(b) || !b.IsMatch)
+                    continue;
+                merged.Add(a);
+                merged.Add(b);
+                var combined = new Combine
+                {
+                    hCount = a.hCount + b.hCount - 1,
+                    vCount = a.vCount + b.vCount - 1,
+                    color = a.color,
+                    addingItem = b.addingItem,
+                };
+                foreach (var item in a.items.Concat(b.items))
+                    if (!combined.items.Contains(item)) combined.items.Add(item);
+                combined.nextType = bonusItemCombiner.GetBonusCombine(combined, _foundItems, prioritiseItem);
+                if (combined.nextType != ItemsTypes.NONE) TakeBonusPieces(combined);
+                AddBalloonsAround(combined);
+                result.Add(combined);
+                foreach (var item in combined.items) d[item] = combined;
             }
-            if (run.Count >= 3) found.Add(new Combine { items = [.. run], color = run[0].color });
-            run.Clear();
-            if (item is not null) run.Add(item);
         }
     }
 
-    private static Item? Matchable(Square? square) =>
-        square?.item is { Combinable: true, destroying: false } item ? item : null;
+    /// <summary>Decides a group's bonus and its pieces; false when a plain group has no line of three (the step stops).</summary>
+    private bool Resolve(Combine combine)
+    {
+        combine.nextType = bonusItemCombiner.GetBonusCombine(combine, _foundItems, prioritiseItem);
+        if (combine.nextType != ItemsTypes.NONE)
+        {
+            TakeBonusPieces(combine);
+            return true;
+        }
+        if (combine.hCount < 3 && combine.vCount < 3)
+        {
+            combine.items.Clear();
+            return true;
+        }
+        var line = LongestLine(combine);
+        if (line.Count < 3) return false;
+        combine.items = line;
+        return true;
+    }
+
+    /// <summary>The pattern's pieces become the group; area bonuses also take same-coloured pieces touching it.</summary>
+    private void TakeBonusPieces(Combine combine)
+    {
+        var pieces = new List<Item>(_foundItems);
+        if (combine.nextType is ItemsTypes.MULTICOLOR or ItemsTypes.MARMALADE or ItemsTypes.PACKAGE && pieces.Count > 0)
+        {
+            var color = pieces[0].color;
+            for (var i = 0; i < pieces.Count; i++)
+            foreach (var neighbour in CrossNeighbours(pieces[i]))
+                if (neighbour.color == color && neighbour.Combinable && !neighbour.destroying && !pieces.Contains(neighbour))
+                    pieces.Add(neighbour);
+        }
+        combine.items = pieces;
+    }
+
+    private static List<Item> LongestLine(Combine combine)
+    {
+        var byRow = combine.items.GroupBy(static i => (int)i.BoardPosition.Y).MaxBy(static g => g.Count())!.ToList();
+        var byColumn = combine.items.GroupBy(static i => (int)i.BoardPosition.X).MaxBy(static g => g.Count())!.ToList();
+        if (combine.vCount < combine.hCount) return byRow;
+        if (combine.hCount < combine.vCount) return byColumn;
+        return byRow.Count >= 3 ? byRow : byColumn;
+    }
+
+    private static void AddBalloonsAround(Combine combine)
+    {
+        var count = combine.items.Count;
+        for (var i = 0; i < count; i++)
+        foreach (var neighbour in CrossNeighbours(combine.items[i]))
+            if (neighbour.currentType == ItemsTypes.BALLON && !combine.items.Contains(neighbour))
+                combine.items.Add(neighbour);
+    }
+
+    private static IEnumerable<Item> CrossNeighbours(Item item)
+    {
+        var square = item.square;
+        if (square is null) yield break;
+        if (square.GetNeighborLeft()?.Item is { } left) yield return left;
+        if (square.GetNeighborRight()?.Item is { } right) yield return right;
+        if (square.GetNeighborTop()?.Item is { } top) yield return top;
+        if (square.GetNeighborBottom()?.Item is { } bottom) yield return bottom;
+    }
+
+    /// <summary>
+    /// The local finder's counts: runs become the numbers of distinct columns and rows; a group as wide as it is
+    /// tall counts its longest row and longest column instead.
+    /// </summary>
+    private static void CorrectCounts(Combine combine)
+    {
+        var columns = combine.items.Select(static i => (int)i.BoardPosition.X).Distinct().Count();
+        var rows = combine.items.Select(static i => (int)i.BoardPosition.Y).Distinct().Count();
+        combine.hCount = columns;
+        combine.vCount = rows;
+        if (columns != rows || columns == 0) return;
+        combine.hCount = combine.items.GroupBy(static i => (int)i.BoardPosition.Y).Max(static g => g.Count());
+        combine.vCount = combine.items.GroupBy(static i => (int)i.BoardPosition.X).Max(static g => g.Count());
+    }
+
+    private void CheckMatches(Item item)
+    {
+        if (item.destroying || item.falling) return;
+        var combine = FindCombine(item);
+        combine.AddingItem = item;
+        dic[item] = combine;
+        if ((combine.hCount > 2 || combine.vCount > 2) && !match3Combines.Contains(combine))
+        {
+            combine.color = item.color;
+            match3Combines.Add(combine);
+        }
+    }
+
+    private Combine FindCombine(Item item)
+    {
+        var neighbour = vChecking ? item.square?.GetNeighborTop()?.Item : item.square?.GetNeighborLeft()?.Item;
+        if (neighbour is not null && CheckColor(item, neighbour) && dic.TryGetValue(neighbour, out var combine))
+            return combine;
+        return new Combine();
+    }
+
+    /// <summary>Both pieces may match, share a colour, and neither is an ingredient or a colour bomb.</summary>
+    public static bool CheckColor(Item item, Item? nextItem) =>
+        nextItem is not null && item.Combinable && nextItem.Combinable && item.color == nextItem.color &&
+        !IsNeverMatched(item) && !IsNeverMatched(nextItem) && !nextItem.destroying && !nextItem.falling;
+
+    private static bool IsNeverMatched(Item item) => item.currentType is ItemsTypes.INGREDIENT or ItemsTypes.MULTICOLOR;
 }

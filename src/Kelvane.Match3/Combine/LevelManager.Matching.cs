@@ -6,21 +6,30 @@ namespace HoneyDrops.Scripts.Core;
 
 public sealed partial class LevelManager
 {
-    /// <summary>
-    /// Destroy-loop hook: destroys the items marked for this pass and waits until their destruction has been
-    /// handed over (each item then reports itself as destroying until it has gone).
-    /// </summary>
-    private IEnumerator WaitForDestroyPipeline(List<Item> items)
+    /// <summary>Destroy-loop hook: hands the marked pieces to the destroy pipeline and waits until it has destroyed them.</summary>
+    private static IEnumerator WaitForDestroyPipeline(List<Item> items)
     {
-        foreach (var item in items) item.DestroyItem(true, true, null, false);
-        yield break;
+        yield return new WaitWhileDestroyPipeline(items);
     }
 
-    /// <summary>Destroy-loop hook: marks the pieces of the found matches to be destroyed by the next pass.</summary>
+    /// <summary>
+    /// Destroy-loop hook: marks the pieces of the found matches for the next pass. A bonus match that no piece
+    /// carries yet gives its bonus to the piece of the last swap when it is in the match, else to its last piece.
+    /// </summary>
     private void MarkMatches(List<Combine> combines)
     {
         foreach (var combine in combines)
-            foreach (var item in combine.items)
-                item.destroyNext = true;
+        {
+            if (combine.nextType != ItemsTypes.NONE && !combine.items.Exists(static i => i.nextType != ItemsTypes.NONE))
+                BonusKeeper(combine).NextType = combine.nextType;
+            foreach (var item in combine.items) item.destroyNext = true;
+        }
+    }
+
+    private Item BonusKeeper(Combine combine)
+    {
+        if (lastDraggedItem is { } dragged && combine.items.Contains(dragged)) return dragged;
+        if (lastSwitchedItem is { } switched && combine.items.Contains(switched)) return switched;
+        return combine.addingItem is { } last && combine.items.Contains(last) ? last : combine.items[^1];
     }
 }

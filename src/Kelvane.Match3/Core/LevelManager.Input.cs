@@ -6,6 +6,7 @@ using Kelvane.Engine.Input;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Physics2D;
 using Kelvane.Engine.Scenes;
+using Kelvane.Toolkit.Pointer;
 
 namespace HoneyDrops.Scripts.Core;
 
@@ -15,12 +16,6 @@ namespace HoneyDrops.Scripts.Core;
 /// </summary>
 public sealed partial class LevelManager
 {
-    /// <summary>Seconds within which a second touch on the same item counts as a double click.</summary>
-    public const float DoubleClickSeconds = 0.3f;
-
-    private float _lastClickTime = float.NegativeInfinity;
-    private Item? _lastClickItem;
-
     private void HandleInput()
     {
         if (GameStatus is not (GameState.Playing or GameState.Tutorial)) return;
@@ -62,7 +57,7 @@ public sealed partial class LevelManager
         }
         if (!open) return;
         Raise(Events.OnStartPlay, nameof(OnStartPlay));
-        if (IsDoubleClick(item))
+        if (ClickManager.Instance().DoubleClick())
         {
             item.DoubleClick();
             return;
@@ -121,15 +116,6 @@ public sealed partial class LevelManager
         item.dragThis = true;
         item.mousePos = new Vector3(world, 0);
         item.deltaPos = Vector3.Zero;
-    }
-
-    private bool IsDoubleClick(Item item)
-    {
-        var now = Engine.Time.UnscaledTime;
-        var isDouble = item == _lastClickItem && now - _lastClickTime <= DoubleClickSeconds;
-        _lastClickItem = isDouble ? null : item;
-        _lastClickTime = now;
-        return isDouble;
     }
 
     /// <summary>Creates a boost's effect from its resource template at <paramref name="position"/>, on top, for <paramref name="target"/>'s cell.</summary>

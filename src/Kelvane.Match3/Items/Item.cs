@@ -1,27 +1,37 @@
+using Kelvane.Engine;
+using Kelvane.Engine.Assets;
+using Kelvane.Engine.Animation;
 using System.Numerics;
 using HoneyDrops.Scripts.Blocks;
 using HoneyDrops.Scripts.Core;
 using HoneyDrops.Scripts.Level;
+using Kelvane.Engine.Drawing;
 using Kelvane.Engine.Objects;
 using Kelvane.Lua;
 
 namespace HoneyDrops.Scripts.Items;
 
 /// <summary>
-/// A piece in a board cell: the state the board and the level manager read and set. This is the item seam of the
-/// board; the item life cycle (type components, two-step destruction, type change, falling, swapping) builds on it
-/// and keeps these members.
+/// A piece in a board cell: its common state and life cycle. Each piece object carries exactly one type component
+/// derived from this class that decides what the piece does when destroyed or combined. Pieces come from the item
+/// pool (<see cref="ObjectPooler"/>) and go back to it; <see cref="generation"/> tells one life from the next.
 /// </summary>
 [LuaBound]
-public partial class Item : Behaviour
+public partial class Item : ItemBehaviour, IMarmaladeTargetable
 {
+    /// <summary>How far in front of its cell (toward the viewer) a piece is drawn.</summary>
+    public const float ZOffset = -0.2f;
+
+    public int instanceID;
+
     public bool Combinable = true;
 
     public bool CombinableWithBonus = true;
 
     public int scoreForItem = 10;
 
-    /// <summary>The cell the item belongs to (its target while falling).</summary>
+    public SpriteRenderer[]? SpriteRenderers;
+
     public Square? square;
 
     public Square? previousSquare;
@@ -31,6 +41,8 @@ public partial class Item : Behaviour
     public FieldBoard? field;
 
     public bool dragThis;
+
+    public SceneObject? marmaladeTarget;
 
     public Vector3 mousePos;
 
@@ -48,17 +60,39 @@ public partial class Item : Behaviour
 
     public ItemsTypes currentType;
 
+    public ItemsTypes debugType;
+
+    public Transform? itemAnimTransform;
+
+    public int orderInSequence;
+
+    public bool canBePooled = true;
+
+    public int COLORView;
+
     public int COLOR;
 
     public bool justCreatedItem;
 
+    public Animator? anim;
+
     public bool destroying;
+
+    public bool destroyingByToolDirectEffect;
+
+    public bool animationFinished;
+
+    public float xScale;
+
+    public float yScale;
 
     public bool tutorialItem;
 
     public bool tutorialUsableItem;
 
     public Vector3 tutorialUsableItemDirection;
+
+    public bool globalExplEffect;
 
     public bool destroyNext;
 
@@ -68,88 +102,121 @@ public partial class Item : Behaviour
 
     public bool dontDestroyForThisCombine;
 
-    /// <summary>The colour code (0 to the level's colour limit - 1 for plain pieces).</summary>
-    public int color
-    {
-        get => COLOR;
-        set => COLOR = value;
-    }
+    public SceneObject? director;
+
+    public SceneObject? plusTime;
+
+    public SceneObject? plusTimeObj;
+
+    public bool canDoubleClick = true;
+
+    public int fallingID;
+
+    public Vector3 defaultTransformPosition;
+
+    public Vector3 defaultTransformScale = Vector3.One;
+
+    public Quaternion defaultTransformRotation = Quaternion.Identity;
+
+    public IColorableComponent? colorableComponent;
+
+    public Item? explodedItem;
+
+    public bool destroyRoutineStarted;
+
+    /// <summary>
+    /// Counts the piece's lives: raised each time it leaves the pool. A delayed action remembers it and does
+    /// nothing when the piece has since been pooled and handed out again.
+    /// </summary>
+    public int generation;
+
+    /// <summary>The cached child sprite renderers, filled on first use.</summary>
+    public SpriteRenderer[] sprRenderer => SpriteRenderers ??= [.. SceneObject.GetComponentsInChildren<SpriteRenderer>(true)];
+
+    /// <summary>The piece is still in the life it had at <paramref name="lifeGeneration"/> and on the scene.</summary>
+    public bool IsSameLife(int lifeGeneration) =>
+        IsAlive(this) && SceneObject.ActiveInHierarchy && generation == lifeGeneration;
+
+    /// <summary>(column, row) of the piece's cell, or (-1, -1) outside the board.</summary>
+    public Vector2 BoardPosition => square is null ? new Vector2(-1, -1) : new Vector2(square.col, square.row);
 
     public ItemsTypes NextType
     {
         get => nextType;
-        set => nextType = value;
+        set
+        {
+            if (MatchLog.BonusShowLog) MatchLog.Bonus("set next " + value + " " + Name);
+            nextType = value;
+        }
     }
 
-    /// <summary>
-    /// A fresh random colour in [0, colorLimit) that does not complete a line of three with the two pieces beyond
-    /// a neighbour in any direction, unless all but one colour would be excluded.
-    /// </summary>
-    public void GenColor()
+    public bool Explodable
     {
-        var limit = Math.Max(1, LevelManager.THIS?.levelData?.colorLimit ?? 5);
-        var random = Engine.Random;
-        var excluded = 0;
-        Span<bool> skip = stackalloc bool[limit];
-        if (square is not null)
-            for (var c = 0; c < limit; c++)
-                if (square.GetMatchColorAround(c) >= 2)
-                {
-                    skip[c] = true;
-                    excluded++;
-                }
-        var pick = random.Range(0, limit);
-        while (skip[pick] && excluded < limit - 1) pick = random.Range(0, limit);
-        color = pick;
+        get => GetTopItemInterface()?.IsExplodable() ?? false;
+        set => GetTopItemInterface()?.SetExplodable(value);
     }
 
-    /// <summary>Shows or hides the item's object.</summary>
+    public bool JustCreatedItem
+    {
+        get => justCreatedItem;
+        set
+        {
+            justCreatedItem = value;
+            var layer = value ? "Item mask" : "Default";
+            foreach (var renderer in sprRenderer) renderer.SortingLayerName = layer;
+        }
+    }
+
+    public SceneObject? GetMarmaladeTarget
+    {
+        get => marmaladeTarget;
+        set => marmaladeTarget = value;
+    }
+
+    public Item? GetItem => this;
+
+    public SceneObject GetItemObject() => SceneObject;
+
+    public virtual SpriteRenderer? GetSpriteRenderer() => colorableComponent?.directSpriteRenderer ?? (sprRenderer.Length > 0 ? sprRenderer[0] : null);
+
+    public virtual Sprite? GetSprite() => GetSpriteRenderer()?.Sprite;
+
+    public virtual FieldBoard? GetField() => field;
+
+    public virtual void OnColorChanged(int color) => COLOR = color;
+
+    public IItemInterface? GetTopItemInterface() => SceneObject.GetComponent<IItemInterface>();
+
+    public List<IItemInterface> GetItemInterfaces() => SceneObject.GetComponentsInChildren<IItemInterface>(true);
+
+    /// <summary>The piece in the left neighbour cell (restrictions considered), or null.</summary>
+    public Item? GetLeftItem() => square?.GetNeighborLeft()?.Item;
+
+    /// <summary>The piece in the upper neighbour cell (restrictions considered), or null.</summary>
+    public Item? GetTopItem() => square?.GetNeighborTop()?.Item;
+
     public void Hide(bool hide) => SceneObject.SetActive(!hide);
 
-    /// <summary>Sets the pending type and turns the item into it.</summary>
-    public void SetType(ItemsTypes newType)
+    public void HideSprites(bool hide)
     {
-        NextType = newType;
-        ChangeType();
+        foreach (var renderer in sprRenderer) renderer.Enabled = !hide;
     }
 
-    /// <summary>Replaces the item by a new one of its pending type, same colour, in the same cell; it returns to the pool.</summary>
-    public void ChangeType()
+    /// <summary>A member copy of the piece's state (references shared).</summary>
+    public Item DeepCopy() => (Item)MemberwiseClone();
+
+    /// <summary>Resolves a swapped pair; the plain piece has nothing of its own to do.</summary>
+    public virtual void Check(Item item1, Item? item2)
     {
-        if (nextType == ItemsTypes.NONE || square is not { } cell) return;
-        var kind = nextType;
-        nextType = ItemsTypes.NONE;
-        cell.Item = null;
-        ReturnToPool();
-        cell.GenItem(false, kind, color);
     }
 
-    /// <summary>
-    /// Destroys the item: adds its score to the level, leaves its cell and returns to the pool; a pending type
-    /// leaves a new item of that type in the cell. Ignored when the item is inactive or already destroying.
-    /// </summary>
-    public void DestroyItem(bool showScore = false, bool particles = true, Item? explodedItem = null, bool explEffect = false)
+    /// <summary>Called when a fall has settled.</summary>
+    public virtual void OnStopFall()
     {
-        if (!SceneObject.ActiveInHierarchy || destroying) return;
-        destroying = true;
-        LevelManager.Score += scoreForItem;
-        LevelManager.THIS?.CheckStars();
-        if (nextType != ItemsTypes.NONE)
-        {
-            ChangeType();
-            return;
-        }
-        if (square is { } cell && cell.item == this) cell.Item = null;
-        ReturnToPool();
     }
 
-    private void ReturnToPool()
-    {
-        square = null;
-        destroying = false;
-        destroyNext = false;
-        falling = false;
-        if (ObjectPooler.Instance is { } pool) pool.PutBack(SceneObject);
-        else SceneObject.Destroy(SceneObject);
-    }
+    /// <summary>The world position of the piece's cell, drawn in front of it.</summary>
+    internal static Vector3 InFrontOf(Vector3 position) => position with { Z = position.Z + ZOffset };
+
+    public override string ToString() => Name;
 }

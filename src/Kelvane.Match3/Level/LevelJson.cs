@@ -24,8 +24,14 @@ public static class LevelJson
     public static LevelData Read(ReadOnlySpan<byte> utf8, string file)
     {
         using var document = Parse(utf8, file);
+        return Read(document.RootElement, file);
+    }
+
+    /// <summary>Reads a level description already parsed (a data asset's document).</summary>
+    /// <exception cref="LevelFormatException">The document is not a playable level description.</exception>
+    public static LevelData Read(JsonElement root, string file)
+    {
         var reader = new Reader(file);
-        var root = document.RootElement;
         reader.RequireObject(root, "(document)");
         if (!root.TryGetProperty("levelData", out var level)) throw new LevelFormatException(file, "levelData", "missing");
         return reader.Level(level, "levelData");
@@ -322,11 +328,11 @@ public static class LevelJson
         private List<T> List<T>(JsonElement e, string path, string name, Func<JsonElement, string, T> read)
         {
             if (!e.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null) return [];
-            var at = $"{path}.{name}";
+            var at = path + "." + name;
             if (value.ValueKind != JsonValueKind.Array) throw Fault(at, $"must be a list, not {Show(value)}");
             var list = new List<T>(value.GetArrayLength());
             var i = 0;
-            foreach (var element in value.EnumerateArray()) list.Add(read(element, $"{at}[{i++}]"));
+            foreach (var element in value.EnumerateArray()) list.Add(read(element, at + "[" + i++ + "]"));
             return list;
         }
 
@@ -334,13 +340,18 @@ public static class LevelJson
             e.TryGetProperty(name, out _) ? [.. List(e, path, name, IntValue)] : fallback;
 
         private int Int(JsonElement e, string path, string name, int fallback) =>
-            e.TryGetProperty(name, out var value) ? IntValue(value, $"{path}.{name}") : fallback;
+            e.TryGetProperty(name, out var value) ? IntValue(value, path, name) : fallback;
 
-        private int IntValue(JsonElement value, string path) =>
-            value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var n) ? n : throw Fault(path, $"must be a whole number, not {Show(value)}");
+        private int IntValue(JsonElement value, string path) => IntValue(value, path, null);
 
-        private float FloatValue(JsonElement value, string path) =>
-            value.ValueKind == JsonValueKind.Number ? value.GetSingle() : throw Fault(path, $"must be a number, not {Show(value)}");
+        /// <summary>The whole number at <paramref name="path"/>.<paramref name="name"/> (the path is only composed for an error).</summary>
+        private int IntValue(JsonElement value, string path, string? name) =>
+            value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var n)
+                ? n
+                : throw Fault(name is null ? path : $"{path}.{name}", $"must be a whole number, not {Show(value)}");
+
+        private float FloatValue(JsonElement value, string path, string name, string part) =>
+            value.ValueKind == JsonValueKind.Number ? value.GetSingle() : throw Fault($"{path}.{name}.{part}", $"must be a number, not {Show(value)}");
 
         private bool Bool(JsonElement e, string path, string name, bool fallback)
         {
@@ -362,13 +373,17 @@ public static class LevelJson
         private T Enum<T>(JsonElement e, string path, string name, T fallback) where T : struct, Enum
         {
             if (!e.TryGetProperty(name, out var value)) return fallback;
-            var number = IntValue(value, $"{path}.{name}");
+            var number = IntValue(value, path, name);
             var result = (T)(object)number;
             return global::System.Enum.IsDefined(result) ? result : throw Fault($"{path}.{name}", $"{number} is not a {typeof(T).Name} value");
         }
 
-        private Vector2Int IntVector(JsonElement e, string path, string name, Vector2Int fallback) =>
-            e.TryGetProperty(name, out var value) ? IntVectorValue(value, $"{path}.{name}") : fallback;
+        private Vector2Int IntVector(JsonElement e, string path, string name, Vector2Int fallback)
+        {
+            if (!e.TryGetProperty(name, out var value)) return fallback;
+            if (value.ValueKind != JsonValueKind.Object) throw Fault($"{path}.{name}", $"must be an object, not {Show(value)}");
+            return new Vector2Int(VectorPart(value, path, name, "x"), VectorPart(value, path, name, "y"));
+        }
 
         private Vector2Int IntVectorValue(JsonElement value, string path)
         {
@@ -376,13 +391,17 @@ public static class LevelJson
             return new Vector2Int(Int(value, path, "x", 0), Int(value, path, "y", 0));
         }
 
+        private int VectorPart(JsonElement vector, string path, string name, string part) =>
+            !vector.TryGetProperty(part, out var value) ? 0
+            : value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var n) ? n
+            : throw Fault($"{path}.{name}.{part}", $"must be a whole number, not {Show(value)}");
+
         private Vector2 FloatVector(JsonElement e, string path, string name, Vector2 fallback)
         {
             if (!e.TryGetProperty(name, out var value)) return fallback;
-            var at = $"{path}.{name}";
-            RequireObject(value, at);
-            var x = value.TryGetProperty("x", out var vx) ? FloatValue(vx, at + ".x") : 0;
-            var y = value.TryGetProperty("y", out var vy) ? FloatValue(vy, at + ".y") : 0;
+            if (value.ValueKind != JsonValueKind.Object) throw Fault($"{path}.{name}", $"must be an object, not {Show(value)}");
+            var x = value.TryGetProperty("x", out var vx) ? FloatValue(vx, path, name, "x") : 0;
+            var y = value.TryGetProperty("y", out var vy) ? FloatValue(vy, path, name, "y") : 0;
             return new Vector2(x, y);
         }
 

@@ -79,7 +79,8 @@ public static class ScriptableLevelManager
         LevelData data;
         try
         {
-            data = LevelJson.Read(asset.Data.Span, path + ":" + name);
+            var file = path + ":" + name;
+            data = asset is DataAsset parsed ? LevelJson.Read(parsed.Root, file) : LevelJson.Read(asset.Data.Span, file);
         }
         catch (LevelFormatException error)
         {

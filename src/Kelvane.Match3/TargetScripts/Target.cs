@@ -30,6 +30,26 @@ public abstract class Target
     {
     }
 
+    /// <summary>A new piece got its colour; goal kinds that count pieces of a colour or kind register it.</summary>
+    public virtual void SetItemTarget(Items.Item item)
+    {
+    }
+
+    /// <summary>Pieces whose destruction has begun; goal kinds that collect pieces count them.</summary>
+    public virtual void CheckItems(List<Items.Item> items)
+    {
+    }
+
+    /// <summary>Cells of destroyed pieces and hit layers (destroy pipeline, bursts, settled falls).</summary>
+    public virtual void CheckSquares(List<Blocks.Square> squares)
+    {
+    }
+
+    /// <summary>Looks again at the board after a move's destruction (ingredients that reached the bottom).</summary>
+    public virtual void CheckTargetItemsAfterDestroy()
+    {
+    }
+
     public abstract bool IsTargetReachedSublevel();
 
     public abstract bool IsTotalTargetReached();

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kelvane.Engine;
 using Kelvane.Engine.Scripting;
 
@@ -12,8 +11,6 @@ namespace Kelvane.Toolkit.Pointer;
 [LuaBound]
 public sealed class ClickManager
 {
-    private static readonly ConditionalWeakTable<GameEngine, ClickManager> s_byEngine = new();
-
     private readonly GameEngine _engine;
     private float _windowStart;
     private float _windowEnd;
@@ -27,7 +24,7 @@ public sealed class ClickManager
     public bool IsDebug;
 
     /// <summary>The detector of the calling thread's engine.</summary>
-    public static ClickManager Instance() => s_byEngine.GetValue(GameEngine.Current, static e => new ClickManager(e));
+    public static ClickManager Instance() => GameEngine.Current.Services.Get(static e => new ClickManager(e));
 
     /// <summary>
     /// True when this click falls inside the window the previous one opened (the window then closes); otherwise

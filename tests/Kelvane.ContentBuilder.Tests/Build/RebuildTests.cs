@@ -83,6 +83,8 @@ public sealed class RebuildTests : IDisposable
     [InlineData("mainapp/raw/ui/bad.atlas.json", "{ \"sprites\": [ { \"name\": \"x\", \"size\": [8, 8], \"layers\": [ { \"circle\": [4, 4, 3], \"fill\": \"red\" } ] } ] }", "mainapp/raw/ui/bad.atlas.json", "\"red\" is not a colour")]
     [InlineData("mainapp/raw/sounds/bad.sound.json", "{ \"tones\": [ { \"wave\": \"organ\" } ] }", "mainapp/raw/sounds/bad.sound.json", "unknown wave")]
     [InlineData("mainapp/lua/Comm/notes.txt", "not a script", "mainapp/lua/Comm/notes.txt", "only .lua")]
+    [InlineData("mainapp/lua/Comm/Broken.lua", "local x = 1\nfunction f(\n", "mainapp/lua/Comm/Broken.lua", "Lua syntax error on line 3: ")]
+    [InlineData("subapps/alpha/lua/alpha/Broken.lua", "return {\n  1,\n  2 3\n}", "subapps/alpha/lua/alpha/Broken.lua", "Lua syntax error on line 3: '}' expected (to close '{' at line 1) near '3'")]
     [InlineData("subapps/alpha/lua/Other/Main.lua", "return {}", "subapps/alpha/lua/Other/Main.lua", "lua/alpha/")]
     [InlineData("mainapp/archives/Upper/x.txt", "x", "mainapp/archives/Upper/x.txt", "lower-case")]
     [InlineData("mainapp/archives/mainapp_page/dependencies.txt", "nothere\n", "mainapp/archives", "does not exist")]

@@ -87,7 +87,8 @@ public sealed class ClipAndMeshTests : IDisposable
         mesh.Triangles = [0, 1, 3];
 
         Assert.Equal([0, 1, 2], mesh.Triangles);
-        Assert.Contains(_scene.Test.Logs.Texts(Logging.LogType.Error), t => t.Contains("triangles"));
+        Assert.Contains("Mesh '': the triangles must be index triples below the vertex count 3.",
+            _scene.Test.Logs.Texts(Logging.LogType.Error));
     }
 
     [Fact]

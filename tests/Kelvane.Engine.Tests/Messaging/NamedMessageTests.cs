@@ -75,7 +75,7 @@ public class NamedMessageTests : IDisposable
     {
         Assert.True(_target.SendMessage("Boom"));
         Assert.Equal(["Private.Boom()"], Heard);
-        Assert.True(_test.Logs.Contains("receiver failed"));
+        Assert.Single(_test.Logs.Entries, e => e.Type == Logging.LogType.Exception && e.Text.Contains("receiver failed"));
     }
 
     [Fact]

@@ -172,7 +172,8 @@ public class RoutineTests : IDisposable
         _host.SceneObject.SetActive(false);
         var refused = _host.StartRoutine(Steps(new object?[] { null }));
         Assert.True(refused.IsFinished);
-        Assert.True(_test.Logs.Contains("is inactive"));
+        Assert.Contains(_test.Logs.Entries, e => e.Type == Logging.LogType.Error && e.Text.StartsWith("Routine '", StringComparison.Ordinal)
+            && e.Text.EndsWith($"couldn't be started because the object '{_host.SceneObject.Name}' is inactive.", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -75,6 +75,42 @@ public class PointerEventTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_pressed_and_released_between_two_frames_is_a_click()
+    {
+        var panel = UiScene.ImageAt("panel", _ui.CanvasRect, new Vector2(400, 400));
+        var button = panel.SceneObject.AddComponent<Button>();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var device = new TappingDevice { Pointer = new Vector2(360, 640) };
+        Kelvane.Engine.Input.InputSystem.For(_ui.Test.Engine).Backend = device;
+        _ui.Test.RunFrame();
+
+        device.TapPending = true;
+        _ui.Test.RunFrame();
+        var heldOnTapFrame = Kelvane.Engine.Input.Input.GetMouseButtonDown(0);
+        _ui.Test.RunFrames(2);
+
+        Assert.True(heldOnTapFrame);
+        Assert.Equal(1, clicks);
+    }
+
+    /// <summary>A mouse whose button went down and up again before the engine polled it.</summary>
+    private sealed class TappingDevice : Kelvane.Engine.Input.IInputBackend
+    {
+        public Vector2 Pointer { get; init; }
+
+        public bool TapPending { get; set; }
+
+        public void Poll(Kelvane.Engine.Input.InputDeviceState state)
+        {
+            state.PointerPosition = Pointer;
+            state.Buttons[0] = false;
+            state.ButtonsPressed[0] = TapPending;
+            TapPending = false;
+        }
+    }
+
+    [Fact]
     public void A_drag_handled_above_the_pressed_object_takes_the_press_and_cancels_its_click()
     {
         var list = UiScene.ImageAt("list", _ui.CanvasRect, new Vector2(400, 400));

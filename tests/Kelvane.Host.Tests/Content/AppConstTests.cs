@@ -4,7 +4,6 @@ using Kelvane.Engine.Logging;
 
 namespace Kelvane.Host.Tests.Content;
 
-[Collection(StaticStateCollection.Name)]
 public sealed class AppConstTests : IDisposable
 {
     private readonly TestEngine _scope = new();
@@ -12,8 +11,6 @@ public sealed class AppConstTests : IDisposable
 
     public void Dispose()
     {
-        ContentServices.Reset();
-        AppConst.SetConfig("{}");
         _scope.Dispose();
     }
 
@@ -61,11 +58,12 @@ public sealed class AppConstTests : IDisposable
     [InlineData("not json")]
     [InlineData("""{"wrapVersion": "seven"}""")]
     [InlineData("null")]
-    public void Text_that_is_no_configuration_is_an_error_and_the_defaults_apply(string text)
+    public void Text_that_is_no_configuration_is_an_error_and_changes_nothing(string text)
     {
-        AppConst.SetConfig("""{"wrapVersion": 5}""");
-        AppConst.SetConfig(text);
-        Assert.Equal(0, AppConst.wrapVersion);
+        AppConst.SetConfig("""{"wrapVersion": 5, "fileListPublicKey": "key"}""");
+        Assert.False(AppConst.SetConfig(text));
+        Assert.Equal(5, AppConst.wrapVersion);
+        Assert.Equal("key", AppConst.config.fileListPublicKey);
         Assert.Single(_scope.Logs.Texts(LogType.Error));
     }
 

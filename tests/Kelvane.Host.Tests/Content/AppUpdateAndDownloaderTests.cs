@@ -6,7 +6,6 @@ using Kelvane.TestSupport;
 
 namespace Kelvane.Host.Tests.Content;
 
-[Collection(StaticStateCollection.Name)]
 public sealed class AppUpdateAndDownloaderTests : IDisposable
 {
     private readonly TestEngine _engine = new();
@@ -103,14 +102,23 @@ public sealed class AppUpdateAndDownloaderTests : IDisposable
     [InlineData("a/b")]
     [InlineData("../data")]
     [InlineData("/")]
-    public void DeleteApp_of_a_name_that_is_not_plain_deletes_nothing(string app)
+    [InlineData("mainapp")]
+    [InlineData("MainApp")]
+    [InlineData("lua")]
+    [InlineData("LUA")]
+    [InlineData("mainappraw")]
+    public void DeleteApp_of_the_home_app_or_a_name_that_is_not_plain_deletes_nothing(string app)
     {
         WriteApp("sub");
         _dir.Write("data/a/b.txt", "keep");
         _dir.Write("keep.txt", "outside");
+        foreach (var home in new[] { "mainapp.txt", "mainapp/comm.abpack", "mainappraw/x.png", "lua/lua.abpack", "lua.txt" })
+            _dir.Write("data/" + home, "home");
 
         AppUpdateAndDownloader.Instance.DeleteApp(app);
 
+        foreach (var home in new[] { "mainapp.txt", "mainapp/comm.abpack", "mainappraw/x.png", "lua/lua.abpack", "lua.txt" })
+            Assert.True(File.Exists(_dir.Combine("data/" + home)), home);
         Assert.True(File.Exists(_dir.Combine("data/sub.txt")));
         Assert.True(File.Exists(_dir.Combine("data/a/b.txt")));
         Assert.True(File.Exists(_dir.Combine("keep.txt")));

@@ -3,7 +3,6 @@ using Kelvane.Engine.Logging;
 
 namespace Kelvane.Host.Tests.Content;
 
-[Collection(StaticStateCollection.Name)]
 public sealed class BackgroundDownloadTests : IDisposable
 {
     private readonly ContentServerFixture _f = new();
@@ -53,6 +52,30 @@ public sealed class BackgroundDownloadTests : IDisposable
         Assert.Contains("/" + _f.Root + "s1.txt", _f.RequestedPaths);
         Assert.Equal(["download_start", "download_completed", "download_start", "download_completed"],
             _f.Services.Events.Select(e => e.Name));
+    }
+
+    [Fact]
+    public void A_list_started_from_the_completion_report_runs_alone_after_the_report()
+    {
+        ServeApp("s1");
+        ServeApp("s2");
+        ServeApp("s3");
+        var background = AppBackgroundDownload.Instance;
+        background.OnBGDComplete = app =>
+        {
+            _bg.Add("complete:" + app);
+            if (app == "s1") Start(["s2", "s3"], (int)DownloadFileEnum.ABFile);
+            if (app == "s1") _bg.Add("now:" + background.getNowDownloadingApp());
+        };
+
+        Start(["s1"], (int)DownloadFileEnum.ABFile);
+        Assert.True(RunUntil(() => _bg.Count == 4));
+        _f.Engine.RunFrames(10);
+
+        Assert.Equal(["complete:s1", "now:", "complete:s2", "complete:s3"], _bg);
+        Assert.Equal(1, _f.RequestedPaths.Count(p => p.EndsWith("/s2.zip", StringComparison.Ordinal)));
+        Assert.True(background.IsInstalled("s3", 2, "mainapp/", "mainappraw/"));
+        Assert.Equal("", background.getNowDownloadingApp());
     }
 
     [Fact]
@@ -164,7 +187,8 @@ public sealed class BackgroundDownloadTests : IDisposable
         _f.Updater.BGDDownloadSonApp(["s1", "s2"], ["v1", 0.0], (int)DownloadFileEnum.ABFile, "mainapp/", "");
         Assert.True(RunUntil(() => _bg.Count == 1));
         Assert.Equal(["complete:s2"], _bg);
-        Assert.Contains(_f.Engine.Logs.Texts(LogType.Warning), t => t.Contains("'v1'"));
+        Assert.Contains("BGDDownloadSonApp: version 'v1' of s1 is not a number; the app is skipped",
+            _f.Engine.Logs.Texts(LogType.Warning));
     }
 
     [Fact]
@@ -177,6 +201,7 @@ public sealed class BackgroundDownloadTests : IDisposable
         lua.DoString($"updater:BGDDownloadSonApp({{'s1', 's2'}}, {{'v1', 0}}, {(int)DownloadFileEnum.ABFile}, 'mainapp/', '')");
         Assert.True(RunUntil(() => _bg.Count == 1));
         Assert.Equal(["complete:s2"], _bg);
-        Assert.Contains(_f.Engine.Logs.Texts(LogType.Warning), t => t.Contains("'v1'"));
+        Assert.Contains("BGDDownloadSonApp: version 'v1' of s1 is not a number; the app is skipped",
+            _f.Engine.Logs.Texts(LogType.Warning));
     }
 }

@@ -79,9 +79,6 @@ public sealed class ContentServerFixture : IDisposable
     {
         Updater.CancelDownload();
         Engine.RunFrames(2);
-        AppConst.UpdateMode = false;
-        AppConst.SetConfig("{}");
-        ContentServices.Reset();
         Server.Dispose();
         Dir.Dispose();
         Engine.Dispose();

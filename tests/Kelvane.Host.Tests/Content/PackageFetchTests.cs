@@ -3,12 +3,14 @@ using Kelvane.TestSupport.Http;
 
 namespace Kelvane.Host.Tests.Content;
 
-[Collection(StaticStateCollection.Name)]
 public sealed class PackageFetchTests : IDisposable
 {
     private readonly ContentServerFixture _f = new();
 
     public void Dispose() => _f.Dispose();
+
+    private static readonly string SubList = ContentServerFixture.Line("mainappraw/sub/a.png", "a") + "\n" +
+                                             ContentServerFixture.Line("mainappraw/sub/lua/b.abpack", "b");
 
     private byte[] SubPackage() => TestZip.Package(new Dictionary<string, string>
     {
@@ -20,7 +22,7 @@ public sealed class PackageFetchTests : IDisposable
     public void A_sub_app_package_is_unpacked_into_mainappraw_and_its_list_written()
     {
         _f.ServePackage("sub.zip", SubPackage());
-        _f.Serve("sub.txt", ContentServerFixture.Line("mainappraw/sub/a.png", "a"));
+        _f.Serve("sub.txt", SubList);
 
         _f.Updater.DownloadSonApp("sub", 0);
         _f.RunToOutcome();
@@ -59,7 +61,7 @@ public sealed class PackageFetchTests : IDisposable
                 _f.Serve("sub.zip.txt", descriptor);
                 break;
         }
-        _f.Serve("sub.txt", ContentServerFixture.Line("mainappraw/sub/a.png", "a"));
+        _f.Serve("sub.txt", SubList);
 
         _f.Updater.DownloadSonApp("sub", 0);
         _f.RunToOutcome();
@@ -77,7 +79,7 @@ public sealed class PackageFetchTests : IDisposable
     {
         var zip = SubPackage();
         _f.ServePackage("sub.zip", zip);
-        _f.Serve("sub.txt", ContentServerFixture.Line("mainappraw/sub/a.png", "a"));
+        _f.Serve("sub.txt", SubList);
         _f.Dir.WriteFile("data/sub.zip", zip);
 
         _f.Updater.DownloadSonApp("sub", 0);
@@ -144,6 +146,41 @@ public sealed class PackageFetchTests : IDisposable
         Assert.Equal(["fail"], done);
         Assert.Empty(_f.Server.Requests);
         Assert.False(File.Exists(_f.Dir.Combine("outside.png")));
+    }
+
+    [Fact]
+    public void A_script_file_that_cannot_be_moved_into_place_is_a_failure()
+    {
+        _f.Dir.Write("server/android/test/1/sub/a.png", "png bytes");
+        Directory.CreateDirectory(_f.Data("sub/a.png/in-the-way"));
+        var done = new List<string>();
+
+        _f.Updater.DownloadAFile("sub", "sub/a.png", "sub/a.png", null, () => done.Add("complete"), () => done.Add("fail"), false);
+        Assert.True(_f.Engine.RunUntilReal(() => done.Count > 0, TimeSpan.FromSeconds(20)));
+
+        Assert.Equal(["fail"], done);
+        Assert.False(File.Exists(_f.Data("sub/a.png_")));
+    }
+
+    [Fact]
+    public void A_zip_for_the_scripts_is_checked_against_its_descriptor_and_delivered()
+    {
+        var zip = SubPackage();
+        _f.Dir.WriteFile("server/android/test/1/sub/pack.zip", zip);
+        _f.Dir.Write("server/android/test/1/sub/pack.zip.txt", Util.md5file(_f.Dir.Combine("server/android/test/1/sub/pack.zip")) + "|" + zip.Length);
+        var done = new List<string>();
+        void Fetch() => _f.Updater.DownloadAFile("sub", "sub/pack.zip", "sub/pack.zip", null, () => done.Add("complete"),
+            () => done.Add("fail"), isZip: true);
+
+        Fetch();
+        Assert.True(_f.Engine.RunUntilReal(() => done.Count > 0, TimeSpan.FromSeconds(20)));
+        Fetch();
+        Assert.True(_f.Engine.RunUntilReal(() => done.Count > 1, TimeSpan.FromSeconds(20)));
+
+        Assert.Equal(["complete", "complete"], done);
+        Assert.Equal(zip, File.ReadAllBytes(_f.Data("sub/pack.zip")));
+        Assert.False(File.Exists(_f.Data("sub/pack.zip_")));
+        Assert.Equal(1, _f.RequestedPaths.Count(p => p.EndsWith("/sub/pack.zip", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -4,7 +4,6 @@ using Kelvane.TestSupport.Http;
 
 namespace Kelvane.Host.Tests.Content;
 
-[Collection(StaticStateCollection.Name)]
 public sealed class RemoteUpdateTests : IDisposable
 {
     private readonly ContentServerFixture _f = new();

@@ -4,7 +4,6 @@ using Kelvane.Content;
 
 namespace Kelvane.Host.Tests.Content;
 
-[Collection(StaticStateCollection.Name)]
 public sealed class SignedListTests : IDisposable
 {
     private readonly ContentServerFixture _f = new();

@@ -6,7 +6,6 @@ using Kelvane.Engine.Platform;
 
 namespace Kelvane.Host.Tests.Content;
 
-[Collection(StaticStateCollection.Name)]
 public sealed class UtilTests : IDisposable
 {
     private readonly TestEngine _scope = new();
@@ -24,7 +23,6 @@ public sealed class UtilTests : IDisposable
 
     public void Dispose()
     {
-        ContentServices.Reset();
         _dir.Dispose();
         _scope.Dispose();
     }

@@ -4,7 +4,6 @@ using Kelvane.Host.Tests.Content;
 
 namespace Kelvane.Host.Tests.LuaHost;
 
-[Collection(StaticStateCollection.Name)]
 public class CameraBannerAdjustScriptTests : IDisposable
 {
     private readonly LuaHostFixture _host = new();

@@ -1,10 +1,8 @@
 using Kelvane.Engine.Logging;
 using Kelvane.Engine.Objects;
-using Kelvane.Host.Tests.Content;
 
 namespace Kelvane.Host.Tests.LuaHost;
 
-[Collection(StaticStateCollection.Name)]
 public class LuaBehaviourTests : IDisposable
 {
     private readonly LuaHostFixture _host = new();

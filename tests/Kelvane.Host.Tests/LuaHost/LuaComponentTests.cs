@@ -1,12 +1,10 @@
 using Kelvane.Engine.Logging;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Scenes;
-using Kelvane.Host.Tests.Content;
 using Kelvane.Lua;
 
 namespace Kelvane.Host.Tests.LuaHost;
 
-[Collection(StaticStateCollection.Name)]
 public class LuaComponentTests : IDisposable
 {
     private readonly LuaHostFixture _host = new();

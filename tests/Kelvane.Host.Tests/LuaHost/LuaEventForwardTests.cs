@@ -7,12 +7,10 @@ using Kelvane.Engine.Input;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Physics2D;
 using Kelvane.Engine.UI;
-using Kelvane.Host.Tests.Content;
 
 namespace Kelvane.Host.Tests.LuaHost;
 
 /// <summary>The subclasses' forwards, driven by the physics step and the UI event system where the engine has them.</summary>
-[Collection(StaticStateCollection.Name)]
 public class LuaEventForwardTests : IDisposable
 {
     private readonly LuaHostFixture _host = new();

@@ -1,8 +1,6 @@
-using Kelvane.Host.Tests.Content;
 
 namespace Kelvane.Host.Tests.LuaHost;
 
-[Collection(StaticStateCollection.Name)]
 public class LuaHelperTests : IDisposable
 {
     private readonly LuaHostFixture _host = new();

@@ -1,4 +1,3 @@
-using Kelvane.Content;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Timing;
 using Kelvane.TestSupport;
@@ -86,7 +85,6 @@ internal sealed class LuaHostFixture : IDisposable
     public void Dispose()
     {
         Test.Dispose();
-        ContentServices.Reset();
         Data.Dispose();
     }
 }

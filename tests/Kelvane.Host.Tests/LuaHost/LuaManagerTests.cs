@@ -2,11 +2,9 @@ using Kelvane.Content;
 using Kelvane.Engine.Logging;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Scenes;
-using Kelvane.Host.Tests.Content;
 
 namespace Kelvane.Host.Tests.LuaHost;
 
-[Collection(StaticStateCollection.Name)]
 public class LuaManagerTests : IDisposable
 {
     private readonly LuaHostFixture _host = new(LuaHostFixture.TraceHelpers + """

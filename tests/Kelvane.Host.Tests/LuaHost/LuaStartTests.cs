@@ -1,9 +1,7 @@
 using Kelvane.Engine.Logging;
-using Kelvane.Host.Tests.Content;
 
 namespace Kelvane.Host.Tests.LuaHost;
 
-[Collection(StaticStateCollection.Name)]
 public class LuaStartTests
 {
     [Fact]

@@ -1,12 +1,10 @@
 using System.Numerics;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.UI;
-using Kelvane.Host.Tests.Content;
 
 namespace Kelvane.Host.Tests.LuaHost;
 
 /// <summary>The value events of the UI controls reached from scripts through the host bindings.</summary>
-[Collection(StaticStateCollection.Name)]
 public class LuaValueEventTests : IDisposable
 {
     private readonly LuaHostFixture _host = new();

@@ -50,10 +50,16 @@ public class ExceptionParserTests
         Assert.Empty(_parser.ParseStackTraceString(text + "\nGame.Board.Swap (Int32)"));
 
     [Fact]
-    public void Hostile_text_is_bounded()
+    public async Task Hostile_text_is_bounded()
     {
-        var frames = _parser.ParseStackTraceString("A.B (" + new string('(', 100_000) + ")");
-        Assert.True(frames.Count <= 1);
+        // Whole, the hostile line is a frame (it ends in ")"); cut to the line bound it is not, and without the
+        // match time-out its 100,000 parentheses would keep the pattern busy for minutes.
+        var hostile = "A.B (" + new string('(', 100_000) + ")";
+        var parse = Task.Run(() => _parser.ParseStackTraceString("Game.Board.Swap (Int32)\n" + hostile + "\nGame.Level.Run ()"));
+
+        var frames = await parse.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(["Game.Board", "Game.Level"], frames.Select(f => f["class"]));
+        Assert.Empty(_parser.ParseStackTraceString(hostile));
     }
 
     [Theory]

@@ -57,7 +57,7 @@ public class PluginManagerTests : IDisposable
 
         Assert.Equal(["action:RewardCross:1:False", "handler:RewardCross:1:False"], paid);
         Assert.True(_test.Logs.Contains("PluginManager>>Ad Timeout: VIDEO_PLAYBACK_ERROR"));
-        Assert.True(_test.Logs.Contains("not paid"));
+        Assert.True(_test.Logs.Contains("PluginManager>>OnRewarded without a pending reward request: not paid"));
     }
 
     [Fact]
@@ -195,7 +195,8 @@ public class PluginManagerTests : IDisposable
         Inbound("QuitGame", "");
         Inbound("RemoveAllAds", "");
         Assert.DoesNotContain(_sdk.Calls, c => c.Contains("removeAd", StringComparison.Ordinal));
-        Assert.True(_test.Logs.Contains("dropped"));
+        foreach (var method in new[] { "QuitGame", "RemoveAllAds" })
+            Assert.True(_test.Logs.Contains($"Inbound message \"{method}\" dropped: no receiver on \"[PluginManager]\"."), method);
     }
 
     [Fact]

@@ -15,6 +15,7 @@ namespace Kelvane.Host.Tests.Shell;
 /// Switches between a sub app and the loading page again and again: each visit of the app loads a cached sheet
 /// image, an uncached texture it owns and never destroys, an archive's sprite and a sound, the way scripts do.
 /// </summary>
+[Collection(ManagedHeapCollection.Name)]
 public class AppSwitchMemoryTests : IDisposable
 {
     private const string Page = """{"name": "LoadingCanvas", "rect": {}, "components": [{"type": "Canvas"}]}""";

@@ -1,5 +1,8 @@
+using System.Text;
+using Kelvane.Engine.Assets;
 using Kelvane.Engine.Input;
 using Kelvane.Engine.Messaging;
+using Kelvane.Engine.Scenes;
 using Kelvane.Host.Tests.Platform;
 using Kelvane.TestSupport;
 
@@ -64,13 +67,29 @@ public class GlobalManagersTests : IDisposable
         Assert.True(_test.Logs.Contains("OnApplicationWillEnterForeground: will show interstitial."));
     }
 
-    [Fact]
-    public void The_global_manager_applies_frame_rate_and_multi_touch_when_created()
+    [Theory]
+    [InlineData(null, 60, false)]
+    [InlineData("""{ "type": "GlobalManager", "frameRate": 30, "multiTouchEnabled": true }""", 30, true)]
+    public void The_global_manager_applies_its_frame_rate_and_multi_touch_when_created(string? component,
+        int frameRate, bool multiTouch)
     {
-        Input.MultiTouchEnabled = true;
-        _ = GlobalManager.Instance;
-        Assert.Equal(60, _test.Engine.Time.TargetFrameRate);
-        Assert.False(Input.MultiTouchEnabled);
+        // Start from values that match neither case, so only the manager can have set them.
+        _test.Engine.Time.TargetFrameRate = 24;
+        Input.MultiTouchEnabled = !multiTouch;
+
+        if (component is null) _ = GlobalManager.Instance;
+        else InstantiateWith(component);
+
+        Assert.Equal(frameRate, _test.Engine.Time.TargetFrameRate);
+        Assert.Equal(multiTouch, Input.MultiTouchEnabled);
+    }
+
+    /// <summary>An object made from content holding <paramref name="component"/>, as scenes and templates make them.</summary>
+    private static void InstantiateWith(string component)
+    {
+        ComponentTypes.RegisterAssembly(typeof(GlobalManager).Assembly);
+        var json = $$"""{ "name": "Manager", "components": [ {{component}} ] }""";
+        Templates.Instantiate(TemplateAsset.Parse("Manager", Encoding.UTF8.GetBytes(json), "Manager.template.json"));
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Kelvane.DeviceSdk.Settings;
 using Kelvane.Engine.EventSystems;
 using Kelvane.Engine.Input;
 using Kelvane.Engine.Objects;
-using Kelvane.Host.Tests.Content;
 using Kelvane.Engine.UI;
 using Kelvane.TestSupport;
 using DeviceStandIn = Kelvane.DeviceSdk.DeviceSdk;
@@ -11,7 +10,6 @@ using DeviceStandIn = Kelvane.DeviceSdk.DeviceSdk;
 namespace Kelvane.Host.Tests.Shell;
 
 // Script errors are announced process-wide, so this runs while no other test raises them.
-[Collection(StaticStateCollection.Name)]
 public class ScriptErrorScreenTests : IDisposable
 {
     private readonly TestEngine _test = new();

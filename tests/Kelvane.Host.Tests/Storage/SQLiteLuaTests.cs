@@ -1,11 +1,9 @@
-using Kelvane.Host.Tests.Content;
 using Kelvane.Host.Tests.LuaHost;
 using SQLiteExtension;
 
 namespace Kelvane.Host.Tests.Storage;
 
 /// <summary>The store as scripts call it: the Lua kind of the value or the default picks the form.</summary>
-[Collection(StaticStateCollection.Name)]
 public sealed class SQLiteLuaTests : IDisposable
 {
     private readonly LuaHostFixture _host = new();

@@ -21,11 +21,7 @@ internal sealed class Match3World : IDisposable
         Test.Engine.Random.Seed(seed);
         Test.Engine.Platform.PersistentDataPath = Data.Path;
         Test.Engine.Platform.StreamingAssetsPath = Data.Combine("streaming");
-        var pooler = new SceneObject("Pool").AddComponent<ObjectPooler>();
-        pooler.SetTemplate("Item", ItemTemplate("Item"));
-        foreach (var kind in Enum.GetValues<ItemsTypes>())
-            if (kind is not (ItemsTypes.NONE or ItemsTypes.INIT_EMPTY)) pooler.SetTemplate(kind.ToString(), ItemTemplate(kind.ToString()));
-        Pooler = pooler;
+        Pooler = new SceneObject("Pool").AddComponent<ObjectPooler>();
         Manager = new SceneObject("LevelManager").AddComponent<LevelManager>();
         Shell = (RecordingLevelShell)Manager.menus;
         Test.RunFrame();
@@ -72,16 +68,5 @@ internal sealed class Match3World : IDisposable
     {
         Test.Dispose();
         Data.Dispose();
-    }
-
-    private static SceneObject ItemTemplate(string name)
-    {
-        var template = new SceneObject(name);
-        template.SetActive(false);
-        template.Layer = LayerMask.NameToLayer("Item");
-        template.AddComponent<SpriteRenderer>();
-        template.AddComponent<BoxCollider2D>();
-        template.AddComponent<Item>();
-        return template;
     }
 }

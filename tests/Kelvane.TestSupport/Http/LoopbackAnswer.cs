@@ -2,8 +2,9 @@ namespace Kelvane.TestSupport.Http;
 
 /// <summary>
 /// How the loopback server answers one path: status, headers and body, and the faults to inject: a delay before
-/// the head, a slow drip of the body, a connection reset after some body bytes, a wrong Content-Length, or no
-/// answer at all. Build with the factories and the With... methods.
+/// the head, a slow drip of the body, a connection reset after some body bytes, a wrong Content-Length, a head
+/// followed by silence, a body without end, a redirect, or no answer at all. Build with the factories and the
+/// With... methods.
 /// </summary>
 public sealed record LoopbackAnswer
 {
@@ -34,7 +35,20 @@ public sealed record LoopbackAnswer
     /// server stops.</summary>
     public bool Silent { get; init; }
 
+    /// <summary>The head is sent, then nothing more until the client leaves.</summary>
+    public bool StallAfterHead { get; init; }
+
+    /// <summary>No Content-Length is announced; the body ends when the connection closes.</summary>
+    public bool OmitLength { get; init; }
+
     public long BodyLength => PatternLength ?? Body.Length;
+
+    /// <summary>A pattern body that never ends, announced without a length.</summary>
+    public static LoopbackAnswer Endless() => new() { PatternLength = long.MaxValue, OmitLength = true };
+
+    /// <summary>A redirect to <paramref name="location"/> (absolute or relative), with an empty body.</summary>
+    public static LoopbackAnswer Redirect(string location, int statusCode = 302) =>
+        new LoopbackAnswer { StatusCode = statusCode }.WithHeader("Location", location);
 
     public static LoopbackAnswer NoAnswer { get; } = new() { Silent = true };
 
@@ -65,4 +79,6 @@ public sealed record LoopbackAnswer
     public LoopbackAnswer WithResetAfter(long bytes) => this with { ResetAfterBytes = bytes };
 
     public LoopbackAnswer WithAnnouncedLength(long length) => this with { AnnouncedLength = length };
+
+    public LoopbackAnswer WithStallAfterHead() => this with { StallAfterHead = true };
 }

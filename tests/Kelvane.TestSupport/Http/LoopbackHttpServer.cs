@@ -60,9 +60,10 @@ public sealed class LoopbackHttpServer : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // Cancelling ends every read, write and wait of the connections, which then close their own clients:
+        // closing them from here races with a connection that is just starting.
         _stop.Cancel();
         _listener.Stop();
-        foreach (var client in _connections.Keys) client.Dispose();
         Task.WaitAll([_acceptLoop, .. _connections.Values], TimeSpan.FromSeconds(5));
         _stop.Dispose();
     }
@@ -105,9 +106,10 @@ public sealed class LoopbackHttpServer : IDisposable
             await AnswerAsync(client, stream, Find(request), ct);
         }
         catch (Exception ex) when (ex is IOException or SocketException or OperationCanceledException
-                                       or ObjectDisposedException)
+                                       or ObjectDisposedException or InvalidOperationException)
         {
-            // The client left or the server is stopping; either way this connection is over.
+            // The client left or the server is stopping (a client closed before it was served has no stream);
+            // either way this connection is over.
         }
         finally
         {
@@ -179,6 +181,11 @@ public sealed class LoopbackHttpServer : IDisposable
         }
         if (answer.Delay > TimeSpan.Zero) await Task.Delay(answer.Delay, ct);
         await stream.WriteAsync(HeadOf(answer), ct);
+        if (answer.StallAfterHead)
+        {
+            await WaitUntilClientLeavesAsync(stream, ct);
+            return;
+        }
         await WriteBodyAsync(stream, answer, ct);
         if (answer.ResetAfterBytes is not null)
         {
@@ -195,7 +202,7 @@ public sealed class LoopbackHttpServer : IDisposable
         var reason = new HttpResponseMessage((HttpStatusCode)answer.StatusCode).ReasonPhrase ?? "";
         var head = new StringBuilder($"HTTP/1.1 {answer.StatusCode} {reason}\r\n");
         foreach (var (name, value) in answer.Headers) head.Append($"{name}: {value}\r\n");
-        head.Append($"Content-Length: {answer.AnnouncedLength ?? answer.BodyLength}\r\n");
+        if (!answer.OmitLength) head.Append($"Content-Length: {answer.AnnouncedLength ?? answer.BodyLength}\r\n");
         head.Append("Connection: close\r\n\r\n");
         return Encoding.Latin1.GetBytes(head.ToString());
     }

@@ -4,7 +4,7 @@ using Kelvane.Engine.Web;
 namespace Kelvane.TestSupport.Http;
 
 /// <summary>One running scripted transfer: delivers due steps once per frame, holding back while the request has
-/// no room for more body.</summary>
+/// no room for more body. Its total and idle time-outs run out on the engine clock.</summary>
 internal sealed class ScriptedTransfer(
     GameEngine engine,
     WebTransferRequest request,
@@ -14,6 +14,7 @@ internal sealed class ScriptedTransfer(
 {
     private readonly long _startTicks = engine.Clock.ElapsedTicks;
     private Task _room = Task.CompletedTask;
+    private long _lastEventTicks;
     private int _next;
 
     public void Begin() => engine.Inbox.Post(Tick);
@@ -24,7 +25,14 @@ internal sealed class ScriptedTransfer(
         var elapsed = engine.Clock.ElapsedTicks - _startTicks;
         while (_next < steps.Count && steps[_next].AtTicks <= elapsed && _room.IsCompleted)
         {
+            _lastEventTicks = elapsed;
             if (Deliver(steps[_next++])) return;
+        }
+        var idle = request.Limits.IdleTimeoutSeconds;
+        if (idle > 0 && elapsed - _lastEventTicks >= TimeSpan.FromSeconds(idle).Ticks)
+        {
+            sink.Fail(WebErrors.IdleTimeout(idle, request.Limits.IdleBytes));
+            return;
         }
         if (request.TimeoutSeconds > 0 && elapsed >= TimeSpan.FromSeconds(request.TimeoutSeconds).Ticks)
         {

@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Kelvane.ContentBuilder.Packing;
 using Kelvane.ContentBuilder.Sources;
 using Kelvane.Engine.Assets;
+using Kelvane.Lua;
 
 namespace Kelvane.ContentBuilder.Build;
 
@@ -91,9 +92,18 @@ public sealed partial class AppCompiler(SourceConverter converter, BuildCache ca
             var asset = LuaArchiveNames.AssetFor(script);
             if (assets.Any(a => string.Equals(a.Entry.Name, asset, StringComparison.OrdinalIgnoreCase)))
                 throw new ContentBuildException(source.Describe(path), $"another script already makes \"{asset}\" in {archive}");
+            CheckSyntax(source, path, script);
             assets.Add(new ArchiveItem(new ArchiveAssetEntry(asset, AssetKind.Text, asset), source.Files[path]));
         }
         foreach (var (archive, assets) in byArchive) app.Lua[archive] = Pack(source.Describe("lua"), assets);
+    }
+
+    /// <summary>A script that does not compile fails the build here, naming its line, rather than on the device.</summary>
+    private static void CheckSyntax(SourceFolder source, string path, string script)
+    {
+        if (LuaSyntax.Check(source.Files[path], "=" + script) is not { } error) return;
+        var where = error.StartsWith(script + ":", StringComparison.Ordinal) ? error[(script.Length + 1)..] : error;
+        throw new ContentBuildException(source.Describe(path), "Lua syntax error on line " + where);
     }
 
     private void CompileArchives(string key, SourceFolder source, SortedDictionary<string, List<string>> archives, CompiledApp app)

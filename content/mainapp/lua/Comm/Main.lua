@@ -38,6 +38,8 @@ end
 
 function Main()
     print("mainapp: Main started, version " .. AppInfo.versionText)
+    -- The hub's alerts follow the device's language, as the home app's own texts do (Comm/Strings).
+    PluginManager.Instance.supportLocalization = true
     if GameEngine.Current.Scenes.ActiveScene.Name == Define.launchScene then
         StartCoroutine(FinishLaunch)
     end

@@ -11,6 +11,7 @@ require("Define")
 local AppInfo = require("Comm/AppInfo")
 local AppSwitch = require("Comm/AppSwitch")
 local Settings = require("Comm/Settings")
+local Strings = require("Comm/Strings")
 local SubApps = require("Comm/SubApps")
 
 local MainPage = {}
@@ -47,6 +48,7 @@ function MainPage:Start()
     ModuleManager.Instance:EnterModule("MainPage", false)
     Settings.PlayMusic("Sounds/bgm")
     self:ShowTitle()
+    self:ShowLabels()
     self:ShowCoins()
     self:SetUpTiles()
     self:SetUpButtons()
@@ -76,6 +78,19 @@ function MainPage:ShowTitle()
         image.Color = Color.White
     end)
     ComponentAt(self.root, "Version", Text).Value = AppInfo.name .. " - version " .. AppInfo.versionText
+end
+
+--- The page's fixed labels in the device's language.
+function MainPage:ShowLabels()
+    local labels = {
+        ["Reward/Label"] = "free_coins",
+        ["SettingsButton/Label"] = "settings",
+        ["Settings/Panel/Heading"] = "settings",
+        ["Settings/Panel/MusicLabel"] = "music",
+        ["Settings/Panel/SoundLabel"] = "sound",
+        ["Settings/Panel/Close/Label"] = "ok",
+    }
+    for path, key in pairs(labels) do ComponentAt(self.root, path, Text).Value = Strings.Get(key) end
 end
 
 --- Shows `text` under the tiles for a few seconds.
@@ -110,7 +125,7 @@ function MainPage:SetUpTiles()
             state = ComponentAt(obj, "State", Text),
             progress = ComponentAt(obj, "Progress", Slider),
         }
-        tile.title.Value = app.title
+        tile.title.Value = Strings.Get(app.key)
         self.tiles[#self.tiles + 1] = tile
         self:OnClick("Apps/" .. app.key, function() self:OnTileClicked(tile) end)
         self:RefreshTile(tile)
@@ -122,7 +137,7 @@ function MainPage:RefreshTile(tile)
     if self.downloading == tile then return end
     tile.installed = AppUpdateAndDownloader.Instance:IsAppIsInstalled(tile.app.key)
     tile.progress.SceneObject:SetActive(false)
-    tile.state.Value = tile.installed and "Tap to play" or "Tap to download"
+    tile.state.Value = Strings.Get(tile.installed and "tap_to_play" or "tap_to_download")
 end
 
 --- A background download may finish an app at any time: look again once a second.
@@ -135,7 +150,7 @@ end
 
 function MainPage:OnTileClicked(tile)
     if self.downloading then
-        self:Say("Please wait: " .. self.downloading.app.title .. " is downloading")
+        self:Say(Strings.Get("wait_for_download", Strings.Get(self.downloading.app.key)))
     elseif tile.installed then
         self:OpenApp(tile.app)
     else
@@ -158,17 +173,17 @@ end
 --- The background goes on with the other apps of the list afterwards.
 function MainPage:DownloadApp(tile)
     if not PluginManager.Instance.netAvailable then
-        self:Say("No network: connect to download " .. tile.app.title)
+        self:Say(Strings.Get("no_network_for_download", Strings.Get(tile.app.key)))
         return
     end
     local updater = AppUpdateAndDownloader.Instance
     self.downloading = tile
     tile.progress.Value = 0
     tile.progress.SceneObject:SetActive(true)
-    tile.state.Value = "Downloading 0 %"
+    tile.state.Value = Strings.Get("downloading", 0)
     updater.OnProgress = function(progress)
         tile.progress.Value = progress
-        tile.state.Value = "Downloading " .. math.floor(progress * 100) .. " %"
+        tile.state.Value = Strings.Get("downloading", math.floor(progress * 100))
     end
     -- Success and failure both end the download; whether the app is installed afterwards tells them apart.
     updater.OnComplete = function() self:DownloadEnded(tile) end
@@ -181,7 +196,7 @@ function MainPage:DownloadEnded(tile)
     self:ReleaseUpdater()
     self:RefreshTile(tile)
     print("mainapp: download of " .. tile.app.key .. (tile.installed and " complete" or " failed"))
-    self:Say(tile.installed and (tile.app.title .. " is ready: tap to play") or "The download failed: tap to try again")
+    self:Say(tile.installed and Strings.Get("app_ready", Strings.Get(tile.app.key)) or Strings.Get("download_failed"))
 end
 
 --- The updater's callbacks are single slots shared by everyone: give them back when done with them.
@@ -234,19 +249,21 @@ function MainPage:ShowRewardAd()
     local shown = PluginManager.Instance:ShowRewardAdOrShowCrossIfRewardNotReady(function(item, amount, skipped)
         if not self.alive then return end
         if skipped then
-            self:Say("No coins: the video was skipped")
+            self:Say(Strings.Get("video_skipped"))
         else
             self:AddCoins(amount > 0 and amount or RewardCoins)
-            self:Say("Thanks for watching!")
+            self:Say(Strings.Get("thanks_for_watching"))
         end
     end)
-    if not shown then self:Say("No video right now: try again later") end
+    if not shown then self:Say(Strings.Get("no_video")) end
 end
 
 --- Puts the resource "[MoreGameButton]" into the page's "MoreGames" slot; the button shows the promoted apps.
 function MainPage:ShowMoreGames()
     local button = MoreGameButton.ShowMoreGameBtn()
-    if button then button.Transform:SetParent(Child(self.root, "MoreGames").Transform, false) end
+    if not button then return end
+    button.Transform:SetParent(Child(self.root, "MoreGames").Transform, false)
+    ComponentAt(button, "IconButton/Label", Text).Value = Strings.Get("more")
 end
 
 function MainPage:SetUpButtons()

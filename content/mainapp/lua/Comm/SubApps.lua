@@ -1,10 +1,11 @@
 -- The sub apps the home app offers. `key` and `version` are the content server's app key and version folder;
--- `scene` is the scene asset in the app's archive `archive` (a path under the data directory). A sub app is
--- installed into the data directory's folder of its key (archives and raw files) and lua/ (its scripts).
+-- `scene` is the scene asset in the app's archive `archive` (a path under the data directory); its title is the
+-- text of its key (Comm/Strings). A sub app is installed into the data directory's folder of its key (archives
+-- and raw files) and lua/ (its scripts).
 local SubApps = {
-    { key = "puzzle", version = 2, title = "Puzzle", scene = "Puzzle", archive = "puzzle/puzzle_main.abpack" },
-    { key = "paint", version = 2, title = "Paint", scene = "Paint", archive = "paint/paint_main.abpack" },
-    { key = "stickers", version = 1, title = "Stickers", scene = "Stickers", archive = "stickers/stickers_main.abpack" },
+    { key = "puzzle", version = 2, scene = "Puzzle", archive = "puzzle/puzzle_main.abpack" },
+    { key = "paint", version = 2, scene = "Paint", archive = "paint/paint_main.abpack" },
+    { key = "stickers", version = 1, scene = "Stickers", archive = "stickers/stickers_main.abpack" },
 }
 
 -- What the background downloader fetches of each app: its scripts (1) and its archives (2), unpacked into the

@@ -7,7 +7,8 @@ namespace Kelvane.Engine.UI;
 /// <summary>
 /// A TrueType / OpenType font (one face of a ".ttc" collection) with glyph atlases per pixel size, filled on
 /// demand. <see cref="Default"/> is the app's shipped font ("Fonts/default.ttf" or ".ttc" beside the program) or,
-/// without one, the system font fontconfig picks for Chinese text.
+/// without one, the system font fontconfig picks for Chinese text. Each engine has its own default font object (its
+/// atlases are that engine's textures); the file is found and read once for the process.
 /// </summary>
 [LuaBound]
 public sealed class Font : EngineObject
@@ -17,9 +18,7 @@ public sealed class Font : EngineObject
     /// <summary>The file name scripts ask for as the engine's built-in font; <see cref="Default"/> answers it.</summary>
     public const string BuiltinFontName = "Arial.ttf";
 
-    private static readonly Lock s_defaultLock = new();
-    private static Font? s_default;
-    private static bool s_defaultSearched;
+    private static readonly Lazy<string?> s_defaultPath = new(static () => ShippedFont() ?? FontLocator.Find());
 
     private readonly FontFace _face;
     private readonly Dictionary<int, GlyphAtlas> _atlases = [];
@@ -30,26 +29,38 @@ public sealed class Font : EngineObject
         LiveAssets.TrackOnThisThread(this);
     }
 
-    /// <summary>The shipped font, else fontconfig's choice for Chinese; null (logged once) when neither exists.</summary>
-    public static Font? Default
+    /// <summary>
+    /// The current engine's default font: the shipped font, else fontconfig's choice for Chinese; null (logged once
+    /// per engine) when neither exists or no engine is current.
+    /// </summary>
+    public static Font? Default => GameEngine.CurrentOrNull is { } engine ? DefaultOf(engine) : null;
+
+    /// <summary>The default font of <paramref name="engine"/>, loaded on first use and kept for the engine's life.</summary>
+    [LuaHidden]
+    public static Font? DefaultOf(GameEngine engine)
     {
-        get
+        var slot = engine.Services.Get(static _ => new DefaultFont());
+        lock (slot)
         {
-            lock (s_defaultLock)
+            if (slot.Searched) return IsAlive(slot.Font) ? slot.Font : null;
+            slot.Searched = true;
+            using (engine.Enter())
             {
-                if (s_defaultSearched && IsAlive(s_default)) return s_default;
-                if (s_defaultSearched) return null;
-                s_defaultSearched = true;
-                var path = ShippedFont() ?? FontLocator.Find();
-                s_default = path is null ? null : FromFile(path);
-                // Shared by every engine of the process for its whole life: no engine may unload it.
-                if (s_default is not null) GameEngine.CurrentOrNull?.LiveAssets.Forget(s_default);
-                if (s_default is null)
-                    GameEngine.CurrentOrNull?.Log.Error("No font was found (none shipped in 'Fonts', none from fontconfig); texts draw nothing.");
-                return s_default;
+                slot.Font = s_defaultPath.Value is { } path ? FromFile(path) : null;
+                // The engine's texts fall back to it at any time: unloading unused assets never takes it.
+                if (slot.Font is not null) engine.LiveAssets.Forget(slot.Font);
+                else engine.Log.Error("No font was found (none shipped in 'Fonts', none from fontconfig); texts draw nothing.");
             }
+            return slot.Font;
         }
     }
+
+    /// <summary>
+    /// Looks for the default font's file on a worker thread, so the first text laid out does not wait for the
+    /// search (a run of fontconfig's fc-match). The program calls it as it starts.
+    /// </summary>
+    [LuaHidden]
+    public static void FindDefaultInBackground() => ThreadPool.QueueUserWorkItem(static _ => _ = s_defaultPath.Value);
 
     /// <summary>The engine's built-in font by its file name (<see cref="BuiltinFontName"/>), or null for other names.</summary>
     public static Font? GetBuiltinFont(string fileName) =>
@@ -81,7 +92,7 @@ public sealed class Font : EngineObject
 
     public bool HasCharacter(int codePoint) => _face.HasGlyph(codePoint);
 
-    /// <summary>Held while a text lays out and fills atlases: engines on other threads may share a font.</summary>
+    /// <summary>Held while a text lays out and fills atlases: a font made outside an engine may be shared.</summary>
     internal Lock Gate { get; } = new();
 
     internal GlyphAtlas AtlasFor(int pixelSize)
@@ -106,5 +117,11 @@ public sealed class Font : EngineObject
             if (File.Exists(path)) return path;
         }
         return null;
+    }
+
+    private sealed class DefaultFont
+    {
+        public bool Searched;
+        public Font? Font;
     }
 }

@@ -89,7 +89,7 @@ public sealed class Text : Graphic
         }
     }
 
-    private Font? CurrentFont => IsAlive(Font) ? Font : Font.Default;
+    private Font? CurrentFont => IsAlive(Font) ? Font : Font.DefaultOf(Engine);
 
     private GlyphAtlas? Atlas(Font font)
     {

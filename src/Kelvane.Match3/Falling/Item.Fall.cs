@@ -1,0 +1,295 @@
+using System.Collections;
+using System.Numerics;
+using HoneyDrops.Scripts.Blocks;
+using HoneyDrops.Scripts.Core;
+using Kelvane.Engine.Physics2D;
+using Kelvane.Engine.Routines;
+
+namespace HoneyDrops.Scripts.Items;
+
+public partial class Item
+{
+    private const float ArrivedDistance = 0.2f;
+    private const float SegmentDone = 0.9f;
+    private const float TeleportFarDistance = 2f;
+    private const float DropSoundDistance = 0.5f;
+
+    private static readonly WaitForEndOfFrame s_endOfFrame = new();
+    private static readonly WaitForSeconds s_settle = new(0.2f);
+    private static readonly RaycastHit2D[] s_spacingHits = new RaycastHit2D[2];
+
+    /// <summary>
+    /// Called each frame by a resting piece: moves it down its flow when the cells below are empty, else tries a
+    /// diagonal slide into an empty cell nothing can reach from above.
+    /// </summary>
+    public void CheckSquareBelow()
+    {
+        if (!falling) square?.CheckFallOut();
+        if (!needFall && !falling) CheckNearEmptySquares();
+    }
+
+    /// <summary>The cells from where the piece comes from (its previous cell, else its flow's enter cell) to <paramref name="targetSquare"/>.</summary>
+    public List<Waypoint> GenerateWaypoints(Square targetSquare)
+    {
+        var board = targetSquare.field!;
+        var waypoints = board.GetWaypoints(previousSquare, targetSquare, []);
+        if (waypoints.Count > 0) return waypoints;
+        if (!targetSquare.isEnterPoint)
+        {
+            waypoints = board.GetWaypoints(targetSquare.enterSquare, targetSquare, []);
+            if (waypoints.Count > 0) return waypoints;
+        }
+        var point = InFrontOf(targetSquare.GetPosition());
+        return [new Waypoint(point, null), new Waypoint(point, null)];
+    }
+
+    /// <summary>Starts the fall routine when the piece has claimed a lower cell and no fall runs.</summary>
+    public void StartFallingTo(List<Waypoint> waypoints)
+    {
+        if (falling || !needFall || fallingID != 0 || !SceneObject.ActiveInHierarchy) return;
+        falling = true;
+        StartRoutine(FallingCor(waypoints, true, null, 1));
+    }
+
+    public void StartFalling()
+    {
+        if (square is not null) StartFallingTo(GenerateWaypoints(square));
+    }
+
+    /// <summary>Moves the piece's claim to <paramref name="newSquare"/> and starts falling there.</summary>
+    public void ReplaceCurrentSquareToFalling(Square newSquare)
+    {
+        if (square is { } old && old.Item == this) old.Item = null;
+        previousSquare = square;
+        newSquare.Item = this;
+        needFall = true;
+        StartFalling();
+    }
+
+    /// <summary>A two-point fall from where the piece is to its (new) cell, twice as fast.</summary>
+    public void StartFallingSides()
+    {
+        if (falling || !needFall || fallingID != 0 || destroying || square is null || !SceneObject.ActiveInHierarchy) return;
+        if (MatchLog.FallingShowLog) MatchLog.Falling(Name + " start side fall, target - " + square);
+        falling = true;
+        var cellPosition = square.GetPosition();
+        List<Waypoint> path = [new Waypoint(Transform.Position with { Z = cellPosition.Z }, null), new Waypoint(cellPosition, null)];
+        StartRoutine(FallingCor(path, true, null, FallingCurves.SideFallFactor));
+    }
+
+    /// <summary>Ends the falling state; a piece whose cell was taken meanwhile goes back to the pool.</summary>
+    public void StopFallFinished()
+    {
+        falling = false;
+        if (MatchLog.FallingShowLog) MatchLog.Falling(Name + " stop fall " + square + " pos " + Transform.Position);
+        if (square is null || square.Item != this) DestroyBehaviour();
+    }
+
+    /// <summary>Slides diagonally into a cell below that nothing in its own flow can fill.</summary>
+    public void CheckNearEmptySquares()
+    {
+        if (square is not { } cell || !cell.CanGoOut() || LevelManager.THIS?.StopFall.Count > 0 || cell.field is not { } board) return;
+        var angle = FallAngle(cell.direction);
+        var v = Rotate(Vector2.One, angle);
+        var position = new Vector2(cell.col, cell.row);
+        var first = board.GetSquare(position + v);
+        var second = board.GetSquare(position + Rotate(v, 90));
+        if (first is not null && !first.IsItemAbove() && first.GetBarrierBefore() && CheckNearSquare(first)) return;
+        if (second is not null && !second.IsItemAbove() && second.GetBarrierBefore()) CheckNearSquare(second);
+    }
+
+    /// <summary>Moves the claim to an empty cell nothing above can reach and starts the side fall; true when it did.</summary>
+    private bool CheckNearSquare(Square target)
+    {
+        if (target.IsNone() || !target.CanGoInto() || target.Item is not null || falling || target.GetItemAbove() is not null)
+            return false;
+        if (square is { } old && old.Item == this) old.Item = null;
+        previousSquare = square;
+        target.Item = this;
+        needFall = true;
+        StartFallingSides();
+        return true;
+    }
+
+    /// <summary>Degrees from the downward flow to <paramref name="direction"/>: 0, 90, 180 and 270 for down, left, up and right.</summary>
+    private static float FallAngle(Vector2 direction)
+    {
+        var down = new Vector2(0, -1);
+        var cos = Math.Clamp(Vector2.Dot(down, Vector2.Normalize(direction)), -1f, 1f);
+        var angle = MathF.Acos(cos) * 180f / MathF.PI;
+        var crossZ = 1f * direction.Y - 1f * direction.X;
+        if (crossZ < 0) angle = (360 - angle) % 360;
+        return MathF.Round(angle);
+    }
+
+    /// <summary>Turns a board offset by a multiple of 90 degrees (rows grow downward, so the turn is mirrored).</summary>
+    private static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        var quarterTurns = ((int)MathF.Round(degrees / 90f) % 4 + 4) % 4;
+        for (var i = 0; i < quarterTurns; i++) v = new Vector2(-v.Y, v.X);
+        return v;
+    }
+
+    private IEnumerator FallingCor(List<Waypoint> waypoints, bool animate, Action? callback, int sideFall)
+    {
+        if (fallingID > 0) yield break;
+        fallingID = 1;
+        var level = LevelManager.THIS;
+        level?.FindMatches();
+        needFall = false;
+        falling = true;
+        var destPos = InFrontOf(waypoints[^1].destPosition);
+        var distance = 0f;
+        while (level?.StopFall.Count > 0) yield return null;
+        var now = Engine.Time.Time;
+        var startTimeGlobal = now;
+        var curve = level?.fallingCurve is { } c && !FallingCurves.IsFlatZero(c) ? c : FallingCurves.Default();
+        var cellSize = field?.squareHeight ?? 1.2f;
+        for (var i = 0; i < waypoints.Count; i++)
+        {
+            var waypoint = waypoints[i];
+            destPos = InFrontOf(waypoint.destPosition);
+            var startPos = Transform.Position;
+            distance = PlaneDistance(startPos, destPos);
+            if (distance < ArrivedDistance) continue;
+            var startTime = Engine.Time.Time;
+            var fracJourney = 0f;
+            if (waypoint.square is { } wsq && (wsq.teleportDestination is not null || wsq.teleportOrigin is not null))
+                wsq.TeleportationEffect(this);
+            while (fracJourney < SegmentDone)
+            {
+                if (level?.StopFall.Count > 0)
+                {
+                    var pauseTime = Engine.Time.Time;
+                    while (level.StopFall.Count > 0) yield return null;
+                    var pause = Engine.Time.Time - pauseTime;
+                    startTime += pause;
+                    startTimeGlobal += pause;
+                }
+                now = Engine.Time.Time;
+                var speed = curve.Evaluate(now - startTimeGlobal) * sideFall * cellSize;
+                if (ShouldHold(destPos))
+                {
+                    startPos = Transform.Position;
+                    startTime = startTimeGlobal = now;
+                }
+                else
+                {
+                    fracJourney = speed * (now - startTime) / distance;
+                    Transform.Position = Vector3.Lerp(startPos, destPos, Math.Min(fracJourney, 1f));
+                }
+                if (MatchLog.FallingShowLog)
+                    MatchLog.Falling(Name + " " + Transform.Position + " frac " + fracJourney + " dist " + distance + " time " + now +
+                                     " speed " + speed + " start " + startPos + " dest " + destPos + " to " + square);
+                if (fracJourney < 1) yield return s_endOfFrame;
+                if (waypoint.instant && square is { } target && PlaneDistance(Transform.Position, target.GetPosition()) > TeleportFarDistance)
+                {
+                    JumpThroughTeleport(target, destPos, cellSize);
+                    yield break;
+                }
+                if (fracJourney >= 0.5f) ExtendToNextEmptyCell(waypoints);
+            }
+        }
+        JustCreatedItem = false;
+        if (previousSquare is { } prev && prev.Item == this) prev.Item = null;
+        destPos = InFrontOf(waypoints[^1].destPosition);
+        anim?.SetTrigger("stop");
+        if (distance > DropSoundDistance && animate) MatchSounds.PlayRandom(MatchSounds.drop);
+        fallingID = 0;
+        StopFallFinished();
+        while (falling) yield return null;
+        yield return new WaitForSeconds(level?.waitAfterFall ?? FallingCurves.WaitAfterFall);
+        CheckSquareBelow();
+        callback?.Invoke();
+        if (!falling) Transform.Position = destPos;
+        if (needFall || falling) yield break;
+        ResetAnimTransform();
+        yield return s_settle;
+        if (falling || needFall || destroying) yield break;
+        SettleCheck();
+    }
+
+    /// <summary>After a teleport exit reached from afar: reappear one cell before the exit, masked, and fall into it.</summary>
+    private void JumpThroughTeleport(Square target, Vector3 destPos, float cellSize)
+    {
+        var back = new Vector3(-target.direction.X, -target.direction.Y, 0) * cellSize;
+        Transform.Position = destPos + back;
+        JustCreatedItem = true;
+        falling = false;
+        needFall = true;
+        fallingID = 0;
+        StartFallingTo([Waypoint.At(target)]);
+    }
+
+    /// <summary>Past half a segment, a piece whose next cell is empty and free claims it and keeps going.</summary>
+    private void ExtendToNextEmptyCell(List<Waypoint> waypoints)
+    {
+        if (square is not { } cell || cell.nextSquare is not { } next || next.Item is not null || !next.IsFree()) return;
+        JustCreatedItem = false;
+        if (MatchLog.FallingShowLog) MatchLog.Falling(Name + " change square from " + cell + " to " + next);
+        cell.Item = null;
+        next.Item = this;
+        var jump = cell.teleportDestination == next;
+        waypoints.Add(Waypoint.At(next, jump));
+    }
+
+    /// <summary>
+    /// Keeps the spacing in a column: the piece holds while the falling piece just ahead of it has its cell
+    /// farther along the same flow. Only a piece ahead counts (the ray also reaches behind the piece), so two
+    /// pieces never hold for each other.
+    /// </summary>
+    private bool ShouldHold(Vector3 destPos)
+    {
+        if (square is not { } cell) return false;
+        var position = Transform.Position;
+        var toDest = Direction(position, destPos);
+        var toCell = Direction(position, cell.GetPosition());
+        if (toDest == Vector2.Zero || !Near(toDest, toCell) || !Near(toDest, Vector2.Normalize(cell.direction))) return false;
+        var origin = new Vector2(position.X, position.Y) - toDest * 0.5f;
+        var count = Physics2D.RaycastNonAlloc(origin, toDest, s_spacingHits, 0.8f, 1 << MatchLayers.Item);
+        for (var i = 0; i < count; i++)
+        {
+            if (s_spacingHits[i].Collider?.SceneObject.GetComponent<Item>() is not { } other || other == this) continue;
+            var ahead = Vector2.Dot(Direction(position, other.Transform.Position), toDest) > 0;
+            return ahead && other.falling && other.square is { } otherCell && Near(otherCell.direction, cell.direction) &&
+                   PlaneDistance(position, otherCell.GetPosition()) > PlaneDistance(position, cell.GetPosition());
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// After a fall has settled: unless a falling piece of the same colour is next to it, the piece looks for matches
+    /// through its cell, takes the bonus of a match it is part of, and the matches are destroyed.
+    /// </summary>
+    private void SettleCheck()
+    {
+        if (square is not { } cell) return;
+        foreach (var near in cell.GetAllNeghborsCross())
+            if (near.Item is { falling: true } other && other.color == color) goto afterMatches;
+        var combines = GetMatchesAround();
+        if (MatchLog.FallingShowLog) MatchLog.Falling(instanceID + " count " + combines.Count);
+        var squares = new List<Square>();
+        foreach (var combine in combines)
+            if (combine.items.Contains(this)) NextType = combine.nextType;
+        foreach (var combine in combines)
+        foreach (var item in combine.items)
+        {
+            if (item.square is { } s) squares.Add(s);
+            item.DestroyItem(false, true, null, false);
+        }
+        if (squares.Count > 0) LevelManager.THIS?.levelData?.GetTargetObject()?.CheckSquares(squares);
+        afterMatches:
+        if (cell.CanGoInto() && cell.CanGoOut() && currentType == ItemsTypes.NONE) Combinable = CombinableWithBonus = true;
+        OnStopFall();
+    }
+
+    private static float PlaneDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
+
+    private static Vector2 Direction(Vector3 from, Vector3 to)
+    {
+        var d = new Vector2(to.X - from.X, to.Y - from.Y);
+        return d.LengthSquared() < 1e-8f ? Vector2.Zero : Vector2.Normalize(d);
+    }
+
+    private static bool Near(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) < 1e-4f;
+}

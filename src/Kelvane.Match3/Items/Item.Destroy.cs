@@ -1,0 +1,97 @@
+using System.Collections;
+using HoneyDrops.Scripts.Blocks;
+using HoneyDrops.Scripts.Core;
+using Kelvane.Engine.Routines;
+
+namespace HoneyDrops.Scripts.Items;
+
+public partial class Item
+{
+    private static readonly WaitForFixedUpdate s_destroyStep = new();
+
+    /// <summary>
+    /// Asks for the piece's destruction. A protecting layer of its cell (wire, rope, a last box over a hidden
+    /// slot, spoon) takes a hit instead; a protected piece or one that is not explodable stays. Otherwise the
+    /// destruction routine runs once and the level's match-and-fall loop is asked to run.
+    /// </summary>
+    public void DestroyItem(bool showScore = false, bool particles = true, Item? explodedItem = null, bool explEffect = false)
+    {
+        if (!SceneObject.ActiveInHierarchy || destroying) return;
+        if (square is { } cell && TakesHitInstead(cell))
+        {
+            cell.DestroyBlock();
+            StopDestroy();
+            return;
+        }
+        this.explodedItem = explodedItem;
+        var level = LevelManager.THIS;
+        var targetedByFlight = IsAlive(marmaladeTarget) && marmaladeTarget.ActiveInHierarchy;
+        var unprotected = !dontDestroyForThisCombine && !dontDestroyOnThisMove && !needFall;
+        if ((explodedItem is not null || targetedByFlight || unprotected) && Explodable)
+        {
+            if (currentType == ItemsTypes.INGREDIENT && square?.nextSquare is not null) return;
+            destroying = true;
+            level?.FindMatches();
+            if (MatchLog.DestroyingShowLog)
+                MatchLog.Destroying("start destroy  type " + currentType + " nextType " + nextType + " " + instanceID);
+            if (!destroyRoutineStarted) StartRoutine(DestroyCor(showScore, particles, explodedItem, explEffect));
+            return;
+        }
+        StopDestroy();
+    }
+
+    /// <summary>Cancels a requested destruction: the piece rests again.</summary>
+    public void StopDestroy()
+    {
+        if (MatchLog.DestroyingShowLog) MatchLog.Destroying("Stop destroy " + instanceID);
+        destroying = false;
+        destroyNext = false;
+        destroyRoutineStarted = false;
+    }
+
+    private bool TakesHitInstead(Square cell)
+    {
+        var top = cell.GetSubSquare().type;
+        if (top is SquareTypes.WireBlock or SquareTypes.RopeBlock) return true;
+        if (top == SquareTypes.BoxBlock && currentType == ItemsTypes.HIDE_SLOT && CountLayers(cell, SquareTypes.BoxBlock) == 1) return true;
+        return top == SquareTypes.SpoonBlock && CountLayers(cell, SquareTypes.SpoonBlock) > 0;
+    }
+
+    private static int CountLayers(Square cell, SquareTypes kind)
+    {
+        var count = 0;
+        foreach (var layer in cell.subSquares)
+            if (layer.type == kind) count++;
+        return count;
+    }
+
+    private IEnumerator DestroyCor(bool showScore, bool particles, Item? exploded, bool explEffect)
+    {
+        destroyRoutineStarted = true;
+        if (exploded is not null) switchItem = exploded;
+        MatchSounds.PlayRandom(MatchSounds.destroy);
+        LevelManager.THIS?.levelData?.GetTargetObject()?.CheckItems([this]);
+        if (explEffect || globalExplEffect) ItemEffects.Replace(Transform.Position);
+        if (particles && IsSplashKind())
+        {
+            anim?.SetTrigger("destroy");
+            ItemEffects.Place("FireworkSplash", Transform.Position, color);
+        }
+        PlusFiveBonus.OnItemDestroyed(this);
+        var level = LevelManager.THIS;
+        if (showScore) level?.ShowPopupScore(scoreForItem, Transform.Position, color);
+        if (level is not null)
+        {
+            LevelManager.Score += scoreForItem;
+            level.CheckStars();
+        }
+        var life = generation;
+        yield return s_destroyStep;
+        if (life != generation) yield break;
+        GetTopItemInterface()?.Destroy(this, null);
+    }
+
+    private bool IsSplashKind() =>
+        (currentType == ItemsTypes.NONE && nextType == ItemsTypes.NONE) ||
+        currentType is ItemsTypes.SPIRAL or ItemsTypes.LAMP or ItemsTypes.SWIMRING;
+}

@@ -1,0 +1,44 @@
+using System.Runtime.CompilerServices;
+using HoneyDrops.Scripts.Core;
+using Kelvane.Engine;
+using Kelvane.Lua;
+
+namespace HoneyDrops.Scripts.Items;
+
+/// <summary>
+/// The pieces' sound clips by name, played through the level's sounds; a clip plays at most once every 0.05 s of
+/// game time, so a bunch of pieces going at once sounds once.
+/// </summary>
+[LuaBound]
+public static class MatchSounds
+{
+    public const string appearStipedColorBomb = "appearStipedColorBomb";
+    public const string wrongMatch = "wrongMatch";
+    public const string destroy = "destroy";
+    public const string drop = "drop";
+
+    /// <summary>Clips of a list: the list's name with a number from 1.</summary>
+    private const int ClipsPerList = 3;
+
+    private const float MinGap = 0.05f;
+
+    /// <summary>When each clip last played, per engine (each engine has its own clock).</summary>
+    private static readonly ConditionalWeakTable<GameEngine, Dictionary<string, float>> s_lastPlayed = new();
+
+    public static void Play(string name)
+    {
+        if (LevelManager.THIS is not { } level) return;
+        var last = s_lastPlayed.GetValue(level.Engine, static _ => new Dictionary<string, float>(StringComparer.Ordinal));
+        var now = level.Engine.Time.Time;
+        if (last.TryGetValue(name, out var at) && now - at < MinGap) return;
+        last[name] = now;
+        level.sounds.PlayOneShot(name);
+    }
+
+    /// <summary>Plays one clip of a list ("destroy" → "destroy1".."destroy3").</summary>
+    public static void PlayRandom(string list)
+    {
+        if (LevelManager.THIS is not { } level) return;
+        Play(list + level.Engine.Random.Range(1, ClipsPerList + 1));
+    }
+}
