@@ -1,16 +1,20 @@
 namespace Kelvane.Bench;
 
 /// <summary>
-/// An offline second launch of the real program, from process start to Lua's <c>Main</c> returning, against the
-/// same program only starting and printing its help (the runtime and the program loaded, no launch).
+/// An offline second launch of the published program, from process start to Lua's <c>Main</c> returning, against
+/// the same program only starting and printing its help (the runtime and the program loaded, no launch), rounds
+/// of the two interleaved.
 /// </summary>
 public sealed class LaunchHarness : IHarness
 {
-    private const int Rounds = 7;
+    private const int Rounds = 9;
+    private const double GoalMilliseconds = 250;
+    private const double GoalRatio = 2.5;
 
     public string Name => "launch";
 
-    public string Description => "offline second launch, process start to Main returning (goal <= 1 s) vs the program's --help";
+    public string Description =>
+        $"offline second launch of the published program to Main returning vs its --help (goal <= {GoalMilliseconds} ms, <= {GoalRatio}x)";
 
     public void Run(TextWriter output)
     {
@@ -20,12 +24,21 @@ public sealed class LaunchHarness : IHarness
         var first = program.TimeToMain(arguments);
         output.WriteLine($"first launch (unpacks the packages, untimed warm-up): {first.TotalMilliseconds:F0} ms");
 
-        var ours = Enumerable.Range(0, Rounds).Select(_ => program.TimeToMain(arguments)).Order().ToList();
-        var peer = Enumerable.Range(0, Rounds).Select(_ => program.TimeToExit("--help")).Order().ToList();
-
-        output.WriteLine($"second launch to Main returning: best {ours[0].TotalMilliseconds,6:F0} ms, median {ours[Rounds / 2].TotalMilliseconds,6:F0} ms (goal <= 1000 ms)");
-        output.WriteLine($"kelvane --help to exit:          best {peer[0].TotalMilliseconds,6:F0} ms, median {peer[Rounds / 2].TotalMilliseconds,6:F0} ms");
-        output.WriteLine($"ratio (launch / --help, medians): {ours[Rounds / 2] / peer[Rounds / 2]:F2}x; " +
-                         $"goal {(ours[Rounds / 2] <= TimeSpan.FromSeconds(1) ? "met" : "NOT met")}");
+        var ours = new List<TimeSpan>();
+        var peer = new List<TimeSpan>();
+        for (var round = 0; round < Rounds; round++)
+        {
+            ours.Add(program.TimeToMain(arguments));
+            peer.Add(program.TimeToExit("--help"));
+        }
+        ours.Sort();
+        peer.Sort();
+        var launch = ours[Rounds / 2];
+        var help = peer[Rounds / 2];
+        var ratio = launch / help;
+        output.WriteLine($"second launch to Main returning: best {ours[0].TotalMilliseconds,6:F0} ms, median {launch.TotalMilliseconds,6:F0} ms " +
+                         $"(goal <= {GoalMilliseconds} ms: {(launch.TotalMilliseconds <= GoalMilliseconds ? "met" : "NOT met")})");
+        output.WriteLine($"kelvane --help to exit:          best {peer[0].TotalMilliseconds,6:F0} ms, median {help.TotalMilliseconds,6:F0} ms");
+        output.WriteLine($"ratio (launch / --help, medians): {ratio:F2}x (goal <= {GoalRatio}x: {(ratio <= GoalRatio ? "met" : "NOT met")})");
     }
 }

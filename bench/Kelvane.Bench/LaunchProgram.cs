@@ -1,10 +1,11 @@
 using System.Diagnostics;
+using Kelvane.TestSupport;
 
 namespace Kelvane.Bench;
 
 /// <summary>
-/// The built program (kelvane.dll with its content beside it) run as a child process, timed from the moment it is
-/// started to the line Lua's <c>Main</c> prints on standard output. <c>Main</c> prints that line as its last step
+/// The published program (a self-contained folder with its content beside it) run as a child process, timed from
+/// the moment it is started to the line Lua's <c>Main</c> prints. <c>Main</c> prints that line as its last step
 /// before it returns, so the line marks <c>Main</c>'s return; each line is stamped when it arrives, on a stopwatch
 /// started right before the process.
 /// </summary>
@@ -14,35 +15,35 @@ internal sealed class LaunchProgram
 
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
-    private LaunchProgram(string assembly) => Assembly = assembly;
+    private LaunchProgram(string program) => Program = program;
 
-    public string Assembly { get; }
+    public string Program { get; }
 
-    public string InstallFolder => Path.Combine(Path.GetDirectoryName(Assembly)!, "content", "install");
+    /// <summary>The install package built beside the program.</summary>
+    public string InstallFolder => Path.Combine(Path.GetDirectoryName(Program)!, "content", "install");
 
-    /// <summary>The Release build when there is one, else the Debug build; built in Release when neither exists.</summary>
+    /// <summary>
+    /// The program KELVANE_PROGRAM names, else the repository's program published (again, when it changed) into
+    /// artifacts/kelvane the way the README says.
+    /// </summary>
     public static LaunchProgram Locate(TextWriter output)
     {
-        var root = RepositoryRoot();
-        var app = Path.Combine(root, "src", "Kelvane.App");
-        foreach (var configuration in new[] { "Release", "Debug" })
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(ProgramUnderTest.Variable)))
         {
-            var assembly = Path.Combine(app, "bin", configuration, "net10.0", "kelvane.dll");
-            if (File.Exists(assembly) && Directory.Exists(Path.Combine(app, "bin", configuration, "net10.0", "content", "install")))
-            {
-                output.WriteLine($"program: {Path.GetRelativePath(root, assembly)}");
-                return new LaunchProgram(assembly);
-            }
+            output.WriteLine($"program: {ProgramUnderTest.Path} (from {ProgramUnderTest.Variable})");
+            return new LaunchProgram(ProgramUnderTest.Path);
         }
-        output.WriteLine("program: not built yet; building src/Kelvane.App in Release");
-        PackageFixture.RunTool("dotnet", "build", "-c", "Release", app);
-        return new LaunchProgram(Path.Combine(app, "bin", "Release", "net10.0", "kelvane.dll"));
+        var root = RepositoryRoot();
+        var folder = Path.Combine(root, "artifacts", "kelvane");
+        output.WriteLine("program: publishing src/Kelvane.App to artifacts/kelvane (dotnet publish -c Release)");
+        PackageFixture.RunTool("dotnet", "publish", Path.Combine(root, "src", "Kelvane.App"), "-c", "Release", "-o", folder);
+        return new LaunchProgram(Path.Combine(folder, "kelvane"));
     }
 
     /// <summary>Runs the program with <paramref name="arguments"/> until <c>Main</c> has returned; the time that took.</summary>
     public TimeSpan TimeToMain(params string[] arguments)
     {
-        using var process = new Process { StartInfo = StartInfo(arguments) };
+        using var process = new Process { StartInfo = ProgramUnderTest.StartInfo(Program, arguments) };
         var reached = new TaskCompletionSource<TimeSpan>(TaskCreationOptions.RunContinuationsAsynchronously);
         var watch = new Stopwatch();
         // Lua's print goes to the engine log, whose console sink writes to standard error.
@@ -74,19 +75,11 @@ internal sealed class LaunchProgram
     public TimeSpan TimeToExit(params string[] arguments)
     {
         var watch = Stopwatch.StartNew();
-        using var process = Process.Start(StartInfo(arguments))!;
+        using var process = Process.Start(ProgramUnderTest.StartInfo(Program, arguments))!;
         process.StandardOutput.ReadToEnd();
         process.StandardError.ReadToEnd();
         process.WaitForExit();
         return watch.Elapsed;
-    }
-
-    private ProcessStartInfo StartInfo(string[] arguments)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Assembly);
-        foreach (var argument in arguments) start.ArgumentList.Add(argument);
-        return start;
     }
 
     private static string RepositoryRoot()

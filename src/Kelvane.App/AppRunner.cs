@@ -4,6 +4,7 @@ using Kelvane.Engine.Drawing;
 using Kelvane.Engine.Logging;
 using Kelvane.Engine.Raylib;
 using Kelvane.Engine.Timing;
+using Kelvane.Engine.UI;
 
 namespace Kelvane.App;
 
@@ -37,6 +38,8 @@ internal static class AppRunner
 
     private static int RunLocked(AppOptions options)
     {
+        // The launch page's first text needs the font; its file is found while the launch runs up to there.
+        Font.FindDefaultInBackground();
         using var engine = new GameEngine(new WallClock());
         engine.Log.AddSink(new ConsoleLogSink());
         using var fileLog = options.LogFile is null ? null : new FileLogSink(options.LogFile);

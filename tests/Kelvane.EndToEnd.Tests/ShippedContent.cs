@@ -9,7 +9,8 @@ namespace Kelvane.EndToEnd.Tests;
 
 /// <summary>
 /// The repository's content/ built once per test run into a temp folder, with a signing key of its own; shared by
-/// every launch test.
+/// every launch test. When KELVANE_PROGRAM names a published program, the content published beside it is used
+/// instead, so the launches run on what ships.
 /// </summary>
 public sealed class ShippedContent : IDisposable
 {
@@ -17,6 +18,12 @@ public sealed class ShippedContent : IDisposable
 
     public ShippedContent()
     {
+        if (PublishedContent() is { } published)
+        {
+            Output = published;
+            return;
+        }
+        Output = _folder.Combine("out");
         var key = _folder.Combine("signing.pem");
         SigningKeyStore.CreateKey(key);
         var result = ContentBuild.Run(new BuildOptions(Path.Combine(RepositoryRoot(), "content"), Output) { SigningKeyPath = key },
@@ -24,7 +31,7 @@ public sealed class ShippedContent : IDisposable
         if (!result.Succeeded) throw new InvalidOperationException("content build failed: " + result.Error);
     }
 
-    public string Output => _folder.Combine("out");
+    public string Output { get; }
 
     public string Install => Path.Combine(Output, OutputLayout.Install);
 
@@ -76,6 +83,16 @@ public sealed class ShippedContent : IDisposable
     {
         using var info = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(Output, OutputLayout.BuildInfo)));
         return read(info.RootElement);
+    }
+
+    /// <summary>The content folder beside the program KELVANE_PROGRAM names, when it names one.</summary>
+    private static string? PublishedContent()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(ProgramUnderTest.Variable))) return null;
+        var content = Path.Combine(Path.GetDirectoryName(ProgramUnderTest.Path)!, "content");
+        return File.Exists(Path.Combine(content, OutputLayout.BuildInfo))
+            ? content
+            : throw new DirectoryNotFoundException($"{ProgramUnderTest.Path} has no built content beside it ({content})");
     }
 
     internal static string RepositoryRoot()

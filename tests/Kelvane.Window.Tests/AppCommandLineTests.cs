@@ -3,11 +3,12 @@ using Kelvane.Engine.Assets;
 
 namespace Kelvane.Window.Tests;
 
-/// <summary>The program itself, run as a child process: headless runs, the missing-display exit and screenshots.</summary>
+/// <summary>
+/// The program itself, run as a child process: headless runs, the missing-display exit and screenshots. The build
+/// beside the tests runs unless KELVANE_PROGRAM names another (a published folder's kelvane).
+/// </summary>
 public sealed class AppCommandLineTests
 {
-    private static readonly string s_program = Path.Combine(AppContext.BaseDirectory, "kelvane.dll");
-
     [Fact]
     public void Without_a_display_the_program_exits_with_2_and_says_what_to_do()
     {
@@ -203,9 +204,7 @@ public sealed class AppCommandLineTests
     private static Process Start(bool withoutDisplay, string[] args, out Kelvane.TestSupport.TempDirectory data)
     {
         data = new Kelvane.TestSupport.TempDirectory();
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(s_program);
-        foreach (var arg in args) start.ArgumentList.Add(arg);
+        var start = Kelvane.TestSupport.ProgramUnderTest.StartInfo(args);
         if (!args.Contains("--data"))
         {
             start.ArgumentList.Add("--data");

@@ -12,13 +12,6 @@ namespace Kelvane;
 [LuaBound]
 public static class AppConst
 {
-    private static readonly JsonSerializerOptions s_configJson = new()
-    {
-        IncludeFields = true,
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
-
     private static readonly Switches s_defaults = new();
 
     /// <summary>Updates from the server allowed. While false, update operations complete without a server.</summary>
@@ -92,7 +85,7 @@ public static class AppConst
         error = "";
         try
         {
-            var parsed = JsonSerializer.Deserialize<Config>(text ?? "", s_configJson);
+            var parsed = JsonSerializer.Deserialize(text ?? "", ConfigJson.Default.Config);
             if (parsed is null)
             {
                 error = "the text holds no object";

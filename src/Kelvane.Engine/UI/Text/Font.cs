@@ -55,6 +55,13 @@ public sealed class Font : EngineObject
         }
     }
 
+    /// <summary>
+    /// Looks for the default font's file on a worker thread, so the first text laid out does not wait for the
+    /// search (a run of fontconfig's fc-match). The program calls it as it starts.
+    /// </summary>
+    [LuaHidden]
+    public static void FindDefaultInBackground() => ThreadPool.QueueUserWorkItem(static _ => _ = s_defaultPath.Value);
+
     /// <summary>The engine's built-in font by its file name (<see cref="BuiltinFontName"/>), or null for other names.</summary>
     public static Font? GetBuiltinFont(string fileName) =>
         string.Equals(fileName, BuiltinFontName, StringComparison.OrdinalIgnoreCase) ? Default : null;
