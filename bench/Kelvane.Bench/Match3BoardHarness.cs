@@ -2,12 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using HoneyDrops.Scripts.Blocks;
 using HoneyDrops.Scripts.Core;
-using HoneyDrops.Scripts.Items;
 using HoneyDrops.Scripts.Level;
 using Kelvane.Engine.Assets;
-using Kelvane.Engine.Drawing;
 using Kelvane.Engine.Objects;
-using Kelvane.Engine.Physics2D;
 using Kelvane.TestSupport;
 
 namespace Kelvane.Bench;
@@ -30,10 +27,7 @@ public sealed class Match3BoardHarness : IHarness
         using var test = new TestEngine();
         var level = EveryKindLevel();
         var archiveBytes = new Kelvane.TestSupport.Content.TestContentPacker().Data("Level_1", LevelJson.Write(level)).Build();
-        var pooler = new SceneObject("Pool").AddComponent<ObjectPooler>();
-        pooler.SetTemplate("Item", ItemTemplate());
-        foreach (var kind in Enum.GetValues<ItemsTypes>())
-            if (kind is not (ItemsTypes.NONE or ItemsTypes.INIT_EMPTY)) pooler.SetTemplate(kind.ToString(), ItemTemplate());
+        ObjectPooler.GetOrCreate();
         var manager = new SceneObject("LevelManager").AddComponent<LevelManager>();
         test.RunFrame();
 
@@ -135,17 +129,6 @@ public sealed class Match3BoardHarness : IHarness
         At(6, 1).direction = new Vector2(1, 0);
         level.fields.Add(field);
         return level;
-    }
-
-    private static SceneObject ItemTemplate()
-    {
-        var template = new SceneObject("item");
-        template.SetActive(false);
-        template.Layer = LayerMask.NameToLayer(Match3Layers.Item);
-        template.AddComponent<SpriteRenderer>();
-        template.AddComponent<BoxCollider2D>();
-        template.AddComponent<Item>();
-        return template;
     }
 
     /// <summary>The same board as plain arrays of indices: the peer the board queries are measured against.</summary>

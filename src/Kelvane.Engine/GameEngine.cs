@@ -245,8 +245,9 @@ public sealed class GameEngine : IDisposable
     /// </summary>
     public int UnloadUnusedAssets()
     {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         var released = LiveAssets.UnloadUnused([this]);
-        Log.Info($"Unloaded {released} unused assets.");
+        Log.Info($"Unloaded {released} unused assets in {watch.ElapsedMilliseconds} ms.");
         return released;
     }
 

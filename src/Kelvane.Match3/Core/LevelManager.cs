@@ -157,7 +157,8 @@ public sealed partial class LevelManager : Behaviour
 
     public IBoostButtons boostButtons;
 
-    private CombineManager? _combineManager;
+    /// <summary>The match finder behind <see cref="CombineManager"/>; made on first use.</summary>
+    public CombineManager? combineManager;
 
     public LevelManager()
     {
@@ -205,7 +206,7 @@ public sealed partial class LevelManager : Behaviour
     public FieldBoard? field => currentSubLevel >= 1 && currentSubLevel <= fieldBoards.Count ? fieldBoards[currentSubLevel - 1] : null;
 
     /// <summary>The match finder, made on first use.</summary>
-    public CombineManager CombineManager => _combineManager ??= new CombineManager();
+    public CombineManager CombineManager => combineManager ??= new CombineManager();
 
     /// <summary>Input is ignored while set; it stays until cleared (no timed release).</summary>
     public bool DragBlocked
@@ -238,6 +239,7 @@ public sealed partial class LevelManager : Behaviour
     protected override void Start()
     {
         if (Engine.Resources.Load<DataAsset>("Scriptable/DebugSettings") is { } settings) DebugSettings = settings.ToRecord<DebugSettings>();
+        Kelvane.Engine.Tweens.TweenRunner.Of(Engine).SetCapacity(800);
         FacebookEnable = false;
         enableInApps = false;
         gameStatus = GameState.Map;

@@ -39,7 +39,7 @@ public partial class Item
             waypoints = board.GetWaypoints(targetSquare.enterSquare, targetSquare, []);
             if (waypoints.Count > 0) return waypoints;
         }
-        var point = InFrontOf(targetSquare.GetPosition());
+        var point = targetSquare.GetPosition();
         return [new Waypoint(point, null), new Waypoint(point, null)];
     }
 
@@ -264,23 +264,34 @@ public partial class Item
     private void SettleCheck()
     {
         if (square is not { } cell) return;
+        if (!HasFallingNeighbourOfColour(cell)) DestroyMatchesAround();
+        if (cell.CanGoInto() && cell.CanGoOut() && currentType == ItemsTypes.NONE) Combinable = CombinableWithBonus = true;
+        OnStopFall();
+    }
+
+    /// <summary>A piece of this colour still falls next to the cell: its own settle will find the match.</summary>
+    private bool HasFallingNeighbourOfColour(Square cell)
+    {
         foreach (var near in cell.GetAllNeghborsCross())
-            if (near.Item is { falling: true } other && other.color == color) goto afterMatches;
+            if (near.Item is { falling: true } other && other.color == color) return true;
+        return false;
+    }
+
+    private void DestroyMatchesAround()
+    {
         var combines = GetMatchesAround();
         if (MatchLog.FallingShowLog) MatchLog.Falling(instanceID + " count " + combines.Count);
-        var squares = new List<Square>();
+        if (combines.Count == 0) return;
         foreach (var combine in combines)
             if (combine.items.Contains(this)) NextType = combine.nextType;
+        var squares = new List<Square>();
         foreach (var combine in combines)
         foreach (var item in combine.items)
         {
             if (item.square is { } s) squares.Add(s);
             item.DestroyItem(false, true, null, false);
         }
-        if (squares.Count > 0) LevelManager.THIS?.levelData?.GetTargetObject()?.CheckSquares(squares);
-        afterMatches:
-        if (cell.CanGoInto() && cell.CanGoOut() && currentType == ItemsTypes.NONE) Combinable = CombinableWithBonus = true;
-        OnStopFall();
+        LevelManager.THIS?.levelData?.GetTargetObject()?.CheckSquares(squares);
     }
 
     private static float PlaneDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));

@@ -47,6 +47,9 @@ public sealed class LevelData
 
     public int currentSublevelIndex;
 
+    /// <summary>The goal catalogue, loaded by <see cref="LoadTargetObject"/>; none when the resource is missing.</summary>
+    public TargetEditorScriptable? targetEditorObject;
+
     public List<TargetContainer> targetEditorArray = [];
 
     public List<SubTargetContainer> subTargetsContainers = [];
@@ -114,10 +117,31 @@ public sealed class LevelData
 
     public Target? GetTargetObject() => targetObject;
 
-    /// <summary>Creates the goal object of the level's goal kind (none when the kind is unknown).</summary>
+    /// <summary>
+    /// Loads the goal catalogue and creates the goal object of the level's goal kind: the level's own
+    /// <see cref="target"/>, else entry <see cref="targetIndex"/> of the catalogue; none when the kind is unknown.
+    /// </summary>
     public void LoadTargetObject()
     {
+        targetEditorObject = LoadCatalogue();
+        targetEditorArray = targetEditorObject?.targets ?? [];
+        if (target is null && targetIndex >= 0 && targetIndex < targetEditorArray.Count) target = targetEditorArray[targetIndex].DeepCopy();
         targetObject = target is null ? null : Target.Create(target.name);
+    }
+
+    private static TargetEditorScriptable? LoadCatalogue()
+    {
+        var engine = Kelvane.Engine.GameEngine.Current;
+        if (engine.Resources.Load<Kelvane.Engine.Assets.DataAsset>(TargetEditorScriptable.ResourcePath) is not { } asset) return null;
+        try
+        {
+            return asset.ToRecord<TargetEditorScriptable>();
+        }
+        catch (Kelvane.Engine.Json.JsonMappingException error)
+        {
+            engine.Log.Error($"LevelData>> the goal catalogue {TargetEditorScriptable.ResourcePath} is unreadable ({error.Message}); levels name their goal themselves");
+            return null;
+        }
     }
 
     /// <summary>Hands the level's sub goals to the goal object and lets it count what it needs.</summary>

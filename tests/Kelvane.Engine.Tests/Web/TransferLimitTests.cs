@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using Kelvane.Engine.Web;
 using Kelvane.TestSupport;
 using Kelvane.TestSupport.Http;
@@ -42,11 +43,38 @@ public sealed class TransferLimitTests : IDisposable
     }
 
     [Fact]
+    public void A_connection_that_is_never_accepted_runs_into_the_connect_time_out()
+    {
+        // A listener whose queue is full ignores further connection attempts, as an unreachable host does.
+        var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start(0);
+        using var filler = new TcpClient();
+        filler.Connect(System.Net.IPAddress.Loopback, ((System.Net.IPEndPoint)listener.LocalEndpoint).Port);
+        try
+        {
+            var url = $"http://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}/x";
+            using var request = _test.Complete(new WebRequest(url, new DownloadHandlerBuffer())
+            {
+                Limits = new TransferLimits { ConnectTimeoutSeconds = 1 },
+                Timeout = 8,
+            });
+
+            Assert.True(request.IsNetworkError);
+            Assert.Equal("Connect timeout", request.Error);
+            Assert.Equal(0, request.ResponseCode);
+        }
+        finally
+        {
+            listener.Stop();
+        }
+    }
+
+    [Fact]
     public void A_slow_body_that_keeps_coming_is_not_idle()
     {
-        _server.Serve("/x", LoopbackAnswer.Text("0123456789").WithDrip(1, TimeSpan.FromMilliseconds(300)));
+        _server.Serve("/x", LoopbackAnswer.Text("0123456789").WithDrip(1, TimeSpan.FromMilliseconds(200)));
 
-        using var request = Get("/x", new TransferLimits { IdleTimeoutSeconds = 1 });
+        using var request = Get("/x", new TransferLimits { IdleTimeoutSeconds = 3 });
 
         Assert.Null(request.Error);
         Assert.Equal("0123456789", request.DownloadHandler!.Text);

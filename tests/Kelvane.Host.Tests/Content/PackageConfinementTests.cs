@@ -30,29 +30,31 @@ public sealed class PackageConfinementTests : IDisposable
     }
 
     /// <summary>Packages of "puzzle": its content zip, its Lua zip, and a list naming every file they carry.</summary>
-    public static TheoryData<string, string[], string[]> Hostile => new()
+    public static TheoryData<string, string[], string[], string> Hostile => new()
     {
-        { "its Lua package carries the home app's scripts", ["puzzle/a.png"], ["lua/lua_comm.abpack"] },
-        { "its Lua package carries another app's archive", ["puzzle/a.png"], ["lua/lua_paint.abpack"] },
-        { "its Lua package carries a registered archive", ["puzzle/a.png"], ["lua/lua_misc.abpack"] },
-        { "its Lua package carries an archive in a sub folder", ["puzzle/a.png"], ["lua/x/lua_puzzle.abpack"] },
-        { "its Lua package carries a home folder", ["puzzle/a.png"], ["mainapp/comm.abpack"] },
-        { "its content package carries another app's folder", ["puzzle/a.png", "paint/a.png"], [] },
-        { "its content package carries a file at the top", ["puzzle/a.png", "top.png"], [] },
+        { "its Lua package carries the home app's scripts", ["puzzle/a.png"], ["lua/lua_comm.abpack"], "valid" },
+        { "its Lua package carries the home app's scripts", ["puzzle/a.png"], ["lua/lua_comm.abpack"], "bad" },
+        { "its Lua package carries another app's archive", ["puzzle/a.png"], ["lua/lua_paint.abpack"], "valid" },
+        { "its Lua package carries a registered archive", ["puzzle/a.png"], ["lua/lua_misc.abpack"], "valid" },
+        { "its Lua package carries an archive in a sub folder", ["puzzle/a.png"], ["lua/x/lua_puzzle.abpack"], "valid" },
+        { "its Lua package carries a home folder", ["puzzle/a.png"], ["mainapp/comm.abpack"], "valid" },
+        { "its content package carries another app's folder", ["puzzle/a.png", "paint/a.png"], [], "valid" },
+        { "its content package carries a file at the top", ["puzzle/a.png", "top.png"], [], "valid" },
     };
 
     [Theory]
     [MemberData(nameof(Hostile))]
-    public void A_package_with_files_that_are_not_the_apps_installs_nothing_even_with_a_valid_signature(
-        string fault, string[] content, string[] scripts)
+    public void A_package_with_files_that_are_not_the_apps_installs_nothing_whatever_its_signature(
+        string fault, string[] content, string[] scripts, string signature)
     {
-        ServePuzzle(content, scripts, list: null, signature: "valid");
+        ServePuzzle(content, scripts, list: null, signature);
 
         _f.Updater.DownloadSonApp("puzzle", 0);
         _f.RunToOutcome();
 
         Assert.True(_f.Calls.SequenceEqual(["fail:puzzle"]), fault);
-        Assert.Contains(_f.Engine.Logs.Texts(Kelvane.Engine.Logging.LogType.Error), t => t.StartsWith("PackageInstall: nothing was installed"));
+        var refusal = signature == "valid" ? "PackageInstall: nothing was installed" : "AppUpdateAndDownload>> 更新失败:";
+        Assert.Contains(_f.Engine.Logs.Texts(Kelvane.Engine.Logging.LogType.Error), t => t.StartsWith(refusal, StringComparison.Ordinal));
         AssertNothingInstalled();
     }
 

@@ -1,6 +1,5 @@
 using Kelvane.Engine.Drawing;
 using Kelvane.Engine.Objects;
-using Kelvane.Host.Tests.Content;
 
 namespace Kelvane.Host.Tests.LuaHost;
 

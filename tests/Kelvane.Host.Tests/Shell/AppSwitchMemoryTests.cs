@@ -14,6 +14,7 @@ namespace Kelvane.Host.Tests.Shell;
 /// <summary>
 /// Switches between a sub app and the loading page again and again: each visit of the app loads a cached sheet
 /// image, an uncached texture it owns and never destroys, an archive's sprite and a sound, the way scripts do.
+/// It measures the process's managed heap, so it runs alone.
 /// </summary>
 [Collection(ManagedHeapCollection.Name)]
 public class AppSwitchMemoryTests : IDisposable

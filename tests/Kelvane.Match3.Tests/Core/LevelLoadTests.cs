@@ -1,5 +1,6 @@
 using HoneyDrops.Scripts.Core;
 using HoneyDrops.Scripts.Level;
+using Kelvane.Match3.Tests.Level;
 using Kelvane;
 using Kelvane.Match3.Tests.Support;
 
@@ -121,5 +122,24 @@ public class LevelLoadTests : IDisposable
         Assert.Equal([(1, 3), (2, 1)], loaded!.subTargetsContainers.Select(s => (s.color, s.count)));
         Assert.IsType<HoneyDrops.Scripts.TargetScripts.TargetSystem.Stars>(loaded.targetObject);
         Assert.NotSame(level.fields[0], loaded.fields[0]);
+    }
+
+    [Fact]
+    public void A_level_without_its_own_goal_takes_the_catalogue_entry_it_names()
+    {
+        var resources = _world.Data.Combine("resources");
+        File.Copy(Path.Combine(ShippedLevelTests.RepositoryRoot(), "content/mainapp/resources/Levels/TargetEditorScriptable.data.json"),
+            _world.Data.WriteFile("resources/Levels/TargetEditorScriptable.data.json", []), overwrite: true);
+        _world.Test.Engine.Resources = new Kelvane.Engine.Assets.ResourceFolder(resources);
+        var level = Levels.Plain(2, 2);
+        level.targetIndex = 1;
+        _world.SaveLevelArchive(level);
+        LevelData? loaded = null;
+
+        LoadingManager.LoadForPlayAB(1, l => loaded = l);
+
+        Assert.NotNull(loaded!.targetEditorObject);
+        Assert.Equal("RopeBlock", loaded.target!.name);
+        Assert.Equal(loaded.targetEditorObject!.targets.Count, loaded.targetEditorArray.Count);
     }
 }

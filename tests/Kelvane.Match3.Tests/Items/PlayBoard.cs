@@ -20,9 +20,9 @@ internal sealed class PlayBoard : IDisposable
     {
     }
 
-    public PlayBoard(int seed, string[] rows, Action<SquareBlocks, int, int>? designCell = null)
+    public PlayBoard(int seed, string[] rows, Action<SquareBlocks, int, int>? designCell = null, long frameTicks = TestEngine.DefaultFrameTicks)
     {
-        Test = new TestEngine();
+        Test = new TestEngine(frameTicks);
         Test.Engine.Random.Seed(seed);
         var tokens = rows.Select(r => r.Split(' ', StringSplitOptions.RemoveEmptyEntries)).ToArray();
         var maxRows = tokens.Length;
@@ -86,17 +86,38 @@ internal sealed class PlayBoard : IDisposable
         item.SwitchDirection(new Vector3(-dx, dy, 0));
     }
 
-    /// <summary>Runs frames until no piece falls or is being destroyed and the level's loop rests (at most 20 s).</summary>
+    /// <summary>
+    /// Runs frames until the level's loop rests, no piece falls, settles or is being destroyed and every fillable
+    /// cell is filled, for longer than a fall's settle (at most <paramref name="maxSeconds"/>).
+    /// </summary>
     public bool RunUntilQuiet(double maxSeconds = 20)
     {
-        var quietFrames = 0;
+        var quietSince = double.NaN;
         return Test.RunUntil(() =>
         {
-            var busy = Level.findMatchesStarted || Board.GetItems().Any(i => i.falling || i.needFall || i.destroying) ||
-                       DestroyingPipeline.THIS?.IsBusy == true || Board.GetEmptySquares().Count > 0;
-            quietFrames = busy ? 0 : quietFrames + 1;
-            return quietFrames > 30;
+            var now = Test.Engine.Time.Time;
+            if (IsBusy()) quietSince = double.NaN;
+            else if (double.IsNaN(quietSince)) quietSince = now;
+            return !double.IsNaN(quietSince) && now - quietSince > QuietSeconds;
         }, maxSeconds);
+    }
+
+    /// <summary>Longer than a fall's wait and settle (0.02 s + 0.2 s), after which a settled piece looks for matches.</summary>
+    private const double QuietSeconds = 0.3;
+
+    private bool IsBusy()
+    {
+        if (Level.findMatchesStarted || Level.DragBlocked || DestroyingPipeline.THIS?.IsBusy == true) return true;
+        foreach (var square in Board.squaresArray)
+        {
+            if (square is null || square.IsNone()) continue;
+            if (square.Item is { } item)
+            {
+                if (item.falling || item.needFall || item.destroying) return true;
+            }
+            else if (square.CanGoInto() && square.linkedEnterSquare && !square.IsHaveSolidAbove()) return true;
+        }
+        return false;
     }
 
     /// <summary>What every piece is doing, for failure messages.</summary>

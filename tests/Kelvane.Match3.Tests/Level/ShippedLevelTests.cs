@@ -35,7 +35,7 @@ public class ShippedLevelTests
         Assert.Empty(world.Errors);
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Kelvane.sln"))) return dir.FullName;
