@@ -19,7 +19,7 @@ internal static class AppRunner
     public static int Run(AppOptions options)
     {
         var dataDirectory = Path.GetFullPath(options.DataDirectory ?? AppContent.DefaultDataDirectory());
-        var what = options.DataDirectory is null ? "The data folder" : "--data";
+        var what = options.DataDirectory is null ? "the data folder" : "--data";
         var problem = WritableLocation.CheckFolder(what, dataDirectory) ??
                       (options.LogFile is { } logFile ? WritableLocation.CheckFile("--log", Path.GetFullPath(logFile)) : null);
         if (problem is not null) return CannotStart(problem);

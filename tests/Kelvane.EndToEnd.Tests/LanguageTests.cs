@@ -1,6 +1,7 @@
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.UI;
 using Kelvane.TestSupport;
+using SQLiteExtension;
 
 namespace Kelvane.EndToEnd.Tests;
 
@@ -13,12 +14,12 @@ public sealed class LanguageTests(ShippedContent content) : IDisposable
     private readonly TempDirectory _data = new();
 
     [Theory]
-    [InlineData("ChineseSimplified", "点击下载", "免费金币", "更多", "网络未连接，请检查网络后重试。")]
-    [InlineData("ChineseTraditional", "点击下载", "免费金币", "更多", "网络未连接，请检查网络后重试。")]
-    [InlineData("English", "Tap to download", "Free coins", "More", "No network connection. Please check your network and try again.")]
-    [InlineData("French", "Tap to download", "Free coins", "More", "No network connection. Please check your network and try again.")]
+    [InlineData("ChineseSimplified", "点击下载", "免费金币", "更多", "网络未连接，请检查网络后重试。", "加载中")]
+    [InlineData("ChineseTraditional", "点击下载", "免费金币", "更多", "网络未连接，请检查网络后重试。", "加载中")]
+    [InlineData("English", "Tap to download", "Free coins", "More", "No network connection. Please check your network and try again.", "Loading")]
+    [InlineData("French", "Tap to download", "Free coins", "More", "No network connection. Please check your network and try again.", "Loading")]
     public void The_home_page_and_the_hubs_alerts_follow_the_device_language(string language, string tileState,
-        string rewardLabel, string moreLabel, string noNetworkAlert)
+        string rewardLabel, string moreLabel, string noNetworkAlert, string loadingLabel)
     {
         File.WriteAllText(_data.Combine("device.json"), $$"""{ "language": "{{language}}" }""");
         using var launch = new ProgramLaunch(content, _data.Path, offline: true);
@@ -32,6 +33,12 @@ public sealed class LanguageTests(ShippedContent content) : IDisposable
         // Offline, a rewarded video is refused with the hub's "no network" alert.
         Assert.False(PluginManager.Instance.ShowRewardAdOrShowCrossIfRewardNotReady(null));
         Assert.True(launch.Logs.Contains("DeviceSdk>> alert: " + noNetworkAlert));
+
+        // The loading page on the way to a sub app.
+        SQLite.Instance.SetValue(MainAppLoadingPage.Table, MainAppLoadingPage.NextSceneKey, "Paint");
+        launch.Test.Engine.Scenes.LoadScene(Kelvane.App.AppScenes.Loading);
+        Assert.True(launch.RunUntilPrinted("mainapp: LoadingEntry started"), "the loading page never handed over");
+        Assert.Equal(loadingLabel, TextAt("[MainAppLoading]/Text"));
     }
 
     [Theory]

@@ -8,7 +8,10 @@ using DeviceStandIn = Kelvane.DeviceSdk.DeviceSdk;
 
 namespace Kelvane.Window.Tests;
 
-/// <summary>The phone SDK stand-in's ads in the real window: visible while shown, gone and reported when closed.</summary>
+/// <summary>
+/// The phone SDK stand-in's ads in the real window: visible while shown, gone and reported when closed, and drawn
+/// below the script error screen.
+/// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class AdOverlayWindowTests(WindowFixture window)
 {
@@ -19,6 +22,7 @@ public sealed class AdOverlayWindowTests(WindowFixture window)
         using var data = new TempDirectory();
         Texture2D? banner = null;
         Texture2D? shown = null;
+        Texture2D? overBanner = null;
         Kelvane.DeviceSdk.Screen.OverlayLayout? layout = null;
         var removed = new List<AdType>();
         var paid = new List<string>();
@@ -39,6 +43,11 @@ public sealed class AdOverlayWindowTests(WindowFixture window)
                 Assert.True(hub.adsPlugin.ShowAd(AdType.AdTypeBannerAds));
                 window.Test.RunSeconds(1);
                 banner = ScreenCapture.CaptureScreenshotAsTexture();
+                var errorScreen = ScriptErrorScreen.Install();
+                errorScreen.Show("LuaComponent>> Comm/MainPage:Start", "boom");
+                window.Test.RunFrames(2);
+                overBanner = ScreenCapture.CaptureScreenshotAsTexture();
+                SceneObject.DestroyImmediate(errorScreen.SceneObject);
                 Assert.True(hub.ShowRewardAdOrShowCrossIfRewardNotReady((item, amount, _) => paid.Add($"{item}:{amount}")));
                 window.Test.RunSeconds(1);
                 shown = ScreenCapture.CaptureScreenshotAsTexture();
@@ -61,6 +70,11 @@ public sealed class AdOverlayWindowTests(WindowFixture window)
         Assert.NotEqual(Pixel(shown, strip.X + 6, strip.Center.Y), Pixel(banner, strip.X + 6, strip.Center.Y));
         Assert.Equal(new Color32(210, 60, 60), Pixel(shown, close.X + 2, close.Y + 2));
         Assert.Equal(["Reward:1"], paid);
+        // The script error screen's Close button lies on the banner strip, and shows there above it.
+        Assert.NotNull(overBanner);
+        var errorClose = new System.Numerics.Vector2(0.73f * overBanner.Width, 0.075f * overBanner.Height);
+        Assert.True(strip.Contains(errorClose));
+        Assert.Equal(new Color(0.25f, 0.27f, 0.35f).ToColor32(), Pixel(overBanner, errorClose.X, errorClose.Y));
         Assert.Contains(AdType.AdTypeRewardedAds, removed);
         Assert.Contains(AdType.AdTypeBannerAds, removed);
     }

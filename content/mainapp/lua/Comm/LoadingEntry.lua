@@ -5,6 +5,7 @@
 -- A LuaComponent requires this file as a class table and calls New once per component.
 require("Define")
 local AppSwitch = require("Comm/AppSwitch")
+local Strings = require("Comm/Strings")
 local SubApps = require("Comm/SubApps")
 
 local LoadingEntry = {}
@@ -18,9 +19,11 @@ function LoadingEntry.New()
     return setmetatable({}, LoadingEntry)
 end
 
---- Awake hands over the component's object; its parent is the loading page "[MainAppLoading]".
+--- Awake hands over the component's object; its parent is the loading page "[MainAppLoading]", whose label
+--- it fills in the device's language.
 function LoadingEntry:Awake(obj)
     self.page = obj.Transform.Parent.SceneObject
+    self.page.Transform:Find("Text").SceneObject:GetComponent(typeof(Text)).Value = Strings.Get("loading")
 end
 
 function LoadingEntry:Start()
