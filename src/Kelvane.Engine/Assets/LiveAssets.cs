@@ -10,6 +10,7 @@ namespace Kelvane.Engine.Assets;
 public sealed class LiveAssets
 {
     private readonly List<WeakReference<EngineObject>> _tracked = [];
+    private readonly HeldAssets _held = new();
     private int _pruneAt = 256;
 
     /// <summary>Tracks <paramref name="asset"/> in the calling thread's engine, when one runs there.</summary>
@@ -33,7 +34,7 @@ public sealed class LiveAssets
     /// </summary>
     internal int UnloadUnused(IEnumerable<object> roots)
     {
-        var held = HeldAssets.From(roots);
+        var held = _held.From(roots);
         var released = 0;
         foreach (var entry in _tracked.ToArray())
         {

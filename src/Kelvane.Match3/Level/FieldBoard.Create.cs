@@ -1,6 +1,7 @@
 using System.Numerics;
 using HoneyDrops.Scripts.Blocks;
 using HoneyDrops.Scripts.Core;
+using Kelvane.Engine.Assets;
 using Kelvane.Engine.Drawing;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Scenes;
@@ -133,13 +134,19 @@ public sealed partial class FieldBoard
         }
     }
 
+    /// <summary>A border between the cell and its neighbour on <paramref name="side"/>: the resource template "Border" when there is one.</summary>
     private void AddBorder(Square square, Vector2 side)
     {
-        var border = new SceneObject("Border");
-        border.Transform.SetParent(square.Transform, worldPositionStays: false);
+        var border = Templates.Instantiate(Engine.Resources.Load<TemplateAsset>("Border"), square.Transform);
+        if (border is null)
+        {
+            border = new SceneObject("Border");
+            border.Transform.SetParent(square.Transform, worldPositionStays: false);
+        }
         border.Transform.LocalPosition = new Vector3(side.X * squareWidth / 2, side.Y * squareHeight / 2, -0.1f);
         if (side == Directions.Down) border.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
-        border.AddComponent<SpriteRenderer>().Sprite = square.borderSprite;
+        var renderer = border.GetComponent<SpriteRenderer>() ?? border.AddComponent<SpriteRenderer>();
+        if (square.borderSprite is not null) renderer.Sprite = square.borderSprite;
         square.border = border;
     }
 
