@@ -24,7 +24,7 @@ public sealed class EngineCompositionTests : IDisposable
             Seen.Add((new SceneObject("made in " + SceneObject.Name), GameEngine.Current, Graphics.Current));
     }
 
-    private sealed class Listener : Behaviour
+    private sealed class NoticeListener : Behaviour
     {
         public readonly List<GameEngine> HeardIn = [];
 
@@ -98,8 +98,8 @@ public sealed class EngineCompositionTests : IDisposable
     [Fact]
     public void Focus_pause_and_shutdown_reach_an_engine_with_it_current_while_another_is_current()
     {
-        Listener listener;
-        using (_a.Engine.Enter()) listener = new SceneObject("listener").AddComponent<Listener>();
+        NoticeListener listener;
+        using (_a.Engine.Enter()) listener = new SceneObject("listener").AddComponent<NoticeListener>();
 
         _a.Engine.SetFocus(false);
         _a.Engine.SetPaused(true);
