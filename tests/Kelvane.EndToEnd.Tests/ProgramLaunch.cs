@@ -24,8 +24,9 @@ public sealed class ProgramLaunch : IDisposable
     private bool _disposed;
 
     public ProgramLaunch(ShippedContent content, string dataDirectory, string? server = null, bool offline = false,
-        string? serverTree = null, string? install = null)
+        string? serverTree = null, string? install = null, Action<TestEngine>? beforeSetup = null)
     {
+        beforeSetup?.Invoke(Test);
         var options = new AppOptions(Headless: true, Frames: null, ExitAfterSeconds: null, ScreenshotPath: null,
             WindowWidth: 450, WindowHeight: 800, LogFile: null)
         {

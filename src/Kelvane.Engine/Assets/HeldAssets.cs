@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 using Kelvane.Engine.Objects;
 
@@ -8,15 +7,17 @@ namespace Kelvane.Engine.Assets;
 /// The engine objects reachable from a set of roots through the fields of the objects on the way: scene objects
 /// and their components, routines waiting (their locals live in fields of their state machines), callbacks and
 /// their captured variables, caches, archives, the Lua state's handle table. Destroyed objects hold nothing.
-/// Runtime plumbing (reflection, threads, sockets) is not walked: it holds no assets.
+/// Runtime plumbing (reflection, threads, sockets) is not walked: it holds no assets. Each engine has its own walker,
+/// which remembers the fields of the types it met.
 /// </summary>
-internal static class HeldAssets
+internal sealed class HeldAssets
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
     private static readonly string[] s_plumbing =
         ["System.Reflection", "System.Threading", "System.Runtime", "System.Net", "System.Diagnostics", "System.Text", "Microsoft."];
 
-    public static HashSet<object> From(IEnumerable<object> roots)
+    private readonly Dictionary<Type, FieldInfo[]> _fields = [];
+
+    public HashSet<object> From(IEnumerable<object> roots)
     {
         var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
         var pending = new Stack<object>(roots);
@@ -43,18 +44,18 @@ internal static class HeldAssets
     }
 
     /// <summary>The instance fields, of the type and its bases, that can lead to an object.</summary>
-    private static FieldInfo[] FieldsOf(Type type) => s_fields.GetOrAdd(type, static t =>
+    private FieldInfo[] FieldsOf(Type type)
     {
-        if (IsPlumbing(t)) return [];
+        if (_fields.TryGetValue(type, out var known)) return known;
         var fields = new List<FieldInfo>();
-        for (var level = t; level is not null && level != typeof(object); level = level.BaseType)
+        for (var level = type; !IsPlumbing(type) && level is not null && level != typeof(object); level = level.BaseType)
         {
             foreach (var field in level.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic |
                                                   BindingFlags.DeclaredOnly))
                 if (MayHoldReferences(field.FieldType) && !IsPlumbing(field.FieldType)) fields.Add(field);
         }
-        return [.. fields];
-    });
+        return _fields[type] = [.. fields];
+    }
 
     private static bool MayHoldReferences(Type type) =>
         type != typeof(string) && !type.IsPointer && !type.IsByRef && !type.IsByRefLike && !type.IsPrimitive &&

@@ -10,6 +10,7 @@ namespace Kelvane.Engine.Assets;
 public sealed class LiveAssets
 {
     private readonly List<WeakReference<EngineObject>> _tracked = [];
+    private readonly HeldAssets _held = new();
     private int _pruneAt = 256;
 
     /// <summary>Tracks <paramref name="asset"/> in the calling thread's engine, when one runs there.</summary>
@@ -24,7 +25,7 @@ public sealed class LiveAssets
         return count;
     }
 
-    /// <summary>Stops tracking an asset that lives for the whole process (the shared default font).</summary>
+    /// <summary>Stops tracking an asset that lives as long as the engine (its default font).</summary>
     public void Forget(EngineObject asset) =>
         _tracked.RemoveAll(e => !e.TryGetTarget(out var tracked) || ReferenceEquals(tracked, asset));
 
@@ -33,7 +34,7 @@ public sealed class LiveAssets
     /// </summary>
     internal int UnloadUnused(IEnumerable<object> roots)
     {
-        var held = HeldAssets.From(roots);
+        var held = _held.From(roots);
         var released = 0;
         foreach (var entry in _tracked.ToArray())
         {

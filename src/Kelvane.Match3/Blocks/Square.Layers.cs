@@ -104,6 +104,7 @@ public partial class Square
         var renderer = obj.AddComponent<SpriteRenderer>();
         renderer.Sprite = Engine.Resources.Load<Sprite>("Blocks/" + kind);
         renderer.SortingOrder = (GetComponent<SpriteRenderer>()?.SortingOrder ?? 0) + index;
+        LevelManager.THIS?.levelData?.SetSquareTarget(obj, kind);
         return layer;
     }
 }

@@ -18,6 +18,11 @@ public partial class Item
     private static readonly WaitForSeconds s_settle = new(0.2f);
     private static readonly RaycastHit2D[] s_spacingHits = new RaycastHit2D[2];
 
+    private int _fallRoutines;
+
+    /// <summary>A fall routine of this piece runs: it falls, or it has arrived and not yet made its settle check.</summary>
+    public bool FallRoutineRunning => _fallRoutines > 0;
+
     /// <summary>
     /// Called each frame by a resting piece: moves it down its flow when the cells below are empty, else tries a
     /// diagonal slide into an empty cell nothing can reach from above.
@@ -43,7 +48,11 @@ public partial class Item
         return [new Waypoint(point, null), new Waypoint(point, null)];
     }
 
-    /// <summary>Starts the fall routine when the piece has claimed a lower cell and no fall runs.</summary>
+    /// <summary>
+    /// Starts the fall routine when the piece has claimed a lower cell and no fall runs. A piece that claimed a cell
+    /// while it was still arriving somewhere (a new piece whose own entry fall carried it on) starts this fall
+    /// when it arrives, so no claim is left without a fall.
+    /// </summary>
     public void StartFallingTo(List<Waypoint> waypoints)
     {
         if (falling || !needFall || fallingID != 0 || !SceneObject.ActiveInHierarchy) return;
@@ -98,11 +107,15 @@ public partial class Item
         if (second is not null && !second.IsItemAbove() && second.GetBarrierBefore()) CheckNearSquare(second);
     }
 
-    /// <summary>Moves the claim to an empty cell nothing above can reach and starts the side fall; true when it did.</summary>
+    /// <summary>
+    /// Moves the claim to an empty cell nothing above can reach and starts the side fall; true when it did. A piece
+    /// being destroyed never slides: its side fall could not start, and its claim would wait for it forever.
+    /// </summary>
     private bool CheckNearSquare(Square target)
     {
         if (target.IsNone() || !target.CanGoInto() || target.Item is not null || falling || target.GetItemAbove() is not null)
             return false;
+        if (destroying) return false;
         if (square is { } old && old.Item == this) old.Item = null;
         previousSquare = square;
         target.Item = this;
@@ -133,6 +146,19 @@ public partial class Item
     private IEnumerator FallingCor(List<Waypoint> waypoints, bool animate, Action? callback, int sideFall)
     {
         if (fallingID > 0) yield break;
+        _fallRoutines++;
+        try
+        {
+            yield return Fall(waypoints, animate, callback, sideFall);
+        }
+        finally
+        {
+            _fallRoutines--;
+        }
+    }
+
+    private IEnumerator Fall(List<Waypoint> waypoints, bool animate, Action? callback, int sideFall)
+    {
         fallingID = 1;
         var level = LevelManager.THIS;
         level?.FindMatches();
@@ -202,6 +228,7 @@ public partial class Item
         CheckSquareBelow();
         callback?.Invoke();
         if (!falling) Transform.Position = destPos;
+        if (needFall && !falling) StartFalling();
         if (needFall || falling) yield break;
         ResetAnimTransform();
         yield return s_settle;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using HoneyDrops.Scripts.Core;
 using Kelvane.Engine;
 using Kelvane.Lua;
@@ -22,13 +21,10 @@ public static class MatchSounds
 
     private const float MinGap = 0.05f;
 
-    /// <summary>When each clip last played, per engine (each engine has its own clock).</summary>
-    private static readonly ConditionalWeakTable<GameEngine, Dictionary<string, float>> s_lastPlayed = new();
-
     public static void Play(string name)
     {
         if (LevelManager.THIS is not { } level) return;
-        var last = s_lastPlayed.GetValue(level.Engine, static _ => new Dictionary<string, float>(StringComparer.Ordinal));
+        var last = level.Engine.Services.Get(static _ => new LastPlayed()).ByName;
         var now = level.Engine.Time.Time;
         if (last.TryGetValue(name, out var at) && now - at < MinGap) return;
         last[name] = now;
@@ -40,5 +36,11 @@ public static class MatchSounds
     {
         if (LevelManager.THIS is not { } level) return;
         Play(list + level.Engine.Random.Range(1, ClipsPerList + 1));
+    }
+
+    /// <summary>When each clip of one engine last played, by name (each engine has its own clock).</summary>
+    private sealed class LastPlayed
+    {
+        public Dictionary<string, float> ByName { get; } = new(StringComparer.Ordinal);
     }
 }

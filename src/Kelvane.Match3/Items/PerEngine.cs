@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kelvane.Engine;
 using Kelvane.Engine.Objects;
 
@@ -10,16 +9,13 @@ namespace HoneyDrops.Scripts.Items;
 /// </summary>
 internal static class PerEngine<T> where T : Component
 {
-    private static readonly ConditionalWeakTable<GameEngine, Holder> s_byEngine = new();
-
     /// <summary>The live component of the calling thread's engine, or null.</summary>
     public static T? Current
     {
         get
         {
-            var engine = GameEngine.CurrentOrNull;
-            if (engine is null || !s_byEngine.TryGetValue(engine, out var holder)) return null;
-            return EngineObject.IsAlive(holder.Value) ? holder.Value : null;
+            var held = GameEngine.CurrentOrNull?.Services.Find<Holder>()?.Value;
+            return EngineObject.IsAlive(held) ? held : null;
         }
     }
 
@@ -27,13 +23,13 @@ internal static class PerEngine<T> where T : Component
     public static bool Claim(T candidate)
     {
         if (Current is { } existing && existing != candidate) return false;
-        s_byEngine.GetOrCreateValue(candidate.Engine).Value = candidate;
+        candidate.Engine.Services.Get(static _ => new Holder()).Value = candidate;
         return true;
     }
 
     public static void Release(T candidate)
     {
-        if (s_byEngine.TryGetValue(candidate.Engine, out var holder) && holder.Value == candidate) holder.Value = null;
+        if (candidate.Engine.Services.Find<Holder>() is { } holder && holder.Value == candidate) holder.Value = null;
     }
 
     private sealed class Holder

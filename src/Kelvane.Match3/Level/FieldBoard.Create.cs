@@ -1,6 +1,7 @@
 using System.Numerics;
 using HoneyDrops.Scripts.Blocks;
 using HoneyDrops.Scripts.Core;
+using Kelvane.Engine.Assets;
 using Kelvane.Engine.Drawing;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Scenes;
@@ -33,13 +34,16 @@ public sealed partial class FieldBoard
         var cols = fieldData.maxCols;
         var rows = fieldData.maxRows;
         if (squaresArray.Length != cols * rows) squaresArray = new Square?[cols * rows];
+        var teleportDestinations = new HashSet<Vector2Int>();
+        foreach (var b in fieldData.levelSquares)
+            if (b.teleportCoordinatesLinked != Vector2Int.None) teleportDestinations.Add(b.teleportCoordinatesLinked);
         var alternate = false;
         for (var row = 0; row < rows; row++)
         {
             if (row > 0 && cols % 2 == 0) alternate = !alternate;
             for (var col = 0; col < cols; col++)
             {
-                CreateSquare(col, row, alternate);
+                CreateSquare(col, row, alternate, teleportDestinations.Contains(new Vector2Int(col, row)));
                 alternate = !alternate;
             }
         }
@@ -72,7 +76,7 @@ public sealed partial class FieldBoard
             if (square is not null) yield return square;
     }
 
-    private void CreateSquare(int col, int row, bool alternate)
+    private void CreateSquare(int col, int row, bool alternate, bool teleportDestination)
     {
         var b = fieldData.levelSquares[col + fieldData.maxCols * row];
         var obj = squarePrefab is not null ? Templates.Instantiate(squarePrefab, GameField) : null;
@@ -94,7 +98,7 @@ public sealed partial class FieldBoard
         square.direction = b.direction;
         square.subIndex = b.subIndex;
         square.subManagerPosition = b.subManagerPosition;
-        square.isEnterPoint = b.enterSquare && !IsTeleportDestination(col, row);
+        square.isEnterPoint = b.enterSquare && !teleportDestination;
         square.teleportDestinationCoord = b.teleportCoordinatesLinked;
         if (b.block == SquareTypes.NONE)
         {
@@ -103,13 +107,6 @@ public sealed partial class FieldBoard
             return;
         }
         square.SetType(b);
-    }
-
-    private bool IsTeleportDestination(int col, int row)
-    {
-        foreach (var b in fieldData.levelSquares)
-            if (b.teleportCoordinatesLinked.x == col && b.teleportCoordinatesLinked.y == row) return true;
-        return false;
     }
 
     /// <summary>
@@ -133,13 +130,19 @@ public sealed partial class FieldBoard
         }
     }
 
+    /// <summary>A border between the cell and its neighbour on <paramref name="side"/>: the resource template "Border" when there is one.</summary>
     private void AddBorder(Square square, Vector2 side)
     {
-        var border = new SceneObject("Border");
-        border.Transform.SetParent(square.Transform, worldPositionStays: false);
+        var border = Templates.Instantiate(Engine.Resources.Load<TemplateAsset>("Border"), square.Transform);
+        if (border is null)
+        {
+            border = new SceneObject("Border");
+            border.Transform.SetParent(square.Transform, worldPositionStays: false);
+        }
         border.Transform.LocalPosition = new Vector3(side.X * squareWidth / 2, side.Y * squareHeight / 2, -0.1f);
         if (side == Directions.Down) border.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
-        border.AddComponent<SpriteRenderer>().Sprite = square.borderSprite;
+        var renderer = border.GetComponent<SpriteRenderer>() ?? border.AddComponent<SpriteRenderer>();
+        if (square.borderSprite is not null) renderer.Sprite = square.borderSprite;
         square.border = border;
     }
 

@@ -155,6 +155,9 @@ public sealed class LevelData
             Kelvane.Engine.GameEngine.Current.Log.Warning("set " + target?.name + " more than 0");
     }
 
+    /// <summary>Registers a block layer placed on a board with the level's goal.</summary>
+    public void SetSquareTarget(Kelvane.Engine.Objects.SceneObject layer, Blocks.SquareTypes kind) => targetObject?.SetSquareTarget(layer, kind);
+
     /// <summary>A copy of the whole description (every sub level and cell) numbered <paramref name="level"/>.</summary>
     public LevelData DeepCopy(int level)
     {

@@ -30,6 +30,11 @@ public abstract class Target
     {
     }
 
+    /// <summary>A block layer was placed on the board; goal kinds that count block layers register it.</summary>
+    public virtual void SetSquareTarget(Kelvane.Engine.Objects.SceneObject layer, Blocks.SquareTypes kind)
+    {
+    }
+
     /// <summary>A new piece got its colour; goal kinds that count pieces of a colour or kind register it.</summary>
     public virtual void SetItemTarget(Items.Item item)
     {

@@ -26,14 +26,19 @@ public class ImageDecodeFuzzTests
         _ => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Fixtures", name)),
     };
 
+    public static TheoryData<string, int, int> Sizes => new()
+    {
+        { "plasma.jpg", 48, 32 }, { "plasma-progressive.jpg", 48, 32 }, { "palette.png", 40, 30 },
+        { "gray16-interlaced.png", 40, 30 }, { "alpha.png", 40, 30 }, { "stb-writer.jpg", 24, 16 }, { "stb-writer.png", 24, 16 },
+    };
+
     [Theory]
-    [MemberData(nameof(Files))]
-    public void A_whole_file_decodes_to_its_size(string name)
+    [MemberData(nameof(Sizes))]
+    public void A_whole_file_decodes_to_its_size(string name, int width, int height)
     {
         var texture = Texture2D.FromImage(Fixture(name), name);
         Assert.NotNull(texture);
-        Assert.Equal(name.StartsWith("stb", StringComparison.Ordinal) ? (24, 16) : (name.EndsWith(".jpg") ? (48, 32) : (40, 30)),
-            (texture.Width, texture.Height));
+        Assert.Equal((width, height), (texture.Width, texture.Height));
     }
 
     [Fact]

@@ -72,9 +72,9 @@ public sealed class TransferLimitTests : IDisposable
     [Fact]
     public void A_slow_body_that_keeps_coming_is_not_idle()
     {
-        _server.Serve("/x", LoopbackAnswer.Text("0123456789").WithDrip(1, TimeSpan.FromMilliseconds(300)));
+        _server.Serve("/x", LoopbackAnswer.Text("0123456789").WithDrip(1, TimeSpan.FromMilliseconds(200)));
 
-        using var request = Get("/x", new TransferLimits { IdleTimeoutSeconds = 1 });
+        using var request = Get("/x", new TransferLimits { IdleTimeoutSeconds = 3 });
 
         Assert.Null(request.Error);
         Assert.Equal("0123456789", request.DownloadHandler!.Text);

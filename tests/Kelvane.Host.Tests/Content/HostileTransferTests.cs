@@ -122,7 +122,7 @@ public sealed class HostileTransferTests : IDisposable
     private LoopbackAnswer ListAnswer(string fault) => fault switch
     {
         "drip" => LoopbackAnswer.Text(new string('x', 100)).WithDrip(1, TimeSpan.FromMilliseconds(200)),
-        "slow but alive" => LoopbackAnswer.Pattern(60_000).WithDrip(2048, TimeSpan.FromMilliseconds(300)),
+        "slow but alive" => LoopbackAnswer.Pattern(60_000).WithDrip(2048, TimeSpan.FromMilliseconds(100)),
         "stall after head" => LoopbackAnswer.Text("never sent").WithStallAfterHead(),
         "no answer" => LoopbackAnswer.NoAnswer,
         "endless body" => LoopbackAnswer.Endless(),

@@ -5,6 +5,7 @@
 local SubApps = {
     { key = "puzzle", version = 2, scene = "Puzzle", archive = "puzzle/puzzle_main.abpack" },
     { key = "paint", version = 2, scene = "Paint", archive = "paint/paint_main.abpack" },
+    { key = "stickers", version = 1, scene = "Stickers", archive = "stickers/stickers_main.abpack" },
 }
 
 -- What the background downloader fetches of each app: its scripts (1) and its archives (2), unpacked into the
