@@ -25,6 +25,9 @@ public sealed class MarmaladeFly : Behaviour, ILongDestroyable
 
     private const float FlySeconds = 0.4f;
 
+    /// <summary>Longer than a type change takes (0.1 s) before the new bonus exists.</summary>
+    private const float ChangeTypeBound = 0.5f;
+
     private static readonly WaitForSeconds s_seekStep = new(0.01f);
 
     private bool _flying;
@@ -140,8 +143,7 @@ public sealed class MarmaladeFly : Behaviour, ILongDestroyable
     public void SetDirection(Vector3 v)
     {
         startDirection = v;
-        var random = new Random(GetHashCode());
-        var angle = random.NextSingle() * MathF.Tau;
+        var angle = Engine.Random.Range(0f, MathF.Tau);
         var centre = thisItem?.field?.Transform.Position ?? Transform.Position;
         var drift = centre + new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * 3f;
         drift.Z = Transform.Position.Z;
@@ -231,10 +233,19 @@ public sealed class MarmaladeFly : Behaviour, ILongDestroyable
                 CheckReachJellyTarget();
             target.destroyingByToolDirectEffect = true;
             var cellType = target.square?.type ?? SquareTypes.NONE;
-            if (nextItemType != ItemsTypes.NONE && target.currentType is ItemsTypes.NONE or ItemsTypes.MULTICOLOR)
+            if (nextItemType != ItemsTypes.NONE && target.currentType is ItemsTypes.NONE or ItemsTypes.MULTICOLOR && !target.destroying
+                && target.square is not null)
             {
+                // The flight stays counted until the new bonus is asked to go, so the move cannot settle in between;
+                // a type change cut off by pooling ends the flight after ChangeTypeBound all the same.
                 target.NextType = nextItemType;
-                target.ChangeType(made => made.DestroyItem(true, true, null, false), false);
+                target.ChangeType(made =>
+                {
+                    made.DestroyItem(true, true, null, false);
+                    Arrive();
+                }, false);
+                CallAfter(ChangeTypeBound, Arrive);
+                return;
             }
             else if (cellType is not (SquareTypes.NONE or SquareTypes.EmptySquare) && target.currentType is not (ItemsTypes.BALLON or ItemsTypes.NONE))
                 target.square?.DestroyBlock();
@@ -282,6 +293,7 @@ public sealed class MarmaladeFly : Behaviour, ILongDestroyable
 
     private void Arrive()
     {
+        if (reachedTarget || !SceneObject.ActiveInHierarchy) return;
         reachedTarget = true;
         callback?.Invoke();
         EndFlying();

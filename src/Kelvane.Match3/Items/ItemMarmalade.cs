@@ -114,8 +114,7 @@ public sealed class ItemMarmalade : ItemTyped
             DestroyBehaviour();
             return;
         }
-        if (GetSpriteRenderer() is { } body) body.Enabled = false;
-        if (square is { } cell && cell.Item == this) cell.Item = null;
+        LeaveCell();
         StartRoutine(WaitForReachTarget());
     }
 
@@ -144,9 +143,19 @@ public sealed class ItemMarmalade : ItemTyped
             Launch(fly, ItemsTypes.NONE, level, Engine.Random);
         }
         foreach (var fly in marmalades) Launch(fly, ItemsTypes.NONE, level, Engine.Random);
-        if (GetSpriteRenderer() is { } body) body.Enabled = false;
-        if (square is { } cell && cell.Item == this) cell.Item = null;
+        LeaveCell();
         StartRoutine(WaitForReachTarget());
+    }
+
+    /// <summary>
+    /// While its flights are out the marmalade frees its cell for falling pieces; a bonus a match left pending on
+    /// it takes the cell now, while it is still the marmalade's to give.
+    /// </summary>
+    private void LeaveCell()
+    {
+        if (GetSpriteRenderer() is { } body) body.Enabled = false;
+        if (nextType != ItemsTypes.NONE) ChangeType(null, true);
+        if (square is { } cell && cell.Item == this) cell.Item = null;
     }
 
     private void Launch(MarmaladeFly fly, ItemsTypes itemsType, LevelManager level, Kelvane.Engine.EngineRandom random)
