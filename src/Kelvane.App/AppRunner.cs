@@ -41,7 +41,9 @@ internal static class AppRunner
 
     private static int RunLocked(AppOptions options, AppInput input)
     {
-        // The launch page's first text needs the font; its file is found while the launch runs up to there.
+        // Work the launch needs soon and that needs no engine runs on workers meanwhile: the scan of the assemblies'
+        // component types (the setup registers them) and the search for the font (the launch page's first text).
+        AppAssemblies.ScanComponentTypesInBackground();
         Font.FindDefaultInBackground();
         var fixedClock = options.FixedStep ? new ManualClock() : null;
         using var engine = new GameEngine(fixedClock ?? (IClock)new WallClock());
