@@ -11,7 +11,7 @@ namespace Kelvane.Window.Tests;
 /// </summary>
 [Collection(Name)]
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class InputReplayTests
+public sealed class InputReplayTests : IClassFixture<DisplayConnection>
 {
     private const string Name = "the pointer alone";
 
