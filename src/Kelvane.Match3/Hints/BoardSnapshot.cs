@@ -31,6 +31,9 @@ internal sealed class BoardSnapshot
 
     public Item?[] Items = [];
 
+    /// <summary>The cell holds a piece of a kind other than plain (a candidate for the bonus pair).</summary>
+    public bool[] HasBonus = [];
+
     /// <summary>Bit c set when some qualifying piece has colour c.</summary>
     public ulong ColoursPresent;
 
@@ -47,6 +50,7 @@ internal sealed class BoardSnapshot
             CanIn = new bool[size];
             Borders = new byte[size];
             Items = new Item?[size];
+            HasBonus = new bool[size];
         }
         ColoursPresent = 0;
         var cells = board.squaresArray;
@@ -59,10 +63,12 @@ internal sealed class BoardSnapshot
                 CanOut[i] = CanIn[i] = false;
                 Borders[i] = 0;
                 Items[i] = null;
+                HasBonus[i] = false;
                 continue;
             }
             var item = square.Item;
             Items[i] = item;
+            HasBonus[i] = item is not null && item.currentType != ItemsTypes.NONE;
             CanOut[i] = square.CanGoOut();
             CanIn[i] = square.CanGoInto();
             Borders[i] = ReadBorders(square);

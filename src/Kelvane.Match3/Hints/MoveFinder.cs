@@ -84,6 +84,9 @@ internal sealed class MoveFinder
         var s = _s;
         var b = col + s.Cols * row;
         if (!s.CanOut[b] || s.Items[b] is null) return null;
+        // Every line, square and cross pattern puts the colour on at least two of B's four neighbours (the moving
+        // piece and the nearest line or square piece), so most cells are settled by four reads.
+        if (NeighboursOfColour(col, row, colour) < 2) return s.HasBonus[b] ? BonusPair(col, row, b) : null;
         foreach (var line in s_lines)
         {
             if (!OnBoard(col + line.Mx, row + line.My) || !OnBoard(col + line.Ax, row + line.Ay) || !OnBoard(col + line.Bx, row + line.By))
@@ -103,7 +106,7 @@ internal sealed class MoveFinder
             return Found(MoveKind.Square, _collected[0], mover, new Vector3(step, 0), CombineType.LShape);
         }
         if (Cross(col, row, colour, b, out var crossCount) is { } cross) return cross;
-        return crossCount <= 2 ? BonusPair(col, row, b) : null;
+        return crossCount <= 2 && s.HasBonus[b] ? BonusPair(col, row, b) : null;
     }
 
     /// <summary>
@@ -173,6 +176,18 @@ internal sealed class MoveFinder
             return Found(MoveKind.BonusPair, b, b, new Vector3(dx, -dy, 0), CombineType.VShape);
         }
         return null;
+    }
+
+    private int NeighboursOfColour(int col, int row, int colour)
+    {
+        var s = _s;
+        var b = col + s.Cols * row;
+        var count = 0;
+        if (row + 1 < s.Rows && s.Colour[b + s.Cols] == colour) count++;
+        if (row > 0 && s.Colour[b - s.Cols] == colour) count++;
+        if (col > 0 && s.Colour[b - 1] == colour) count++;
+        if (col + 1 < s.Cols && s.Colour[b + 1] == colour) count++;
+        return count;
     }
 
     /// <summary>Bottom, top, left, right as (column, row) steps.</summary>
