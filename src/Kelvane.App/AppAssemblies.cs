@@ -1,5 +1,6 @@
 using System.Reflection;
 using Kelvane.Engine;
+using Kelvane.Engine.Objects;
 using Kelvane.Engine.Scenes;
 using Kelvane.Lua;
 
@@ -20,6 +21,13 @@ internal static class AppAssemblies
 
     /// <summary>The Lua API reference of everything scripts reach (docs/lua-api.md).</summary>
     public static string LuaApiReferenceText() => LuaApiReference.Compose([.. s_all.Select(static a => a.ApiReference)]);
+
+    /// <summary>
+    /// Reads the component types of the engine and of every assembly on worker threads while the program starts,
+    /// so that <see cref="Register"/> finds them read.
+    /// </summary>
+    public static void ScanComponentTypesInBackground() =>
+        ComponentTypeRegistry.ScanInBackground([typeof(Component).Assembly, .. s_all.Select(static a => a.Components)]);
 
     /// <summary>Registers every assembly's component types with the engine and hands its Lua manager their bindings.</summary>
     public static void Register(GameEngine engine)

@@ -38,7 +38,9 @@ internal static class AppRunner
 
     private static int RunLocked(AppOptions options)
     {
-        // The launch page's first text needs the font; its file is found while the launch runs up to there.
+        // Work the launch needs soon and that needs no engine runs on workers meanwhile: the scan of the assemblies'
+        // component types (the setup registers them) and the search for the font (the launch page's first text).
+        AppAssemblies.ScanComponentTypesInBackground();
         Font.FindDefaultInBackground();
         using var engine = new GameEngine(new WallClock());
         engine.Log.AddSink(new ConsoleLogSink());

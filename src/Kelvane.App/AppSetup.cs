@@ -53,7 +53,7 @@ internal sealed class AppSetup : IDisposable
         AppAssemblies.Register(engine);
         ScriptErrorScreen.Install();
         AppScenes.Register(engine.Scenes);
-        engine.Scenes.LoadScene(AppScenes.Launch);
+        engine.Scenes.LoadFirstScene(AppScenes.Launch);
     }
 
     /// <summary>The content servers: none offline, the given one, or the embedded one over the built tree.</summary>

@@ -15,7 +15,8 @@ namespace Kelvane.Engine;
 /// thread that created the engine. <see cref="Current"/> is the engine the calling thread works for: a new engine
 /// becomes current at creation, and <see cref="RunFrame"/>, <see cref="Dispose"/> and <see cref="Enter"/> make
 /// their engine current and then restore the previous one, so several engines can take turns on one thread and
-/// every object and service belongs to the engine it was made for.
+/// every object and service belongs to the engine it was made for. The application notices (focus, pause,
+/// shutdown) run with their engine current too.
 /// </summary>
 /// <remarks>
 /// One frame, in order: inbound messages (posted from other threads during the last frame) -> input -> fixed steps
@@ -146,9 +147,7 @@ public sealed class GameEngine : IDisposable
     public EngineScope Enter()
     {
         RequireOwnThread();
-        var previous = t_current;
-        t_current = this;
-        return new EngineScope(previous);
+        return MakeCurrent();
     }
 
     /// <summary>Runs one frame with the time the clock has moved since the last one.</summary>
@@ -224,6 +223,7 @@ public sealed class GameEngine : IDisposable
     public void SetFocus(bool hasFocus)
     {
         if (IsFocused == hasFocus) return;
+        using var scope = MakeCurrent();
         IsFocused = hasFocus;
         ForEachActiveBehaviour(b => b.OnApplicationFocus(hasFocus));
         RaiseSafely(FocusChanged, hasFocus);
@@ -233,6 +233,7 @@ public sealed class GameEngine : IDisposable
     public void SetPaused(bool paused)
     {
         if (IsPaused == paused) return;
+        using var scope = MakeCurrent();
         IsPaused = paused;
         ForEachActiveBehaviour(b => b.OnApplicationPause(paused));
         RaiseSafely(PauseChanged, paused);
@@ -262,6 +263,7 @@ public sealed class GameEngine : IDisposable
     public void Shutdown()
     {
         if (_shutDown) return;
+        using var scope = MakeCurrent();
         _shutDown = true;
         ForEachActiveBehaviour(b => b.OnApplicationQuit());
         if (Quitting is not null)
@@ -353,6 +355,17 @@ public sealed class GameEngine : IDisposable
                 Time.InFixedStep = false;
             }
         }
+    }
+
+    /// <summary>
+    /// Makes this engine current until the scope ends, on whichever thread calls: its end-of-life work may run on
+    /// the thread that disposes it.
+    /// </summary>
+    private EngineScope MakeCurrent()
+    {
+        var previous = t_current;
+        t_current = this;
+        return new EngineScope(previous);
     }
 
     private void RequireOwnThread()

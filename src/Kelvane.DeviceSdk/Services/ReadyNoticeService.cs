@@ -14,6 +14,9 @@ internal static class ReadyNoticeService
             {
                 var answer = sdk.Settings.online ? "true" : "false";
                 sdk.Engine.Log.Info($"DeviceSdk>> ready notice: the network answer is {answer}");
-                sdk.Timers.After(sdk.Settings.networkCheckDelay, () => sdk.HubReceiver.Send("OnNetworkIsReady", answer));
+                // A message sent now arrives in the next frame; only a delay needs a timer.
+                var delay = sdk.Settings.networkCheckDelay;
+                if (delay > 0) sdk.Timers.After(delay, () => sdk.HubReceiver.Send("OnNetworkIsReady", answer));
+                else sdk.HubReceiver.Send("OnNetworkIsReady", answer);
             });
 }

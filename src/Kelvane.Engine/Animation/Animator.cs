@@ -132,9 +132,9 @@ public sealed class Animator : Behaviour
             if (transition.From is null && transition.To == _state!.Name) continue;
             if (transition.Conditions.Count == 0 && !transition.HasExitTime) continue;
             if (transition.HasExitTime && Normalized(_stateTime) < transition.ExitTime) continue;
-            if (!transition.Conditions.All(Holds)) continue;
+            if (!AllHold(transition.Conditions)) continue;
             if (controller.FindState(transition.To) is not { } next) continue;
-            foreach (var condition in transition.Conditions) _triggers.Remove(condition.Parameter);
+            for (var i = 0; i < transition.Conditions.Count; i++) _triggers.Remove(transition.Conditions[i].Parameter);
             _state = next;
             return true;
         }
@@ -145,6 +145,14 @@ public sealed class Animator : Behaviour
     {
         var length = _state?.Motion?.Length ?? 0f;
         return length <= 0 ? 1f : time / length;
+    }
+
+    /// <summary>Every condition holds; an indexed walk, since this runs for every transition of every animator each frame.</summary>
+    private bool AllHold(IReadOnlyList<AnimatorCondition> conditions)
+    {
+        for (var i = 0; i < conditions.Count; i++)
+            if (!Holds(conditions[i])) return false;
+        return true;
     }
 
     private bool Holds(AnimatorCondition condition)

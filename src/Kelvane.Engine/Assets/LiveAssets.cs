@@ -25,7 +25,7 @@ public sealed class LiveAssets
         return count;
     }
 
-    /// <summary>Stops tracking an asset that lives for the whole process (the shared default font).</summary>
+    /// <summary>Stops tracking an asset that lives as long as the engine (its default font).</summary>
     public void Forget(EngineObject asset) =>
         _tracked.RemoveAll(e => !e.TryGetTarget(out var tracked) || ReferenceEquals(tracked, asset));
 

@@ -23,9 +23,6 @@ public abstract class SingleInstanceBehaviour<T> : Behaviour where T : SingleIns
     /// <summary>The live instance of the current engine (also while its destroy is pending), or null.</summary>
     protected static T? Existing => GameEngine.CurrentOrNull is { } engine ? Of(engine) : null;
 
-    /// <summary>True when this component is its engine's instance.</summary>
-    protected bool IsInstance => ReferenceEquals(Engine.Services.Find<T>(), this);
-
     /// <summary>The live instance of <paramref name="engine"/>, or null.</summary>
     protected static T? Of(GameEngine engine) => engine.Services.Find<T>() is { } found && IsAlive(found) ? found : null;
 

@@ -209,10 +209,15 @@ public class Transform : Component
         Parent = null;
     }
 
+    /// <summary>Changes whenever this transform's world pose may have changed (its own or a parent's move), so
+    /// values derived from the pose can be kept until it does.</summary>
+    internal int WorldVersion { get; private set; }
+
     private void MarkDirty()
     {
         if (_worldDirty) return;
         _worldDirty = true;
+        WorldVersion++;
         foreach (var child in _children) child.MarkDirty();
     }
 

@@ -7,9 +7,19 @@ namespace Kelvane.Engine.Physics2D;
 [LuaBound]
 public sealed class BoxCollider2D : Collider2D
 {
-    public Vector2 Size { get; set; } = Vector2.One;
+    private Vector2 _size = Vector2.One;
 
-    internal override Shape2D WorldShape()
+    public Vector2 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            ShapeChanged();
+        }
+    }
+
+    private protected override Shape2D ComputeWorldShape()
     {
         var half = Size / 2f;
         Span<Vector2> corners = [new(-half.X, -half.Y), new(half.X, -half.Y), new(half.X, half.Y), new(-half.X, half.Y)];

@@ -7,9 +7,19 @@ namespace Kelvane.Engine.Physics2D;
 [LuaBound]
 public sealed class CircleCollider2D : Collider2D
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
 
-    internal override Shape2D WorldShape()
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeChanged();
+        }
+    }
+
+    private protected override Shape2D ComputeWorldShape()
     {
         var center = Transform.TransformPoint(new Vector3(Offset, 0));
         var scale = Transform.LossyScale;

@@ -14,9 +14,21 @@ namespace Kelvane.Engine.Physics2D;
 public abstract class Collider2D : Behaviour
 {
     private Vector2[] _points = new Vector2[4];
+    private Vector2 _offset;
+    private Shape2D _shape;
+    private int _shapeVersion;
+    private bool _shapeStale = true;
 
     /// <summary>The shape's centre relative to the object, in local units.</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => _offset;
+        set
+        {
+            _offset = value;
+            ShapeChanged();
+        }
+    }
 
     public bool IsTrigger { get; set; }
 
@@ -46,7 +58,21 @@ public abstract class Collider2D : Behaviour
         }
     }
 
-    internal abstract Shape2D WorldShape();
+    /// <summary>The shape in world space, kept until the object's pose or the shape's settings change.</summary>
+    internal Shape2D WorldShape()
+    {
+        var transform = Transform;
+        if (!_shapeStale && _shapeVersion == transform.WorldVersion) return _shape;
+        _shape = ComputeWorldShape();
+        _shapeVersion = transform.WorldVersion;
+        _shapeStale = false;
+        return _shape;
+    }
+
+    private protected abstract Shape2D ComputeWorldShape();
+
+    /// <summary>Called by a setting of the shape (size, radius, points, offset): the kept world shape is stale.</summary>
+    private protected void ShapeChanged() => _shapeStale = true;
 
     /// <summary>Local points mapped to the world (x, y) in a buffer the collider keeps.</summary>
     internal Shape2D WorldPolygon(ReadOnlySpan<Vector2> local)

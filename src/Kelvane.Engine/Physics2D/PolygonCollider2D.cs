@@ -20,8 +20,9 @@ public sealed class PolygonCollider2D : Collider2D
             ArgumentNullException.ThrowIfNull(value);
             if (value.Length < 3) throw new ArgumentException("a polygon needs at least three points", nameof(value));
             _points = (Vector2[])value.Clone();
+            ShapeChanged();
         }
     }
 
-    internal override Shape2D WorldShape() => WorldPolygon(_points);
+    private protected override Shape2D ComputeWorldShape() => WorldPolygon(_points);
 }

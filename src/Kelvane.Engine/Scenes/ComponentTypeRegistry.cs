@@ -18,7 +18,8 @@ namespace Kelvane.Engine.Scenes;
 /// </remarks>
 public sealed class ComponentTypeRegistry
 {
-    private static readonly ConcurrentDictionary<Assembly, Type[]> s_componentTypesOf = new();
+    // Read once per process; a scan under way on a worker is waited for rather than run twice.
+    private static readonly ConcurrentDictionary<Assembly, Lazy<Type[]>> s_componentTypesOf = new();
 
     private readonly GameEngine _engine;
     private readonly Lock _lock = new();
@@ -63,8 +64,18 @@ public sealed class ComponentTypeRegistry
         lock (_lock)
         {
             if (!_assemblies.Add(assembly)) return;
-            foreach (var type in s_componentTypesOf.GetOrAdd(assembly, ComponentTypesOf)) Register(type);
+            foreach (var type in ComponentTypesOf(assembly)) Register(type);
         }
+    }
+
+    /// <summary>
+    /// Finds the component types of <paramref name="assemblies"/> on worker threads, so that registering them later
+    /// does not wait for the scan (reading the metadata of every type); the program calls it as it starts.
+    /// </summary>
+    public static void ScanInBackground(params Assembly[] assemblies)
+    {
+        foreach (var assembly in assemblies)
+            ThreadPool.QueueUserWorkItem(static a => ComponentTypesOf(a), assembly, preferLocal: false);
     }
 
     /// <summary>The type registered under <paramref name="name"/>; false with the reason when none.</summary>
@@ -104,6 +115,9 @@ public sealed class ComponentTypeRegistry
     }
 
     private static Type[] ComponentTypesOf(Assembly assembly) =>
+        s_componentTypesOf.GetOrAdd(assembly, static a => new Lazy<Type[]>(() => Scan(a))).Value;
+
+    private static Type[] Scan(Assembly assembly) =>
         [.. assembly.GetTypes().Where(CanRegister).OrderBy(t => t.FullName, StringComparer.Ordinal)];
 
     private static bool CanRegister(Type type) =>

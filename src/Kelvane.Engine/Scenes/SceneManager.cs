@@ -76,6 +76,19 @@ public sealed class SceneManager
         return true;
     }
 
+    /// <summary>
+    /// Loads the program's first scene at once, before the first frame, as the engine starts with its first scene:
+    /// its objects' Awake and OnEnable run now and their Start in the first frame, which a load asked for with
+    /// <see cref="LoadScene(string, LoadSceneMode)"/> would leave to the second.
+    /// </summary>
+    [LuaHidden]
+    public bool LoadFirstScene(string name)
+    {
+        if (!LoadScene(name)) return false;
+        RunPendingLoads();
+        return true;
+    }
+
     /// <summary>Unloads a scene loaded additively, destroying its objects.</summary>
     public void UnloadScene(Scene scene)
     {

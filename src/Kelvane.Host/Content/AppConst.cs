@@ -85,16 +85,7 @@ public static class AppConst
         error = "";
         try
         {
-            var parsed = JsonSerializer.Deserialize(text ?? "", ConfigJson.Default.Config);
-            if (parsed is null)
-            {
-                error = "the text holds no object";
-                return null;
-            }
-            parsed.iosLocalPro ??= "";
-            parsed.androidLocalPro ??= "";
-            parsed.fileListPublicKey ??= "";
-            return parsed;
+            return ConfigJson.Read(text ?? "");
         }
         catch (JsonException e)
         {

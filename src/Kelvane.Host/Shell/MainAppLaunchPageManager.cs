@@ -62,25 +62,22 @@ public sealed class MainAppLaunchPageManager : Behaviour
     private void OnUnpacked(string app)
     {
         Engine.Log.Warning("#### launch s1_2: launch manager(cs) > downloader complete (copy) ####");
-        try
-        {
-            if (LuaManager.IsInited)
-            {
-                GlobalManager.Instance.onAppResume.RemoveAllListeners();
-                var manager = LuaManager.Instance;
-                manager.Close();
-                SceneObject.Destroy(manager.SceneObject);
-            }
-        }
-        catch (Exception ex)
-        {
-            Engine.Log.Exception(ex);
-        }
+        Engine.InvokeLogged(CloseRunningLua);
         var updater = AppUpdateAndDownloader.Instance;
         updater.OnComplete = null;
         updater.OnInstallFailed = null;
         AssetBundleManager.Instance.LoadAsset(PageArchive, ShowLaunchPage,
             () => ContentDamaged(PageArchive + " does not open"));
+    }
+
+    /// <summary>The unpacked content replaces the scripts: a running Lua state and its resume listeners go.</summary>
+    private static void CloseRunningLua()
+    {
+        if (!LuaManager.IsInited) return;
+        GlobalManager.Instance.onAppResume.RemoveAllListeners();
+        var manager = LuaManager.Instance;
+        manager.Close();
+        SceneObject.Destroy(manager.SceneObject);
     }
 
     private static void OnInstallFailed(InstallProblem problem)

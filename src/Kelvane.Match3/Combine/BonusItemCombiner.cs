@@ -27,6 +27,9 @@ public sealed class BonusItemCombiner
     public int bonusCombineListCount;
 
     /// <summary>Where the patterns come from; the item pool's bonus templates unless a test sets them.</summary>
+    private int _smallestPattern = int.MaxValue;
+    private readonly List<ItemsTypes> _fitting = [];
+
     public Func<IReadOnlyList<ItemCombineBehaviour>> sources = static () => ObjectPooler.Instance?.GetCombineBehaviours() ?? [];
 
     /// <summary>
@@ -38,9 +41,11 @@ public sealed class BonusItemCombiner
     {
         foundItems.Clear();
         LoadPatternsIfNeeded();
+        if (combine.items.Count < _smallestPattern) return ItemsTypes.NONE;
         var grid = GroupGrid.From(combine.items);
         if (grid is null) return ItemsTypes.NONE;
-        var fitting = new List<ItemsTypes>(2);
+        var fitting = _fitting;
+        fitting.Clear();
         int? fittingPriority = null;
         List<Item>? firstMatched = null;
         foreach (var typeMatrix in bonusCombinesPatterns)
@@ -86,6 +91,7 @@ public sealed class BonusItemCombiner
             .OrderBy(static g => g.Key.priority)
             .Select(static g => BuildTypeMatrix(g.Key.itemType, g.Key.priority, g.SelectMany(static s => s.matrix)))
             .ToList();
+        _smallestPattern = bonusCombinesPatterns.SelectMany(static t => t.matrices).Select(static m => m.matrix.Count).DefaultIfEmpty(int.MaxValue).Min();
     }
 
     private static TypeMatrix BuildTypeMatrix(ItemsTypes type, int priority, IEnumerable<ItemTemplates> patterns)

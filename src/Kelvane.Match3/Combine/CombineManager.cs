@@ -31,13 +31,22 @@ public sealed class CombineManager
 
     public BonusItemCombiner bonusItemCombiner = new();
 
+    /// <summary>The largest board side a level may have.</summary>
+    private const int MaxBoardSide = 64;
+
     private readonly List<Item> _foundItems = [];
+    private readonly List<Item> _run = [];
 
     /// <summary>Every match of the board.</summary>
     public List<Combine> GetCombines(FieldBoard field, ItemsTypes _prioritiseItem = ItemsTypes.NONE) =>
         GetCombines(field, out _, _prioritiseItem);
 
-    /// <summary>Every match of the board; <paramref name="allFoundCombines"/> also lists the scan's raw groups of three or more.</summary>
+    /// <summary>
+    /// Every match of the board; <paramref name="allFoundCombines"/> also lists the scan's raw runs of three or
+    /// more. The row pass, then the column pass, follow runs of same-coloured neighbours (restrictions honoured, so
+    /// no run crosses a flow border); a run becomes a group only once it is a match, so a quiet board costs no
+    /// groups at all.
+    /// </summary>
     public List<Combine> GetCombines(FieldBoard field, out List<Combine> allFoundCombines, ItemsTypes _prioritiseItem = ItemsTypes.NONE)
     {
         prioritiseItem = _prioritiseItem;
@@ -48,12 +57,16 @@ public sealed class CombineManager
         dic.Clear();
         vChecking = false;
         for (var row = 0; row < maxRows; row++)
-        for (var col = 0; col < maxCols; col++)
-            if (field.GetSquare(col, row)?.Item is { } item) CheckMatches(item);
+        {
+            for (var col = 0; col < maxCols; col++) Follow(field.GetSquare(col, row)?.Item);
+            FlushRun();
+        }
         vChecking = true;
         for (var col = 0; col < maxCols; col++)
-        for (var row = 0; row < maxRows; row++)
-            if (field.GetSquare(col, row)?.Item is { falling: false, destroying: false } item) CheckMatches(item);
+        {
+            for (var row = 0; row < maxRows; row++) Follow(field.GetSquare(col, row)?.Item);
+            FlushRun();
+        }
         allFoundCombines = [.. match3Combines];
         return CheckCombines(dic, match3Combines);
     }
@@ -169,12 +182,37 @@ public sealed class CombineManager
 
     private static List<Item> LongestLine(Combine combine)
     {
-        var byRow = combine.items.GroupBy(static i => (int)i.BoardPosition.Y).MaxBy(static g => g.Count())!.ToList();
-        var byColumn = combine.items.GroupBy(static i => (int)i.BoardPosition.X).MaxBy(static g => g.Count())!.ToList();
-        if (combine.vCount < combine.hCount) return byRow;
-        if (combine.hCount < combine.vCount) return byColumn;
-        return byRow.Count >= 3 ? byRow : byColumn;
+        var (bestRow, rowCount) = Busiest(combine.items, byRow: true);
+        var (bestColumn, columnCount) = Busiest(combine.items, byRow: false);
+        var useRow = combine.vCount < combine.hCount || (combine.hCount == combine.vCount && rowCount >= 3);
+        if (combine.hCount < combine.vCount) useRow = false;
+        var line = new List<Item>(useRow ? rowCount : columnCount);
+        foreach (var item in combine.items)
+            if (useRow ? (int)item.BoardPosition.Y == bestRow : (int)item.BoardPosition.X == bestColumn) line.Add(item);
+        return line;
     }
+
+    /// <summary>The row (or column) holding most of the pieces, the first such in the pieces' order, and how many it holds.</summary>
+    private static (int line, int count) Busiest(List<Item> items, bool byRow)
+    {
+        Span<int> counts = stackalloc int[MaxBoardSide];
+        var best = -1;
+        var bestCount = 0;
+        foreach (var item in items)
+        {
+            var line = Line(item, byRow);
+            var count = ++counts[line];
+            if (count > bestCount)
+            {
+                best = line;
+                bestCount = count;
+            }
+        }
+        return (best, bestCount);
+    }
+
+    private static int Line(Item item, bool byRow) =>
+        Math.Clamp((int)(byRow ? item.BoardPosition.Y : item.BoardPosition.X), 0, MaxBoardSide - 1);
 
     private static void AddBalloonsAround(Combine combine)
     {
@@ -201,34 +239,61 @@ public sealed class CombineManager
     /// </summary>
     private static void CorrectCounts(Combine combine)
     {
-        var columns = combine.items.Select(static i => (int)i.BoardPosition.X).Distinct().Count();
-        var rows = combine.items.Select(static i => (int)i.BoardPosition.Y).Distinct().Count();
+        var columns = DistinctLines(combine.items, byRow: false);
+        var rows = DistinctLines(combine.items, byRow: true);
         combine.hCount = columns;
         combine.vCount = rows;
         if (columns != rows || columns == 0) return;
-        combine.hCount = combine.items.GroupBy(static i => (int)i.BoardPosition.Y).Max(static g => g.Count());
-        combine.vCount = combine.items.GroupBy(static i => (int)i.BoardPosition.X).Max(static g => g.Count());
+        combine.hCount = Busiest(combine.items, byRow: true).count;
+        combine.vCount = Busiest(combine.items, byRow: false).count;
     }
 
-    private void CheckMatches(Item item)
+    private static int DistinctLines(List<Item> items, bool byRow)
     {
-        if (item.destroying || item.falling) return;
-        var combine = FindCombine(item);
-        combine.AddingItem = item;
-        dic[item] = combine;
-        if ((combine.hCount > 2 || combine.vCount > 2) && !match3Combines.Contains(combine))
+        Span<bool> seen = stackalloc bool[MaxBoardSide];
+        var distinct = 0;
+        foreach (var item in items)
         {
-            combine.color = item.color;
+            ref var mark = ref seen[Line(item, byRow)];
+            if (mark) continue;
+            mark = true;
+            distinct++;
+        }
+        return distinct;
+    }
+
+    /// <summary>Extends the current run with <paramref name="item"/> when it continues it, else starts a new run.</summary>
+    private void Follow(Item? item)
+    {
+        if (item is null || item.destroying || item.falling)
+        {
+            FlushRun();
+            return;
+        }
+        if (_run.Count > 0)
+        {
+            var previous = _run[^1];
+            var neighbour = vChecking ? item.square?.GetNeighborTop() : item.square?.GetNeighborLeft();
+            if (neighbour?.Item != previous || !CheckColor(item, previous)) FlushRun();
+        }
+        _run.Add(item);
+    }
+
+    /// <summary>A run of three or more becomes a group of the scan.</summary>
+    private void FlushRun()
+    {
+        if (_run.Count > 2)
+        {
+            var combine = new Combine();
+            foreach (var item in _run)
+            {
+                combine.AddingItem = item;
+                dic[item] = combine;
+            }
+            combine.color = _run[0].color;
             match3Combines.Add(combine);
         }
-    }
-
-    private Combine FindCombine(Item item)
-    {
-        var neighbour = vChecking ? item.square?.GetNeighborTop()?.Item : item.square?.GetNeighborLeft()?.Item;
-        if (neighbour is not null && CheckColor(item, neighbour) && dic.TryGetValue(neighbour, out var combine))
-            return combine;
-        return new Combine();
+        _run.Clear();
     }
 
     /// <summary>Both pieces may match, share a colour, and neither is an ingredient or a colour bomb.</summary>

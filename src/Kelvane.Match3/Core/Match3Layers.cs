@@ -12,6 +12,16 @@ public static class Match3Layers
     public const int DefaultItemLayer = 8;
     public const int DefaultBlockLayer = 9;
 
+    /// <summary>The layer number of pieces (named first when content has not).</summary>
+    public static int ItemLayer
+    {
+        get
+        {
+            Ensure();
+            return LayerMask.NameToLayer(Item);
+        }
+    }
+
     /// <summary>Names the two layers unless content already did.</summary>
     public static void Ensure()
     {

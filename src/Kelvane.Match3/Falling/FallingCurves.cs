@@ -12,8 +12,16 @@ public static class FallingCurves
 
     public const int SideFallFactor = 2;
 
+    /// <summary>The default curve, shared by the falls of levels that set none (never changed).</summary>
+    internal static Curve Shared { get; } = Default();
+
     public static Curve Default() => new(new CurveKey(0f, 3f, 12.5f, 12.5f), new CurveKey(0.4f, 8f, 12.5f, 0f));
 
     /// <summary>A curve that never moves anything (all keys zero): the default of a level without its own curve.</summary>
-    public static bool IsFlatZero(Curve curve) => curve.Keys.All(static k => k.Value == 0f);
+    public static bool IsFlatZero(Curve curve)
+    {
+        foreach (var key in curve.Keys)
+            if (key.Value != 0f) return false;
+        return true;
+    }
 }

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using HoneyDrops.Scripts.Blocks;
 using HoneyDrops.Scripts.Core;
-using Kelvane.Engine.Physics2D;
 using Kelvane.Engine.Routines;
 
 namespace HoneyDrops.Scripts.Items;
@@ -16,7 +15,12 @@ public partial class Item
 
     private static readonly WaitForEndOfFrame s_endOfFrame = new();
     private static readonly WaitForSeconds s_settle = new(0.2f);
-    private static readonly RaycastHit2D[] s_spacingHits = new RaycastHit2D[2];
+    private static readonly WaitForSeconds s_waitAfterFall = new(FallingCurves.WaitAfterFall);
+
+    private int _fallRoutines;
+
+    /// <summary>A fall routine of this piece runs: it falls, or it has arrived and not yet made its settle check.</summary>
+    public bool FallRoutineRunning => _fallRoutines > 0;
 
     /// <summary>
     /// Called each frame by a resting piece: moves it down its flow when the cells below are empty, else tries a
@@ -43,7 +47,11 @@ public partial class Item
         return [new Waypoint(point, null), new Waypoint(point, null)];
     }
 
-    /// <summary>Starts the fall routine when the piece has claimed a lower cell and no fall runs.</summary>
+    /// <summary>
+    /// Starts the fall routine when the piece has claimed a lower cell and no fall runs. A piece that claimed a cell
+    /// while it was still arriving somewhere (a new piece whose own entry fall carried it on) starts this fall
+    /// when it arrives, so no claim is left without a fall.
+    /// </summary>
     public void StartFallingTo(List<Waypoint> waypoints)
     {
         if (falling || !needFall || fallingID != 0 || !SceneObject.ActiveInHierarchy) return;
@@ -98,11 +106,15 @@ public partial class Item
         if (second is not null && !second.IsItemAbove() && second.GetBarrierBefore()) CheckNearSquare(second);
     }
 
-    /// <summary>Moves the claim to an empty cell nothing above can reach and starts the side fall; true when it did.</summary>
+    /// <summary>
+    /// Moves the claim to an empty cell nothing above can reach and starts the side fall; true when it did. A piece
+    /// being destroyed never slides: its side fall could not start, and its claim would wait for it forever.
+    /// </summary>
     private bool CheckNearSquare(Square target)
     {
         if (target.IsNone() || !target.CanGoInto() || target.Item is not null || falling || target.GetItemAbove() is not null)
             return false;
+        if (destroying) return false;
         if (square is { } old && old.Item == this) old.Item = null;
         previousSquare = square;
         target.Item = this;
@@ -133,6 +145,19 @@ public partial class Item
     private IEnumerator FallingCor(List<Waypoint> waypoints, bool animate, Action? callback, int sideFall)
     {
         if (fallingID > 0) yield break;
+        _fallRoutines++;
+        try
+        {
+            yield return Fall(waypoints, animate, callback, sideFall);
+        }
+        finally
+        {
+            _fallRoutines--;
+        }
+    }
+
+    private IEnumerator Fall(List<Waypoint> waypoints, bool animate, Action? callback, int sideFall)
+    {
         fallingID = 1;
         var level = LevelManager.THIS;
         level?.FindMatches();
@@ -143,7 +168,7 @@ public partial class Item
         while (level?.StopFall.Count > 0) yield return null;
         var now = Engine.Time.Time;
         var startTimeGlobal = now;
-        var curve = level?.fallingCurve is { } c && !FallingCurves.IsFlatZero(c) ? c : FallingCurves.Default();
+        var curve = level?.fallingCurve is { } c && !FallingCurves.IsFlatZero(c) ? c : FallingCurves.Shared;
         var cellSize = field?.squareHeight ?? 1.2f;
         for (var i = 0; i < waypoints.Count; i++)
         {
@@ -198,10 +223,11 @@ public partial class Item
         fallingID = 0;
         StopFallFinished();
         while (falling) yield return null;
-        yield return new WaitForSeconds(level?.waitAfterFall ?? FallingCurves.WaitAfterFall);
+        yield return level is null || level.waitAfterFall == FallingCurves.WaitAfterFall ? s_waitAfterFall : new WaitForSeconds(level.waitAfterFall);
         CheckSquareBelow();
         callback?.Invoke();
         if (!falling) Transform.Position = destPos;
+        if (needFall && !falling) StartFalling();
         if (needFall || falling) yield break;
         ResetAnimTransform();
         yield return s_settle;
@@ -234,9 +260,10 @@ public partial class Item
     }
 
     /// <summary>
-    /// Keeps the spacing in a column: the piece holds while the falling piece just ahead of it has its cell
-    /// farther along the same flow. Only a piece ahead counts (the ray also reaches behind the piece), so two
-    /// pieces never hold for each other.
+    /// Keeps the spacing in a column: the piece holds while a falling piece just ahead of it (its near edge within
+    /// 0.3 units of this piece's centre) has its cell farther along the same flow. The pieces ahead are found along
+    /// the flow's next cells rather than by a physics cast, so the test allocates nothing; only a piece ahead
+    /// counts, so two pieces never hold for each other.
     /// </summary>
     private bool ShouldHold(Vector3 destPos)
     {
@@ -245,17 +272,24 @@ public partial class Item
         var toDest = Direction(position, destPos);
         var toCell = Direction(position, cell.GetPosition());
         if (toDest == Vector2.Zero || !Near(toDest, toCell) || !Near(toDest, Vector2.Normalize(cell.direction))) return false;
-        var origin = new Vector2(position.X, position.Y) - toDest * 0.5f;
-        var count = Physics2D.RaycastNonAlloc(origin, toDest, s_spacingHits, 0.8f, 1 << MatchLayers.Item);
-        for (var i = 0; i < count; i++)
+        var own = PlaneDistance(position, cell.GetPosition());
+        var next = cell.nextSquare;
+        for (var step = 0; step < SpacingLookAhead && next is not null && next != cell; step++, next = next.nextSquare)
         {
-            if (s_spacingHits[i].Collider?.SceneObject.GetComponent<Item>() is not { } other || other == this) continue;
-            var ahead = Vector2.Dot(Direction(position, other.Transform.Position), toDest) > 0;
-            return ahead && other.falling && other.square is { } otherCell && Near(otherCell.direction, cell.direction) &&
-                   PlaneDistance(position, otherCell.GetPosition()) > PlaneDistance(position, cell.GetPosition());
+            if (next.Item is not { falling: true } other || other == this || !Near(next.direction, cell.direction)) continue;
+            var ahead = Vector2.Dot(PlaneOffset(position, other.Transform.Position), toDest);
+            if (ahead > 0 && ahead <= SpacingReach && PlaneDistance(position, next.GetPosition()) > own) return true;
         }
         return false;
     }
+
+    /// <summary>How far ahead of a piece's centre the piece in front still counts: 0.3 plus half a piece.</summary>
+    private const float SpacingReach = 0.85f;
+
+    /// <summary>Cells along the flow searched for the piece in front.</summary>
+    private const int SpacingLookAhead = 3;
+
+    private static Vector2 PlaneOffset(Vector3 from, Vector3 to) => new(to.X - from.X, to.Y - from.Y);
 
     /// <summary>
     /// After a fall has settled: unless a falling piece of the same colour is next to it, the piece looks for matches

@@ -4,24 +4,22 @@ using Kelvane.Lua;
 
 namespace HoneyDrops.Scripts.Items;
 
-/// <summary>Waits while any piece the board held when the wait was made is still on the scene and falling.</summary>
+/// <summary>
+/// Waits while a piece of the board falls or has not yet settled after its fall (the settle may still find a
+/// match). The board's pieces are looked at afresh each frame, so pieces that entered after the wait was made
+/// count too: the move's loop never ends while its refill is still on its way.
+/// </summary>
 [LuaBound]
-public sealed class WaitWhileFall : WaitObject
+public sealed class WaitWhileFall(FieldBoard? board) : WaitObject
 {
-    private readonly List<(Item item, int life)> _items = [];
-
-    public WaitWhileFall(FieldBoard? field)
-    {
-        if (field is null) return;
-        foreach (var item in field.GetItems()) _items.Add((item, item.generation));
-    }
-
     public override bool KeepWaiting
     {
         get
         {
-            foreach (var (item, life) in _items)
-                if (item.IsSameLife(life) && item.falling) return true;
+            if (board is null) return false;
+            foreach (var square in board.squaresArray)
+                if (square?.Item is { } item && (item.falling || item.FallRoutineRunning) && item.SceneObject.ActiveInHierarchy)
+                    return true;
             return false;
         }
     }

@@ -42,6 +42,9 @@ public partial class Item
         InitItem();
     }
 
+    /// <summary>Routines end with the object; a fall cut off by pooling leaves no count behind.</summary>
+    protected override void OnDisable() => _fallRoutines = 0;
+
     protected override void Start()
     {
         if (nextType != ItemsTypes.NONE && square is not null)

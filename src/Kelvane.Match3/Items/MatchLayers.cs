@@ -1,20 +1,9 @@
-using Kelvane.Engine.Physics2D;
+using HoneyDrops.Scripts.Core;
 
 namespace HoneyDrops.Scripts.Items;
 
-/// <summary>The object layer of pieces, named "Item" (layer 8 unless the content named it elsewhere).</summary>
+/// <summary>The object layer of pieces, named "Item" (<see cref="Match3Layers"/> names it when the content has not).</summary>
 internal static class MatchLayers
 {
-    private const int DefaultItemLayer = 8;
-
-    public static int Item
-    {
-        get
-        {
-            var layer = LayerMask.NameToLayer("Item");
-            if (layer >= 0) return layer;
-            LayerMask.Define(DefaultItemLayer, "Item");
-            return DefaultItemLayer;
-        }
-    }
+    public static int Item => Match3Layers.ItemLayer;
 }

@@ -6,8 +6,9 @@ using Kelvane.Lua;
 namespace HoneyDrops.Scripts.Items;
 
 /// <summary>
-/// Waits while pieces of the board are being destroyed. A piece still flagged as destroying and still shown a
-/// second after the wait began has its destruction started again, so a lost routine never stalls the move.
+/// Waits while pieces of the board are being destroyed or wait in the destroy pipeline. A piece still flagged as
+/// destroying and still shown a second after the wait began has its destruction started again, so a lost routine
+/// never stalls the move.
 /// </summary>
 [LuaBound]
 public sealed class WaitWhileDestroying : WaitObject
@@ -30,6 +31,7 @@ public sealed class WaitWhileDestroying : WaitObject
     {
         get
         {
+            if (DestroyingPipeline.THIS?.IsBusy == true) return true;
             if (_field is null || !_field.DestroyingItemsExist()) return false;
             if (!_restarted && _engine.Time.Time - _startedAt >= RestartAfter) RestartStuck();
             return true;

@@ -34,13 +34,16 @@ public sealed partial class FieldBoard
         var cols = fieldData.maxCols;
         var rows = fieldData.maxRows;
         if (squaresArray.Length != cols * rows) squaresArray = new Square?[cols * rows];
+        var teleportDestinations = new HashSet<Vector2Int>();
+        foreach (var b in fieldData.levelSquares)
+            if (b.teleportCoordinatesLinked != Vector2Int.None) teleportDestinations.Add(b.teleportCoordinatesLinked);
         var alternate = false;
         for (var row = 0; row < rows; row++)
         {
             if (row > 0 && cols % 2 == 0) alternate = !alternate;
             for (var col = 0; col < cols; col++)
             {
-                CreateSquare(col, row, alternate);
+                CreateSquare(col, row, alternate, teleportDestinations.Contains(new Vector2Int(col, row)));
                 alternate = !alternate;
             }
         }
@@ -73,7 +76,7 @@ public sealed partial class FieldBoard
             if (square is not null) yield return square;
     }
 
-    private void CreateSquare(int col, int row, bool alternate)
+    private void CreateSquare(int col, int row, bool alternate, bool teleportDestination)
     {
         var b = fieldData.levelSquares[col + fieldData.maxCols * row];
         var obj = squarePrefab is not null ? Templates.Instantiate(squarePrefab, GameField) : null;
@@ -95,7 +98,7 @@ public sealed partial class FieldBoard
         square.direction = b.direction;
         square.subIndex = b.subIndex;
         square.subManagerPosition = b.subManagerPosition;
-        square.isEnterPoint = b.enterSquare && !IsTeleportDestination(col, row);
+        square.isEnterPoint = b.enterSquare && !teleportDestination;
         square.teleportDestinationCoord = b.teleportCoordinatesLinked;
         if (b.block == SquareTypes.NONE)
         {
@@ -104,13 +107,6 @@ public sealed partial class FieldBoard
             return;
         }
         square.SetType(b);
-    }
-
-    private bool IsTeleportDestination(int col, int row)
-    {
-        foreach (var b in fieldData.levelSquares)
-            if (b.teleportCoordinatesLinked.x == col && b.teleportCoordinatesLinked.y == row) return true;
-        return false;
     }
 
     /// <summary>

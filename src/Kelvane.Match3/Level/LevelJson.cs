@@ -271,25 +271,31 @@ public static class LevelJson
             return field;
         }
 
+        /// <summary>One cell; its fields are read in one pass over the object (levels hold thousands of cells).</summary>
         private SquareBlocks Block(JsonElement e, string path, FieldData field)
         {
             RequireObject(e, path);
-            var b = new SquareBlocks
+            var b = new SquareBlocks();
+            foreach (var property in e.EnumerateObject())
             {
-                block = Enum<SquareTypes>(e, path, "block", SquareTypes.EmptySquare),
-                blockLayer = Layers(e, path, "blockLayer", 1),
-                obstacle = Enum<SquareTypes>(e, path, "obstacle", SquareTypes.NONE),
-                obstacleLayer = Layers(e, path, "obstacleLayer", 0),
-                position = IntVector(e, path, "position", default),
-                direction = FloatVector(e, path, "direction", new Vector2(0, -1)),
-                enterSquare = Bool(e, path, "enterSquare", false),
-                isEnterTeleport = Bool(e, path, "isEnterTeleport", false),
-                teleportCoordinatesLinked = Teleport(e, path, "teleportCoordinatesLinked", field),
-                teleportCoordinatesLinkedBack = Teleport(e, path, "teleportCoordinatesLinkedBack", field),
-                subIndex = Int(e, path, "subIndex", 0),
-                subManagerPosition = IntVector(e, path, "subManagerPosition", default),
-            };
-            if (e.TryGetProperty("item", out var item) && item.ValueKind != JsonValueKind.Null) b.item = Item(item, path + ".item");
+                var v = property.Value;
+                switch (property.Name)
+                {
+                    case "block": b.block = EnumValue<SquareTypes>(v, path, "block"); break;
+                    case "blockLayer": b.blockLayer = LayersValue(v, path, "blockLayer"); break;
+                    case "obstacle": b.obstacle = EnumValue<SquareTypes>(v, path, "obstacle"); break;
+                    case "obstacleLayer": b.obstacleLayer = LayersValue(v, path, "obstacleLayer"); break;
+                    case "position": b.position = IntVectorOf(v, path, "position"); break;
+                    case "direction": b.direction = FloatVectorOf(v, path, "direction"); break;
+                    case "enterSquare": b.enterSquare = BoolValue(v, path, "enterSquare"); break;
+                    case "isEnterTeleport": b.isEnterTeleport = BoolValue(v, path, "isEnterTeleport"); break;
+                    case "teleportCoordinatesLinked": b.teleportCoordinatesLinked = TeleportOf(v, path, "teleportCoordinatesLinked", field); break;
+                    case "teleportCoordinatesLinkedBack": b.teleportCoordinatesLinkedBack = TeleportOf(v, path, "teleportCoordinatesLinkedBack", field); break;
+                    case "subIndex": b.subIndex = IntValue(v, path, "subIndex"); break;
+                    case "subManagerPosition": b.subManagerPosition = IntVectorOf(v, path, "subManagerPosition"); break;
+                    case "item" when v.ValueKind != JsonValueKind.Null: b.item = Item(v, path + ".item"); break;
+                }
+            }
             return b;
         }
 
@@ -305,9 +311,9 @@ public static class LevelJson
             };
         }
 
-        private Vector2Int Teleport(JsonElement e, string path, string name, FieldData field)
+        private Vector2Int TeleportOf(JsonElement value, string path, string name, FieldData field)
         {
-            var v = IntVector(e, path, name, Vector2Int.None);
+            var v = IntVectorOf(value, path, name);
             if (v == Vector2Int.None) return v;
             if (v.x < 0 || v.y < 0 || v.x >= field.maxCols || v.y >= field.maxRows)
                 throw Fault($"{path}.{name}", $"{v} is off the {field.maxCols} by {field.maxRows} board");
@@ -319,9 +325,9 @@ public static class LevelJson
             if (value < 1 || value > MaxSide) throw Fault(path, $"{value} is not a board size (1 to {MaxSide})");
         }
 
-        private int Layers(JsonElement e, string path, string name, int fallback)
+        private int LayersValue(JsonElement v, string path, string name)
         {
-            var value = Int(e, path, name, fallback);
+            var value = IntValue(v, path, name);
             return value >= 0 ? value : throw Fault($"{path}.{name}", $"{value} layers: a count cannot be negative");
         }
 
@@ -353,9 +359,11 @@ public static class LevelJson
         private float FloatValue(JsonElement value, string path, string name, string part) =>
             value.ValueKind == JsonValueKind.Number ? value.GetSingle() : throw Fault($"{path}.{name}.{part}", $"must be a number, not {Show(value)}");
 
-        private bool Bool(JsonElement e, string path, string name, bool fallback)
+        private bool Bool(JsonElement e, string path, string name, bool fallback) =>
+            e.TryGetProperty(name, out var value) ? BoolValue(value, path, name) : fallback;
+
+        private bool BoolValue(JsonElement value, string path, string name)
         {
-            if (!e.TryGetProperty(name, out var value)) return fallback;
             return value.ValueKind switch
             {
                 JsonValueKind.True => true,
@@ -370,17 +378,18 @@ public static class LevelJson
             return value.ValueKind == JsonValueKind.String ? value.GetString()! : throw Fault($"{path}.{name}", $"must be a text, not {Show(value)}");
         }
 
-        private T Enum<T>(JsonElement e, string path, string name, T fallback) where T : struct, Enum
+        private T Enum<T>(JsonElement e, string path, string name, T fallback) where T : struct, Enum =>
+            e.TryGetProperty(name, out var value) ? EnumValue<T>(value, path, name) : fallback;
+
+        private T EnumValue<T>(JsonElement value, string path, string name) where T : struct, Enum
         {
-            if (!e.TryGetProperty(name, out var value)) return fallback;
             var number = IntValue(value, path, name);
             var result = (T)(object)number;
             return global::System.Enum.IsDefined(result) ? result : throw Fault($"{path}.{name}", $"{number} is not a {typeof(T).Name} value");
         }
 
-        private Vector2Int IntVector(JsonElement e, string path, string name, Vector2Int fallback)
+        private Vector2Int IntVectorOf(JsonElement value, string path, string name)
         {
-            if (!e.TryGetProperty(name, out var value)) return fallback;
             if (value.ValueKind != JsonValueKind.Object) throw Fault($"{path}.{name}", $"must be an object, not {Show(value)}");
             return new Vector2Int(VectorPart(value, path, name, "x"), VectorPart(value, path, name, "y"));
         }
@@ -396,9 +405,8 @@ public static class LevelJson
             : value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var n) ? n
             : throw Fault($"{path}.{name}.{part}", $"must be a whole number, not {Show(value)}");
 
-        private Vector2 FloatVector(JsonElement e, string path, string name, Vector2 fallback)
+        private Vector2 FloatVectorOf(JsonElement value, string path, string name)
         {
-            if (!e.TryGetProperty(name, out var value)) return fallback;
             if (value.ValueKind != JsonValueKind.Object) throw Fault($"{path}.{name}", $"must be an object, not {Show(value)}");
             var x = value.TryGetProperty("x", out var vx) ? FloatValue(vx, path, name, "x") : 0;
             var y = value.TryGetProperty("y", out var vy) ? FloatValue(vy, path, name, "y") : 0;

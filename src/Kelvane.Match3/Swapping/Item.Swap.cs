@@ -221,18 +221,23 @@ public partial class Item
             {
                 level.levelData?.GetTargetObject()?.CheckTargetItemsAfterDestroy();
                 CheckAndChangeTypes();
+                EndMove(level);
             }
             else
             {
                 yield return DestroyMatches(combines, level);
             }
         }
-        EndMove(level);
+        else
+        {
+            EndMove(level);
+        }
     }
 
     /// <summary>
-    /// A counted move always ends through the level's match-and-fall loop, which reopens input when the board is
-    /// quiet, so a move whose bonuses did nothing (or whose pieces went meanwhile) never leaves input blocked.
+    /// A counted move always ends through the level's match-and-fall loop, which reopens input and ends the turn
+    /// when the board is quiet, so a move whose bonuses did nothing (or whose pieces went meanwhile) never leaves
+    /// input blocked. The path that destroys matches has started the loop already.
     /// </summary>
     private static void EndMove(LevelManager level) => level.FindMatches();
 
@@ -255,9 +260,13 @@ public partial class Item
             {
                 level.levelData?.GetTargetObject()?.CheckTargetItemsAfterDestroy();
                 CheckAndChangeTypes();
+                EndMove(level);
             }
         }
-        EndMove(level);
+        else
+        {
+            EndMove(level);
+        }
     }
 
     /// <summary>Ends a swap: the dragged piece (when it is still the same piece) lets go and input opens again.</summary>
@@ -280,14 +289,16 @@ public partial class Item
         }
     }
 
+    /// <summary>Queues the matches' pieces on the pipeline, then runs the loop, which waits for the pipeline first.</summary>
     private static IEnumerator DestroyMatches(List<Combine> combines, LevelManager level)
     {
         var items = new List<Item>();
         foreach (var combine in combines)
         foreach (var piece in combine.items)
             if (!items.Contains(piece)) items.Add(piece);
+        var destroyed = new WaitWhileDestroyPipeline(items);
         level.FindMatches();
-        yield return new WaitWhileDestroyPipeline(items);
+        yield return destroyed;
         level.levelData?.GetTargetObject()?.CheckTargetItemsAfterDestroy();
         CheckAndChangeTypes();
     }

@@ -18,13 +18,13 @@ public sealed class ShippedContentTests : IDisposable
     }
 
     [Fact]
-    public void The_server_holds_a_newer_home_app_with_a_changed_script_and_image_and_two_sub_apps()
+    public void The_server_holds_a_newer_home_app_with_a_changed_script_and_image_and_the_sub_apps()
     {
         Assert.True(_result.Succeeded, _result.Error);
         using var info = JsonDocument.Parse(File.ReadAllBytes(_folder["out/build-info.json"]));
         var version = info.RootElement.GetProperty("wrapVersion").GetInt32();
         var subApps = info.RootElement.GetProperty("subApps").EnumerateObject().ToList();
-        Assert.Equal(2, subApps.Count);
+        Assert.Equal(["paint", "puzzle", "stickers"], subApps.Select(a => a.Name).Order());
 
         var root = _folder[$"out/server/android/production/{version}"];
         var installed = PackageLayoutTests.ReadList(_folder["out/install/mainapp.txt"]);

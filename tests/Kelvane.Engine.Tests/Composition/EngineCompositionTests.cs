@@ -24,6 +24,17 @@ public sealed class EngineCompositionTests : IDisposable
             Seen.Add((new SceneObject("made in " + SceneObject.Name), GameEngine.Current, Graphics.Current));
     }
 
+    private sealed class NoticeListener : Behaviour
+    {
+        public readonly List<GameEngine> HeardIn = [];
+
+        protected internal override void OnApplicationFocus(bool hasFocus) => HeardIn.Add(GameEngine.Current);
+
+        protected internal override void OnApplicationPause(bool paused) => HeardIn.Add(GameEngine.Current);
+
+        protected override void OnDestroy() => HeardIn.Add(GameEngine.Current);
+    }
+
     private sealed class Manager : SingleInstanceBehaviour<Manager>
     {
         public static readonly List<string> Journal = [];
@@ -82,6 +93,20 @@ public sealed class EngineCompositionTests : IDisposable
         Assert.NotSame(Graphics.For(_a.Engine), Graphics.For(_b.Engine));
         Assert.Contains(_a.Engine.Scenes.AllRoots(), r => r.Name == "made in a");
         Assert.DoesNotContain(_b.Engine.Scenes.AllRoots(), r => r.Name == "made in a");
+    }
+
+    [Fact]
+    public void Focus_pause_and_shutdown_reach_an_engine_with_it_current_while_another_is_current()
+    {
+        NoticeListener listener;
+        using (_a.Engine.Enter()) listener = new SceneObject("listener").AddComponent<NoticeListener>();
+
+        _a.Engine.SetFocus(false);
+        _a.Engine.SetPaused(true);
+        _a.Engine.Shutdown();
+
+        Assert.Equal([_a.Engine, _a.Engine, _a.Engine], listener.HeardIn);
+        Assert.Same(_b.Engine, GameEngine.Current);
     }
 
     [Fact]

@@ -112,4 +112,29 @@ public class PhysicsQueryTests : IDisposable
 
         public int GetHashCode(Vector3 v) => 0;
     }
+
+    [Fact]
+    public void A_kept_shape_follows_moves_of_the_object_and_its_parent_and_changes_of_its_settings()
+    {
+        var box = Collider<BoxCollider2D>("box", Vector3.Zero);
+        var circle = Collider<CircleCollider2D>("circle", new Vector3(5, 0, 0));
+        var parent = new SceneObject("parent").Transform;
+        box.Transform.SetParent(parent, false);
+        Assert.NotNull(Physics2D.OverlapPoint(Vector2.Zero, Physics2D.AllLayers));
+
+        parent.Position = new Vector3(2, 0, 0);
+        Assert.Null(Physics2D.OverlapPoint(Vector2.Zero, Physics2D.AllLayers));
+        Assert.Equal("box", Physics2D.OverlapPoint(new Vector2(2, 0), Physics2D.AllLayers)!.Name);
+
+        box.Size = new Vector2(6, 1);
+        Assert.Equal("box", Physics2D.OverlapPoint(new Vector2(-0.5f, 0), Physics2D.AllLayers)!.Name);
+        box.Offset = new Vector2(0, 3);
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(-0.5f, 0), Physics2D.AllLayers));
+
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(5, 1.5f), Physics2D.AllLayers));
+        circle.Radius = 2;
+        Assert.Equal("circle", Physics2D.OverlapPoint(new Vector2(5, 1.5f), Physics2D.AllLayers)!.Name);
+        circle.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(5, 1.5f), Physics2D.AllLayers));
+    }
 }

@@ -233,12 +233,24 @@ public class ResManagerTests : IDisposable
         Assert.Equal("t", late.text);
     }
 
+    /// <summary>
+    /// Live textures once the collector has taken those nothing holds, so a baseline cannot shrink later through a
+    /// collection that happens to run during the load.
+    /// </summary>
+    private int SettledTextureCount()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return _test.Engine.LiveAssets.Count<Texture2D>();
+    }
+
     [Fact]
     public void A_sheet_whose_description_does_not_read_keeps_no_texture()
     {
         Write(_streaming.Path, "ui/bad.png", TestImages.Png(8, 8, new Color32(9, 9, 9)));
         Write(_streaming.Path, "ui/bad.xml", "<TextureAtlas><SubTexture name=\"a\" x=\"zero\"/></TextureAtlas>"u8.ToArray());
-        var textures = _test.Engine.LiveAssets.Count<Texture2D>();
+        var textures = SettledTextureCount();
         var asset = Load(new Asset("ui/bad.xml", AssetType.Sprites));
         _test.RunUntil(() => _events.Count > 0);
         Assert.Equal(["fail:ui/bad.xml"], _events);
@@ -250,7 +262,7 @@ public class ResManagerTests : IDisposable
     public void An_uncached_image_that_does_not_decode_leaves_no_texture()
     {
         Write(_streaming.Path, "bad.png", "\u0089PNG broken"u8.ToArray());
-        var textures = _test.Engine.LiveAssets.Count<Texture2D>();
+        var textures = SettledTextureCount();
         string? failed = null;
         _manager.LoadTexture2DFromStreamingAsset("bad.png", _ => _events.Add("loaded"), onLoadFailed: url => failed = url);
         _test.RunUntilReal(() => failed is not null, TimeSpan.FromSeconds(10));

@@ -9,7 +9,7 @@ namespace Kelvane.Match3.Tests.Swapping;
 
 /// <summary>
 /// Thousands of random swaps on seeded boards of several shapes: every move ends with a quiet board, each piece in
-/// one cell, no destroyed piece left in a cell, and the pool's counts balanced.
+/// one cell, no destroyed piece left in a cell, the pool's counts balanced, and one turn end per counted move.
 /// </summary>
 public sealed class RandomSwapPropertyTests
 {
@@ -28,14 +28,32 @@ public sealed class RandomSwapPropertyTests
     public void Random_swaps_always_settle_into_a_sound_board(string shape, int seed, int swaps)
     {
         using var board = Build(shape, seed);
+        board.Level.levelData!.limit = int.MaxValue;
         Assert.True(board.RunUntilQuiet(60), shape + " did not fill: " + board.Describe());
         var random = new Random(seed);
-        for (var move = 0; move < swaps; move++)
+        var turns = 0;
+        var turnTimes = new List<float>();
+        void OnTurn()
         {
-            var (col, row, dx, dy) = PickSwap(board, random);
-            board.Drag(col, row, dx, dy);
-            Assert.True(board.RunUntilQuiet(30), $"{shape} move {move} ({col},{row})+({dx},{dy}) did not settle: {board.Describe()}");
-            AssertSound(board, shape, move);
+            turns++;
+            turnTimes.Add(board.Test.Engine.Time.Time);
+        }
+        LevelManager.OnTurnEnd += OnTurn;
+        try
+        {
+            for (var move = 0; move < swaps; move++)
+            {
+                var (col, row, dx, dy) = PickSwap(board, random);
+                var (movesBefore, turnsBefore) = (board.Level.moveID, turns);
+                board.Drag(col, row, dx, dy);
+                Assert.True(board.RunUntilQuiet(30), $"{shape} move {move} ({col},{row})+({dx},{dy}) did not settle: {board.Describe()}");
+                AssertSound(board, shape, move);
+                Assert.True(turns - turnsBefore == board.Level.moveID - movesBefore, $"{shape} move {move}: {turns - turnsBefore} turn ends, moves {board.Level.moveID - movesBefore} at {string.Join(",", turnTimes.TakeLast(3))} ");
+            }
+        }
+        finally
+        {
+            LevelManager.OnTurnEnd -= OnTurn;
         }
     }
 
