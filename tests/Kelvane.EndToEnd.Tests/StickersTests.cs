@@ -46,6 +46,13 @@ public sealed class StickersTests(ShippedContent content) : IDisposable
         Assert.Equal(new Vector2(slot.X, slot.Y), new Vector2(sun.Position.X, sun.Position.Y));
         Assert.Equal("Placed: 1 of 4", UiObject("Stickers/Placed").GetComponent<Text>()!.Value);
         Assert.NotNull(UiObject("Stickers/Photo").GetComponent<Image>()!.Sprite?.Texture);
+
+        var help = UiObject("Stickers/HelpPanel");
+        Assert.False(help.ActiveSelf);
+        Tap(launch, input, ScreenOf(UiObject("Stickers/HelpButton")));
+        launch.Test.RunSeconds(0.5);
+        Assert.True(help.ActiveSelf);
+        Assert.StartsWith("Drag the stickers", UiObject("Stickers/HelpPanel/HelpText").GetComponent<Text>()!.Value, StringComparison.Ordinal);
         Assert.DoesNotContain(launch.Logs.Entries, e => e.Type == Kelvane.Engine.Logging.LogType.Exception);
     }
 

@@ -207,11 +207,15 @@ function StickersMain:LoadHelp()
         function(loaded) ComponentAt(self.root, "HelpPanel/HelpText", Text).Value = loaded.text end)
 end
 
+-- The panel slides in and out; while it moves, its text's outline fades with the panel's canvas group.
 function StickersMain:ToggleHelp()
+    local popup = ComponentAt(self.root, "HelpPanel", MCAnimator)
     if self.helpShown then
-        self.help:Disappear(true, nil)
+        popup:PopupCloseStart()
+        self.help:Disappear(true, function() popup:PopupCloseFinish() end)
     else
-        self.help:Appear(true, nil)
+        popup:PopupStart()
+        self.help:Appear(true, function() popup:PopupFinish() end)
     end
     self.helpShown = not self.helpShown
 end
