@@ -19,9 +19,6 @@ internal static unsafe class ButtonPressHook
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_raylibHandler;
     private static nint s_window;
 
-    /// <summary>True once the handler sits in front of raylib's for the open window.</summary>
-    public static bool Installed => s_window != 0;
-
     /// <summary>Installs the handler for raylib's window (opened on the calling thread); false where it cannot.</summary>
     public static bool TryInstall()
     {

@@ -7,7 +7,7 @@ namespace Kelvane.Window.Tests;
 /// The program itself, run as a child process: headless runs, the missing-display exit and screenshots. The build
 /// beside the tests runs unless KELVANE_PROGRAM names another (a published folder's kelvane).
 /// </summary>
-public sealed class AppCommandLineTests
+public sealed class AppCommandLineTests : IClassFixture<DisplayConnection>
 {
     [Fact]
     public void Without_a_display_the_program_exits_with_2_and_says_what_to_do()
