@@ -94,6 +94,8 @@ public sealed class AppCommandLineTests : IClassFixture<DisplayConnection>
         { "--log", "a folder", "is a folder, not a file." },
         { "--log", "under a file", "cannot be written: " },
         { "--log", "/sys/kelvane.log", "cannot be written: " },
+        { "--record", "a folder", "is a folder, not a file." },
+        { "--replay", "a folder", "cannot be read: " },
     };
 
     [Theory]
