@@ -45,7 +45,7 @@ internal static class AppRunner
         // component types (the setup registers them) and the search for the font (the launch page's first text).
         AppAssemblies.ScanComponentTypesInBackground();
         Font.FindDefaultInBackground();
-        var fixedClock = options.FixedStep ? new ManualClock() : null;
+        var fixedClock = options.FixedStep ? new FixedStepClock() : null;
         using var engine = new GameEngine(fixedClock ?? (IClock)new WallClock());
         engine.Log.AddSink(new ConsoleLogSink());
         using var fileLog = options.LogFile is null ? null : new FileLogSink(options.LogFile);
@@ -86,16 +86,16 @@ internal static class AppRunner
         }
     }
 
-    private static void Loop(GameEngine engine, RaylibDevices? devices, AppOptions options, ManualClock? fixedClock)
+    private static void Loop(GameEngine engine, RaylibDevices? devices, AppOptions options, FixedStepClock? fixedClock)
     {
         var started = Stopwatch.StartNew();
         var frame = 0;
         while (!engine.QuitRequested && devices?.Window.ShouldClose != true)
         {
             frame++;
-            fixedClock?.Advance(TimeSpan.TicksPerSecond / (engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60));
+            fixedClock?.Step(engine.Time.TargetFrameRate);
             // On a fixed step the time limit counts the engine's time, so a repeated run stops on the same frame.
-            var elapsed = fixedClock is null ? started.Elapsed : TimeSpan.FromTicks(fixedClock.ElapsedTicks);
+            var elapsed = fixedClock?.Elapsed ?? started.Elapsed;
             // A headless run that cannot do its job stops, after drawing the page that says why.
             var last = frame == options.Frames ||
                        options.ExitAfterSeconds is { } limit && elapsed.TotalSeconds >= limit ||

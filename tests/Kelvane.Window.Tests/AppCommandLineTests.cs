@@ -121,6 +121,24 @@ public sealed class AppCommandLineTests : IClassFixture<DisplayConnection>
     }
 
     [Fact]
+    public void On_a_fixed_step_the_time_limit_counts_frames_of_engine_time()
+    {
+        var (code, output) = Run(withoutDisplay: true, "--headless", "--offline", "--fixed-step", "--exit-after", "1.5");
+
+        Assert.True(code == 0, output);
+        Assert.Contains("Stopped after 90 frames.", output);
+    }
+
+    [Fact]
+    public void Recording_and_replaying_at_once_is_refused()
+    {
+        var (code, output) = Run(withoutDisplay: true, "--headless", "--record", "a.jsonl", "--replay", "b.jsonl");
+
+        Assert.Equal(1, code);
+        Assert.Contains("--record and --replay cannot be used together.", output);
+    }
+
+    [Fact]
     public void A_second_instance_on_the_same_data_directory_says_it_is_in_use_and_ends_with_2()
     {
         using var data = new Kelvane.TestSupport.TempDirectory();

@@ -17,6 +17,8 @@ public sealed class InputReplayTests : IClassFixture<DisplayConnection>
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
+    private const string Stopped = "Stopped after 480 frames.";
+
     [Fact]
     public void A_session_recorded_in_the_window_replays_headless_and_in_the_window_to_the_same_screen()
     {
@@ -32,6 +34,8 @@ public sealed class InputReplayTests : IClassFixture<DisplayConnection>
             Assert.True(run.WaitForOutput("mainapp: MainPage started"), run.Output);
             TapSettings();
             Assert.True(run.Finish() == 0, run.Output);
+            // Eight seconds of fixed steps at 60 a second; each replay ends with the file on the same frame.
+            Assert.Contains(Stopped, run.Output);
         }
         Assert.Contains("\"event\":\"button-", File.ReadAllText(recording));
         var shown = Picture(recorded);
@@ -45,6 +49,7 @@ public sealed class InputReplayTests : IClassFixture<DisplayConnection>
             using var run = ChildRun.Start([.. session, .. where, "--replay", recording, "--screenshot", replayed, "--data",
                 Path.Combine(scratch.Path, "replay" + place)]);
             Assert.True(run.Finish() == 0, run.Output);
+            Assert.Contains(Stopped, run.Output);
             var differing = PngComparison.DifferingShare(Picture(replayed), shown, channelTolerance: 8);
             Assert.True(differing <= 0.02, $"{place}: {differing:P1} of the pixels differ from the recorded screen");
         }
