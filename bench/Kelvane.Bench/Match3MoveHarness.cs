@@ -12,12 +12,16 @@ namespace Kelvane.Bench;
 /// <summary>
 /// One move's whole destroy loop on a 9 by 9 board, headless: a seeded swap whose falls set off three rounds of
 /// matches, played frame by frame until the board is quiet. Prints the C# work per frame against the 16.7 ms frame
-/// budget (goal: at most 1 ms a frame) and the bytes allocated by the settled move (goal: at most 64 KB).
+/// budget (goal: at most 1 ms a frame) and the bytes allocated by the settled move (goal: at most 64 KB), with the
+/// pools warm as they are after a level's first moves.
 /// </summary>
 public sealed class Match3MoveHarness : IHarness
 {
     private const double FrameBudgetMs = 1000.0 / 60;
     private const int Runs = 5;
+    private const int IdleFrames = 60;
+
+
 
     /// <summary>Dragging (6, 4) down on this board (seed 1064) cascades three rounds.</summary>
     private static readonly string[] s_board =
@@ -43,23 +47,40 @@ public sealed class Match3MoveHarness : IHarness
         var results = new List<MoveResult>();
         for (var run = 0; run < Runs; run++) results.Add(PlayMove());
         var best = results.MinBy(r => r.AverageMs)!;
-        var fewestBytes = results.Min(r => r.Bytes);
+        var fewest = results.MinBy(r => r.Bytes)!;
         output.WriteLine($"move            {best.Frames,10} frames, {best.Rounds} rounds of matches, {best.Seconds:F2} s of game time");
         output.WriteLine($"work per frame  {best.AverageMs * 1000,10:F1} µs average, {best.MaxMs * 1000:F1} µs worst frame");
         output.WriteLine($"frame budget    {FrameBudgetMs * 1000,10:F1} µs   ({best.AverageMs / FrameBudgetMs * 100:F2}% of it; goal <= 1000 µs: {best.AverageMs * 1000 / 1000:F2}x the goal)");
-        output.WriteLine($"allocated       {fewestBytes / 1024.0,10:F1} KB per settled move (goal <= 64 KB: {fewestBytes / 65536.0:F2}x)");
+        output.WriteLine($"allocated       {fewest.Bytes / 1024.0,10:F1} KB per settled move (goal <= 64 KB: {fewest.Bytes / 65536.0:F2}x)");
+        output.WriteLine($"  of which      {fewest.GameBytes / 1024.0,10:F1} KB beyond the engine's own {fewest.IdleBytesPerFrame:F0} bytes per idle frame ({fewest.GameBytes / 65536.0:F2}x the goal)");
     }
 
+    /// <summary>
+    /// Plays the move once to warm the pools, effects and pipeline (as a level's first moves do), then on a fresh
+    /// copy of the board, measured.
+    /// </summary>
     private static MoveResult PlayMove()
     {
         using var test = new TestEngine();
-        test.Engine.Random.Seed(1064);
         var manager = new SceneObject("LevelManager").AddComponent<LevelManager>();
         test.RunFrame();
+        Measure(test, manager);
+        foreach (var square in manager.field!.squaresArray)
+            if (square?.Item is { } piece) ItemBehaviour.OnDestroyItem(piece);
+        SceneObject.DestroyImmediate(manager.field.SceneObject);
+        manager.fieldBoards.Clear();
+        return Measure(test, manager);
+    }
+
+    private static MoveResult Measure(TestEngine test, LevelManager manager)
+    {
+        test.Engine.Random.Seed(1064);
         var board = BuildBoard(manager);
         manager.GameStatus = GameState.Playing;
         test.RunFrames(2);
-
+        var idleStart = GC.GetAllocatedBytesForCurrentThread();
+        test.RunFrames(IdleFrames);
+        var idleBytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - idleStart) / (double)IdleFrames;
         var ended = 0;
         void OnTurn() => ended++;
         LevelManager.OnTurnEnd += OnTurn;
@@ -95,7 +116,8 @@ public sealed class Match3MoveHarness : IHarness
                 quietFrames = ended > 0 && !manager.findMatchesStarted ? quietFrames + 1 : 0;
             }
             var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-            return new MoveResult(frames, rounds, test.Engine.Time.Time - startTime, totalMs / frames, maxMs, bytes);
+            return new MoveResult(frames, rounds, test.Engine.Time.Time - startTime, totalMs / frames, maxMs, bytes,
+                bytes - (long)(idleBytesPerFrame * frames), idleBytesPerFrame);
         }
         finally
         {
@@ -110,8 +132,8 @@ public sealed class Match3MoveHarness : IHarness
         for (var i = 0; i < field.levelSquares.Length; i++)
             field.levelSquares[i] = new SquareBlocks { position = new(i % side, i / side), enterSquare = i < side };
         manager.levelData = new LevelData { colorLimit = 5, limit = 25, limitType = LIMIT.MOVES };
-        manager.levelData.fields.Add(field);
         ObjectPooler.GetOrCreate();
+        manager.levelData.fields.Add(field);
         var board = new SceneObject("FieldBoard").AddComponent<FieldBoard>();
         board.fieldData = field;
         board.BuildCells();
@@ -126,5 +148,6 @@ public sealed class Match3MoveHarness : IHarness
         return board;
     }
 
-    private sealed record MoveResult(int Frames, int Rounds, float Seconds, double AverageMs, double MaxMs, long Bytes);
+    private sealed record MoveResult(int Frames, int Rounds, float Seconds, double AverageMs, double MaxMs, long Bytes,
+        long GameBytes, double IdleBytesPerFrame);
 }

@@ -22,4 +22,13 @@ internal sealed record AppOptions(
     public AppPlatform Platform { get; init; } = AppPlatform.Android;
 
     public int? Seed { get; init; }
+
+    /// <summary>Write every pointer and key event with its frame number to this file (JSON lines).</summary>
+    public string? RecordFile { get; init; }
+
+    /// <summary>Play the input of this recording instead of the device's, on the frames it was recorded on.</summary>
+    public string? ReplayFile { get; init; }
+
+    /// <summary>Every frame advances the clock by exactly one frame time, so that a run can be repeated.</summary>
+    public bool FixedStep { get; init; }
 }

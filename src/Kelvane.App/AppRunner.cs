@@ -22,12 +22,15 @@ internal static class AppRunner
         var what = options.DataDirectory is null ? "the data folder" : "--data";
         var problem = WritableLocation.CheckFolder(what, dataDirectory) ??
                       (options.LogFile is { } logFile ? WritableLocation.CheckFile("--log", Path.GetFullPath(logFile)) : null);
-        if (problem is not null) return CannotStart(problem);
+        using var input = problem is null ? AppInput.Prepare(options, out problem) : null;
+        if (problem is not null || input is null) return CannotStart(problem!);
         using var dataLock = DataDirectoryLock.TryTake(dataDirectory);
         if (dataLock is null)
             return CannotStart($"the data directory {dataDirectory} is in use by another running Kelvane; close " +
                                "that one, or give --data another folder.");
-        return RunLocked(options with { DataDirectory = dataDirectory });
+        // A replay ends with its file unless a limit is given.
+        var frames = options.Frames ?? (options.ExitAfterSeconds is null ? input.Replay?.LastFrame : null);
+        return RunLocked(options with { DataDirectory = dataDirectory, Frames = frames }, input);
     }
 
     private static int CannotStart(string problem)
@@ -36,13 +39,14 @@ internal static class AppRunner
         return ExitCannotStart;
     }
 
-    private static int RunLocked(AppOptions options)
+    private static int RunLocked(AppOptions options, AppInput input)
     {
         // Work the launch needs soon and that needs no engine runs on workers meanwhile: the scan of the assemblies'
         // component types (the setup registers them) and the search for the font (the launch page's first text).
         AppAssemblies.ScanComponentTypesInBackground();
         Font.FindDefaultInBackground();
-        using var engine = new GameEngine(new WallClock());
+        var fixedClock = options.FixedStep ? new FixedStepClock() : null;
+        using var engine = new GameEngine(fixedClock ?? (IClock)new WallClock());
         engine.Log.AddSink(new ConsoleLogSink());
         using var fileLog = options.LogFile is null ? null : new FileLogSink(options.LogFile);
         if (fileLog is not null) engine.Log.AddSink(fileLog);
@@ -67,10 +71,11 @@ internal static class AppRunner
                 return ExitCannotStart;
             }
         }
+        input.Install(engine);
         using var setup = AppSetup.Start(engine, options);
         try
         {
-            Loop(engine, devices, options);
+            Loop(engine, devices, options, fixedClock);
             engine.Log.Info($"Stopped after {engine.Time.FrameCount} frames.");
             return engine.ExitCode;
         }
@@ -81,16 +86,19 @@ internal static class AppRunner
         }
     }
 
-    private static void Loop(GameEngine engine, RaylibDevices? devices, AppOptions options)
+    private static void Loop(GameEngine engine, RaylibDevices? devices, AppOptions options, FixedStepClock? fixedClock)
     {
         var started = Stopwatch.StartNew();
         var frame = 0;
         while (!engine.QuitRequested && devices?.Window.ShouldClose != true)
         {
             frame++;
+            fixedClock?.Step(engine.Time.TargetFrameRate);
+            // On a fixed step the time limit counts the engine's time, so a repeated run stops on the same frame.
+            var elapsed = fixedClock?.Elapsed ?? started.Elapsed;
             // A headless run that cannot do its job stops, after drawing the page that says why.
             var last = frame == options.Frames ||
-                       options.ExitAfterSeconds is { } limit && started.Elapsed.TotalSeconds >= limit ||
+                       options.ExitAfterSeconds is { } limit && elapsed.TotalSeconds >= limit ||
                        devices is null && engine.ExitCode != ExitOk;
             var screenshotNow = options.ScreenshotPath is not null &&
                                 (last || frame == 1 && options.Frames is null && options.ExitAfterSeconds is null);

@@ -60,11 +60,34 @@ internal static class CommandLine
             DefaultValueFactory = _ => AppPlatform.Android,
         };
         var seed = new Option<int?>("--seed") { Description = "Seed the random generator for a repeatable run.", HelpName = "N" };
+        var record = new Option<string?>("--record")
+        {
+            Description = "Write every pointer and key event with its frame number to FILE (JSON lines); use with " +
+                          "--fixed-step and --seed to replay it exactly.",
+            HelpName = "FILE",
+        };
+        var replay = new Option<string?>("--replay")
+        {
+            Description = "Play the input recorded in FILE on its frames instead of the device's (implies " +
+                          "--fixed-step); the run ends with the file unless --frames or --exit-after says otherwise.",
+            HelpName = "FILE",
+        };
+        var fixedStep = new Option<bool>("--fixed-step")
+        {
+            Description = "Advance time by exactly one frame at the target rate (1/60 s) each frame, from a " +
+                          "fixed start date, so that a run repeats; --exit-after then counts that time.",
+        };
 
         var root = new RootCommand("Kelvane: the host of the home app and its sub apps, in a window or headless.")
         {
             headless, frames, exitAfter, screenshot, window, log, data, install, server, offline, platform, seed,
+            record, replay, fixedStep,
         };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(record) is not null && r.GetValue(replay) is not null)
+                r.AddError("--record and --replay cannot be used together.");
+        });
         root.SetAction(result =>
         {
             TryParseSize(result.GetValue(window), out var width, out var height);
@@ -77,6 +100,9 @@ internal static class CommandLine
                 Offline = result.GetValue(offline),
                 Platform = result.GetValue(platform),
                 Seed = result.GetValue(seed),
+                RecordFile = result.GetValue(record),
+                ReplayFile = result.GetValue(replay),
+                FixedStep = result.GetValue(fixedStep) || result.GetValue(replay) is not null,
             });
         });
         return root;

@@ -94,6 +94,8 @@ public sealed class AppCommandLineTests : IClassFixture<DisplayConnection>
         { "--log", "a folder", "is a folder, not a file." },
         { "--log", "under a file", "cannot be written: " },
         { "--log", "/sys/kelvane.log", "cannot be written: " },
+        { "--record", "a folder", "is a folder, not a file." },
+        { "--replay", "a folder", "cannot be read: " },
     };
 
     [Theory]
@@ -116,6 +118,24 @@ public sealed class AppCommandLineTests : IClassFixture<DisplayConnection>
         Assert.Equal(2, code);
         var line = Assert.Single(output.Trim().Split('\n'));
         Assert.StartsWith($"kelvane: {option} {path} {problem}", line);
+    }
+
+    [Fact]
+    public void On_a_fixed_step_the_time_limit_counts_frames_of_engine_time()
+    {
+        var (code, output) = Run(withoutDisplay: true, "--headless", "--offline", "--fixed-step", "--exit-after", "1.5");
+
+        Assert.True(code == 0, output);
+        Assert.Contains("Stopped after 90 frames.", output);
+    }
+
+    [Fact]
+    public void Recording_and_replaying_at_once_is_refused()
+    {
+        var (code, output) = Run(withoutDisplay: true, "--headless", "--record", "a.jsonl", "--replay", "b.jsonl");
+
+        Assert.Equal(1, code);
+        Assert.Contains("--record and --replay cannot be used together.", output);
     }
 
     [Fact]

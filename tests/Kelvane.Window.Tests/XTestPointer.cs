@@ -30,6 +30,9 @@ internal sealed partial class XTestPointer : IDisposable
         XFlush(_display);
     }
 
+    /// <summary>The size of the display's first screen in pixels.</summary>
+    public (int Width, int Height) ScreenSize => (XDisplayWidth(_display, 0), XDisplayHeight(_display, 0));
+
     public void Dispose() => XCloseDisplay(_display);
 
     [LibraryImport("libX11.so.6")]
@@ -40,6 +43,12 @@ internal sealed partial class XTestPointer : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFlush(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(nint display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(nint display, int screen);
 
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, ulong delay);

@@ -5,10 +5,15 @@ internal sealed class AnimationSystem
 {
     private readonly GameEngine _engine;
     private readonly List<Animator> _animators = [];
+    private readonly Action<Animator> _advance;
+    private Animator[] _snapshot = [];
+    private bool _changed;
+    private float _delta;
 
     private AnimationSystem(GameEngine engine)
     {
         _engine = engine;
+        _advance = a => a.Advance(_delta);
         engine.AddHook(FrameHook.Tweens, Step, FrameHookOrder.Animation);
     }
 
@@ -16,15 +21,23 @@ internal sealed class AnimationSystem
 
     public void Add(Animator animator)
     {
-        if (!_animators.Contains(animator)) _animators.Add(animator);
+        if (_animators.Contains(animator)) return;
+        _animators.Add(animator);
+        _changed = true;
     }
 
-    public void Remove(Animator animator) => _animators.Remove(animator);
+    public void Remove(Animator animator) => _changed |= _animators.Remove(animator);
 
+    /// <summary>Steps a snapshot taken when the list last changed, so a frame allocates nothing.</summary>
     private void Step()
     {
-        var delta = _engine.Time.DeltaTime;
-        foreach (var animator in _animators.ToArray())
-            if (animator.IsActiveAndEnabled) _engine.Invoke(animator, a => a.Advance(delta));
+        _delta = _engine.Time.DeltaTime;
+        if (_changed)
+        {
+            _snapshot = _animators.ToArray();
+            _changed = false;
+        }
+        foreach (var animator in _snapshot)
+            if (animator.IsActiveAndEnabled) _engine.Invoke(animator, _advance);
     }
 }

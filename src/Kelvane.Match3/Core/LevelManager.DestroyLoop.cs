@@ -63,14 +63,14 @@ public sealed partial class LevelManager
             checkMatchesAgain = false;
             destLoopIterations++;
             if (field is not { } board) break;
-            var marked = board.GetItems(false, null, true).FindAll(i => i.destroyNext);
+            var marked = MarkedItems(board);
             if (marked.Count > 0) yield return WaitForDestroyPipeline(marked);
             yield return WaitWhileDestroying();
-            yield return new WaitWhile(() => StopFall.Count > 0);
+            yield return _whileFallStopped ??= new WaitWhile(() => StopFall.Count > 0);
             yield return WaitWhileFall();
-            yield return new WaitWhile(() => itemsFlyingToTarget > 0);
-            yield return new WaitWhile(() => multicolorsWorking > 0);
-            yield return new WaitWhile(() => marmaladesFlying > 0);
+            yield return _whileFlyingToTarget ??= new WaitWhile(() => itemsFlyingToTarget > 0);
+            yield return _whileMulticolorsWork ??= new WaitWhile(() => multicolorsWorking > 0);
+            yield return _whileMarmaladesFly ??= new WaitWhile(() => marmaladesFlying > 0);
             var combines = CombineManager.GetCombines(board, ItemsTypes.NONE).FindAll(c => c.items.Count > 0);
             if (combines.Count > 0)
             {
@@ -129,10 +129,30 @@ public sealed partial class LevelManager
     /// <summary>Whether an empty cell is left that the flow can still fill (its sequence is open to an enter cell).</summary>
     private static bool HasFillableEmptyCells(FieldBoard board)
     {
-        foreach (var square in board.GetEmptySquares())
-            if (square.linkedEnterSquare && !square.IsHaveSolidAbove()) return true;
+        foreach (var square in board.squaresArray)
+            if (square is { item: null } && !square.IsNone() && square.CanGoInto() && square.linkedEnterSquare && !square.IsHaveSolidAbove())
+                return true;
         return false;
     }
+
+    /// <summary>
+    /// The board's pieces marked for this pass and not yet being destroyed, in a fresh list only when there are
+    /// some: most passes of a move find none, and a pass runs every frame while pieces fall.
+    /// </summary>
+    private static List<Item> MarkedItems(FieldBoard board)
+    {
+        List<Item>? marked = null;
+        foreach (var square in board.squaresArray)
+            if (square?.item is { destroyNext: true, destroying: false } item) (marked ??= []).Add(item);
+        return marked ?? s_noItems;
+    }
+
+    private static readonly List<Item> s_noItems = [];
+
+    private WaitWhile? _whileFallStopped;
+    private WaitWhile? _whileFlyingToTarget;
+    private WaitWhile? _whileMulticolorsWork;
+    private WaitWhile? _whileMarmaladesFly;
 
     /// <summary>Stops the items' idle animations at the start of the loop.</summary>
     partial void StopItemAnimations();

@@ -9,13 +9,18 @@ namespace HoneyDrops.Scripts.Core;
 public sealed partial class LevelManager
 {
     /// <summary>
-    /// Called by the move finder when no move is left: unless the board never reshuffles, while playing it blocks
-    /// input, shows "no more matches", enters <c>RegenLevel</c> (without side effects) and reshuffles after 1 s.
+    /// Called by the move finder when no move is left: while playing it blocks input, shows "no more matches",
+    /// enters <c>RegenLevel</c> (without side effects) and reshuffles after 1 s. A level that never reshuffles
+    /// cannot go on, so it is lost.
     /// </summary>
     public void NoMatches()
     {
-        if (field?.fieldData.noRegenLevel != false) return;
-        if (GameStatus != GameState.Playing) return;
+        if (field is not { } board || GameStatus != GameState.Playing) return;
+        if (board.fieldData.noRegenLevel)
+        {
+            LoseWithoutMoves("no move is left and the level does not reshuffle");
+            return;
+        }
         StartRoutine(NoMatchesCor());
     }
 
@@ -36,7 +41,7 @@ public sealed partial class LevelManager
         if (GameStatus == GameState.RegenLevel) yield return new WaitForSeconds(0.5f);
         if (field is not { } board) yield break;
         if (onlyFalling) this.onlyFalling = true;
-        else board.RegenItems(false);
+        else if (!RegenItemsWithMove(board)) yield break;
         foreach (var item in board.GetItems()) item.Hide(true);
         yield return new WaitForFixedUpdate();
         for (var pass = 0; ; pass++)

@@ -85,6 +85,15 @@ public sealed class ObjectPooler : Behaviour
         return found;
     }
 
+    /// <summary>Makes sure <paramref name="count"/> objects of the tag wait in the pool, so play takes them without creating any.</summary>
+    public void Prewarm(string tag, int count)
+    {
+        while (PooledCount(tag) < count)
+        {
+            if (Create(tag) is null) return;
+        }
+    }
+
     /// <summary>Deactivates the object so it can be handed out again.</summary>
     public void PutBack(SceneObject obj)
     {

@@ -4,11 +4,11 @@ namespace HoneyDrops.Scripts.Items;
 
 /// <summary>
 /// The pieces' animation state machine: an idle state, the bonus idles, and the states the triggers "destroy",
-/// "disappear", "stop" and "bonus_appear" switch to from any state.
+/// "disappear", "stop", "bonus_appear" and "tip" (the move hint) switch to from any state.
 /// </summary>
 internal static class ItemAnimations
 {
-    public static readonly string[] Triggers = ["destroy", "disappear", "stop", "bonus_appear"];
+    public static readonly string[] Triggers = ["destroy", "disappear", "stop", "bonus_appear", "tip"];
 
     public static AnimatorController Controller { get; } = Build();
 

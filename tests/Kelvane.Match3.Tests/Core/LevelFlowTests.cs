@@ -217,7 +217,7 @@ public class LevelFlowTests : IDisposable
     }
 
     [Fact]
-    public void No_move_left_reshuffles_unless_the_board_never_does()
+    public void No_move_left_reshuffles_unless_the_board_never_does_which_loses_the_level()
     {
         Play(Levels.Plain(4, 4));
         Manager.NoMatches();
@@ -230,7 +230,8 @@ public class LevelFlowTests : IDisposable
 
         Manager.field!.fieldData.noRegenLevel = true;
         Manager.NoMatches();
-        Assert.Equal(GameState.Playing, Manager.GameStatus);
+        Assert.Equal(GameState.GameOver, Manager.GameStatus);
+        Assert.Contains(_world.Errors, e => e.Contains("does not reshuffle", StringComparison.Ordinal));
     }
 
     [Fact]

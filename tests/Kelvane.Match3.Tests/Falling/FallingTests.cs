@@ -89,6 +89,18 @@ public sealed class FallingTests
     }
 
     [Fact]
+    public void A_cell_below_a_hole_is_filled_from_a_neighbouring_column_and_the_board_ends_full()
+    {
+        using var board = new PlayBoard(5, ["1 2 3", "4 # 5", "6 . 7"]);
+        Assert.True(board.At(1, 2).GetBarrierBefore());
+        Assert.True(board.RunUntilQuiet(), board.Describe());
+        Assert.NotNull(board.ItemAt(1, 2));
+        Assert.Null(board.ItemAt(1, 1));
+        Assert.Equal(8, board.Board.GetItems().Count);
+        Assert.All(board.Board.GetItems(), i => Assert.True(RestsInItsCell(i), i.Name));
+    }
+
+    [Fact]
     public void Two_pieces_falling_in_one_column_keep_their_spacing()
     {
         using var board = new PlayBoard(5, ["1", "2", ".", ".", ".", "."]);
