@@ -7,13 +7,13 @@ namespace Kelvane.Bench;
 /// <summary>
 /// SetValue/GetValue pairs through the key-value store against Python's sqlite3 module running the store's own
 /// statements (same settings, schema and SQL, each write its own committed transaction) on a database in the same
-/// folder, in the same run. Both sides cycle over the same keys; each side's best of three rounds counts.
+/// folder, in the same run. Both sides cycle over the same keys; each side's best of five interleaved rounds counts.
 /// </summary>
 public sealed class KeyValueStoreHarness : IHarness
 {
     private const int Pairs = 50_000;
     private const int Keys = 1_000;
-    private const int Rounds = 3;
+    private const int Rounds = 5;
     private const double GoalMicroseconds = 20;
 
     // What SQLite.Open and the first use of a table run, then the statements of one SetValue and one GetValue.
