@@ -9,9 +9,21 @@ namespace HoneyDrops.Scripts.TargetScripts.TargetSystem;
 [LuaBound]
 public abstract class Target
 {
-    /// <summary>Goal kinds by class name ("Stars", ...), each with a factory.</summary>
+    /// <summary>
+    /// The ten goal kinds by class name, each with its constructor. Goals are only ever made from this map, never
+    /// from a class name read from a file.
+    /// </summary>
     public static readonly IReadOnlyDictionary<string, Func<Target>> Kinds = new Dictionary<string, Func<Target>>(StringComparer.Ordinal)
     {
+        ["BoxBlock"] = static () => new BoxBlock(),
+        ["RopeBlock"] = static () => new RopeBlock(),
+        ["SpoonBlock"] = static () => new SpoonBlock(),
+        ["SolidBlock"] = static () => new SolidBlock(),
+        ["SugarSquare"] = static () => new SugarSquare(),
+        ["JellyBlock"] = static () => new JellyBlock(),
+        ["CakeSquare"] = static () => new CakeSquare(),
+        ["CollectItems"] = static () => new CollectItems(),
+        ["Ingredients"] = static () => new Ingredients(),
         ["Stars"] = static () => new Stars(),
     };
 
@@ -23,8 +35,16 @@ public abstract class Target
 
     public string description = "";
 
-    /// <summary>A new goal of the named kind, or null when no kind has that name.</summary>
-    public static Target? Create(string name) => Kinds.TryGetValue(name, out var make) ? make() : null;
+    /// <summary>A new goal of the named kind; an unknown name is logged and gives none (the level plays without a goal).</summary>
+    public static Target? Create(string name)
+    {
+        if (Kinds.TryGetValue(name, out var make)) return make();
+        Kelvane.Engine.GameEngine.CurrentOrNull?.Log.Error($"Target>> unknown goal kind \"{name}\": the level plays without a goal of that kind");
+        return null;
+    }
+
+    /// <summary>Whether this goal brings ingredients down.</summary>
+    public virtual bool IsIngredientRequire() => false;
 
     public virtual void InitTarget()
     {
