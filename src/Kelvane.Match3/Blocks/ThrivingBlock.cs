@@ -5,7 +5,7 @@ namespace HoneyDrops.Scripts.Blocks;
 
 /// <summary>The block layer that spreads to a neighbour on a move in which none of its kind was destroyed.</summary>
 [LuaBound]
-public sealed class ThrivingBlock : SubSquare
+public sealed partial class ThrivingBlock : SubSquare
 {
     /// <summary>The move in which this block last spread or was created.</summary>
     public int lastMoveID;
