@@ -7,12 +7,14 @@ namespace Kelvane.App;
 internal sealed class AppInput : IDisposable
 {
     private readonly string? _recordPath;
+    private readonly bool _fixedStep;
     private InputRecorder? _recorder;
 
-    private AppInput(InputReplay? replay, string? recordPath)
+    private AppInput(InputReplay? replay, string? recordPath, bool fixedStep)
     {
         Replay = replay;
         _recordPath = recordPath;
+        _fixedStep = fixedStep;
     }
 
     public InputReplay? Replay { get; }
@@ -25,11 +27,11 @@ internal sealed class AppInput : IDisposable
         {
             var path = Path.GetFullPath(record);
             problem = WritableLocation.CheckFile("--record", path);
-            return problem is null ? new AppInput(null, path) : null;
+            return problem is null ? new AppInput(null, path, options.FixedStep) : null;
         }
-        if (options.ReplayFile is not { } replayFile) return new AppInput(null, null);
+        if (options.ReplayFile is not { } replayFile) return new AppInput(null, null, options.FixedStep);
         var replay = InputReplay.Load(Path.GetFullPath(replayFile), out var error);
-        if (replay is not null) return new AppInput(replay, null);
+        if (replay is not null) return new AppInput(replay, null, options.FixedStep);
         problem = $"--replay {replayFile} {error}.";
         return null;
     }
@@ -45,6 +47,10 @@ internal sealed class AppInput : IDisposable
         if (_recordPath is null) return;
         _recorder = new InputRecorder(input.Backend, new StreamWriter(_recordPath));
         input.Backend = _recorder;
+        engine.Log.Info($"Kelvane>> recording input to {_recordPath}");
+        if (!_fixedStep)
+            engine.Log.Warning("Kelvane>> recording on the wall clock: a replay gives the same input on the same " +
+                               "frames, but frames of another length; record with --fixed-step to replay exactly.");
     }
 
     /// <summary>Ends the recording with its last frame.</summary>
