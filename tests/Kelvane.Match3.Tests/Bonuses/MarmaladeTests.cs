@@ -30,6 +30,22 @@ public sealed class MarmaladeTests
     }
 
     [Fact]
+    public void A_flight_whose_target_is_destroyed_mid_flight_chooses_again_and_still_arrives()
+    {
+        using var board = new PlayBoard(5, BonusProbe.Quiet5((2, 2, "M1")));
+        var marmalade = (ItemMarmalade)board.ItemAt(2, 2)!;
+        var probe = new BonusProbe(board);
+        marmalade.DestroyItem();
+        board.Test.RunSeconds(0.05);
+        var fly = marmalade.marmalades[0];
+        Assert.True(board.Test.RunUntil(() => fly.TargetItem is not null && board.Test.Engine.Time.Time > 1.6, 3), board.Describe());
+        fly.TargetItem!.GetItem!.DestroyItem();
+        Assert.True(board.Test.RunUntil(() => board.Level.marmaladesFlying == 0, 3), board.Describe());
+        board.Test.RunSeconds(0.1);
+        Assert.Equal(ItemMarmalade.FlightsPerLaunch + 1, probe.Picture().Sum(r => r.Count(c => c == 'x')) - 1);
+    }
+
+    [Fact]
     public void A_flight_carrying_a_striped_type_turns_its_target_into_a_striped_piece_that_fires()
     {
         using var board = new PlayBoard(5, BonusProbe.Quiet5((2, 2, "M1"), (2, 3, "H2")));
