@@ -141,6 +141,8 @@ public sealed class ItemMulticolor : ItemTyped
         var random = Engine.Random;
         StartRoutine(IterateItems(kept, item =>
         {
+            // A piece already on its way out (hit meanwhile) goes as it is; changing it would orphan it.
+            if (item.destroying || item.square is null) return;
             item.NextType = partnerType is ItemsTypes.HORIZONTAL_STRIPED or ItemsTypes.VERTICAL_STRIPED
                 ? (ItemsTypes)random.Range(4, 6)
                 : partnerType;
