@@ -80,7 +80,7 @@ public sealed class AppCommandLineTests : IClassFixture<DisplayConnection>
     {
         var (code, output) = Run(withoutDisplay: true, "--headless", option, value);
 
-        Assert.Equal(1, code);
+        Assert.Equal(2, code);
         Assert.Contains(error, output);
         Assert.DoesNotContain("Stopped after", output);
     }
@@ -134,7 +134,7 @@ public sealed class AppCommandLineTests : IClassFixture<DisplayConnection>
     {
         var (code, output) = Run(withoutDisplay: true, "--headless", "--record", "a.jsonl", "--replay", "b.jsonl");
 
-        Assert.Equal(1, code);
+        Assert.Equal(2, code);
         Assert.Contains("--record and --replay cannot be used together.", output);
     }
 
