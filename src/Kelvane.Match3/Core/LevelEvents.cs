@@ -1,3 +1,4 @@
+using HoneyDrops.Scripts.TargetScripts;
 using Kelvane.Engine;
 
 namespace HoneyDrops.Scripts.Core;
@@ -26,6 +27,7 @@ internal sealed class LevelEvents
     public GameStateEvents? OnMoreCoins;
     public GameStateEventsBoostType? OnBoostUse;
     public GameStateEvents? OnTutorialStepPlay;
+    public DestroyDelegate? OnTargetDestroyed;
 
     public static void Add<T>(ref T? slot, T? handler) where T : Delegate
     {

@@ -1,3 +1,4 @@
+using HoneyDrops.Scripts.Core;
 using Kelvane.Engine.Objects;
 using Kelvane.Lua;
 
@@ -12,10 +13,17 @@ public sealed class TargetComponent : Behaviour
     /// <summary>Set while the application quits, when destroyed objects no longer count.</summary>
     public bool quit;
 
-    public static event DestroyDelegate? OnDestroyEvent;
+    /// <summary>Raised when a marked object of the calling thread's current engine is destroyed.</summary>
+    public static event DestroyDelegate? OnDestroyEvent
+    {
+        add => LevelEvents.Add(ref LevelScope.Current.Events.OnTargetDestroyed, value);
+        remove => LevelEvents.Remove(ref LevelScope.Current.Events.OnTargetDestroyed, value);
+    }
 
     protected override void OnDestroy()
     {
-        if (!quit) OnDestroyEvent?.Invoke(SceneObject);
+        if (quit) return;
+        LevelEvents.Raise(LevelScope.For(Engine).Events.OnTargetDestroyed, nameof(OnDestroyEvent),
+            handler => handler(SceneObject));
     }
 }
