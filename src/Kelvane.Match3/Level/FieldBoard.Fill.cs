@@ -1,6 +1,7 @@
 using System.Collections;
 using HoneyDrops.Scripts.Blocks;
 using HoneyDrops.Scripts.Core;
+using HoneyDrops.Scripts.Hints;
 using HoneyDrops.Scripts.Items;
 using Kelvane.Engine.Routines;
 
@@ -70,9 +71,10 @@ public sealed partial class FieldBoard
     }
 
     /// <summary>
-    /// Recolours the pieces of ready-made matches, a frame at a time, until a scan finds none; then shows every
-    /// piece, waits while pieces fall and sets the level to <see cref="GameState.WaitForPopup"/>. A level whose
-    /// colours cannot avoid matches stops trying after <see cref="MaxDeleteMatchesPasses"/> passes (logged).
+    /// Recolours the pieces of ready-made matches and of a ready-made 2 by 2 square of one colour, a frame at a
+    /// time, until a scan finds neither; then shows every piece, waits while pieces fall and sets the level to
+    /// <see cref="GameState.WaitForPopup"/>. A level whose colours cannot avoid them stops trying after
+    /// <see cref="MaxDeleteMatchesPasses"/> passes (logged).
     /// </summary>
     public IEnumerator DeleteMatches()
     {
@@ -83,10 +85,12 @@ public sealed partial class FieldBoard
                 foreach (var item in combine.items)
                     item.GenColor();
             var left = finder.GetCombines(this);
-            if (left.Count == 0) break;
+            var square = AI.ReadySquareOn(this);
+            foreach (var item in square) item.GenColor();
+            if (left.Count == 0 && square.Count == 0) break;
             if (pass >= MaxDeleteMatchesPasses)
             {
-                Engine.Log.Warning($"FieldBoard>> {left.Count} ready-made matches are left after {pass} recolouring passes (colour limit too small); play starts with them");
+                Engine.Log.Warning($"FieldBoard>> {left.Count} ready-made matches or squares are left after {pass} recolouring passes (colour limit too small); play starts with them");
                 break;
             }
             yield return new WaitForEndOfFrame();
