@@ -8,6 +8,9 @@ namespace Kelvane.EndToEnd.Tests;
 [Collection(LaunchCollection.Name)]
 public sealed class HoneyGameTests(ShippedContent content) : IDisposable
 {
+    /// <summary>The first level on a time limit.</summary>
+    private const int TimeLevel = 11;
+
     private readonly TempDirectory _data = new();
 
     [Fact]
@@ -27,7 +30,7 @@ public sealed class HoneyGameTests(ShippedContent content) : IDisposable
 
         Assert.True(launch.Test.RunUntil(() => player.MenuOpen("Complete"), 30), "no complete menu:\n" + player.Log());
         Assert.Equal(GameState.Win, player.Manager.GameStatus);
-        Assert.InRange(moves, 1, 25);
+        Assert.InRange(moves, 1, 20);
         var preferences = launch.Test.Engine.Preferences;
         Assert.InRange(preferences.GetInt(LevelManager.StarsKey(1)), 1, 3);
         Assert.Equal(LevelManager.Score, preferences.GetInt(LevelManager.ScoreKey(1)));
@@ -66,6 +69,8 @@ public sealed class HoneyGameTests(ShippedContent content) : IDisposable
         Assert.Equal(player.Manager.ExtraFailedMoves, player.Level.limit);
         Assert.Equal(coins - 20, PlayerInventory.Instance.Coins);
 
+        // The second tap reached the board behind the closed menu; a second apart, the next swipe is no double tap.
+        launch.Test.RunSeconds(1);
         player.Level.limit = 1;
         Assert.True(player.WaitForTurn());
         Assert.True(player.PlayFoundMove());
@@ -90,10 +95,9 @@ public sealed class HoneyGameTests(ShippedContent content) : IDisposable
         var player = new HoneyPlayer(launch);
         player.OpenFromMainPage();
         var preferences = launch.Test.Engine.Preferences;
-        preferences.SetInt(LevelManager.StarsKey(1), 1);
-        preferences.SetInt(LevelManager.StarsKey(2), 1);
+        for (var level = 1; level < TimeLevel; level++) preferences.SetInt(LevelManager.StarsKey(level), 1);
         player.Map.Refresh();
-        player.StartLevel(3);
+        player.StartLevel(TimeLevel);
         Assert.Equal(LIMIT.TIME, player.Level.limitType);
         var seconds = player.Level.limit;
 
