@@ -22,18 +22,20 @@ internal static class TutorialViews
     public static void Build(TutorialManager manager)
     {
         var root = manager.Transform;
-        var sheet = new SceneObject("TutorialOverlay");
-        sheet.Transform.SetParent(root, worldPositionStays: false);
+        var overlayRoot = new SceneObject("TutorialOverlay");
+        overlayRoot.Transform.SetParent(root, worldPositionStays: false);
+        var sheet = new SceneObject("Dim");
+        sheet.Transform.SetParent(overlayRoot.Transform, worldPositionStays: false);
         var dim = sheet.AddComponent<SpriteRenderer>();
         dim.Sprite = ShapeSprites.Square(manager.Engine);
         dim.Color = new Color(0, 0, 0, 0.6f);
         dim.SortingLayerName = "UI";
         dim.SortingOrder = SheetOrder;
         sheet.Transform.LocalScale = new Vector3(2 * SheetHalfSide, 2 * SheetHalfSide, 1);
-        manager.tutorial ??= sheet;
+        manager.tutorial ??= overlayRoot;
 
         var canvas = SceneObject.CreateWith<RectTransform>("TutorialCanvas");
-        canvas.Transform.SetParent(sheet.Transform, worldPositionStays: false);
+        canvas.Transform.SetParent(overlayRoot.Transform, worldPositionStays: false);
         var overlay = canvas.AddComponent<Canvas>();
         overlay.RenderMode = RenderMode.ScreenSpaceOverlay;
         overlay.SortingOrder = 40;
