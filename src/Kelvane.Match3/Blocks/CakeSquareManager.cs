@@ -50,7 +50,7 @@ public sealed class CakeSquareManager : Behaviour
     /// Links every cake cell of <paramref name="board"/> to the cake of its managing cell. A cell whose managing
     /// cell holds no cake is a cake of its own (logged).
     /// </summary>
-    public static void LinkCakes(FieldBoard board)
+    internal static void LinkCakes(FieldBoard board)
     {
         foreach (var cell in board.Cells())
         {

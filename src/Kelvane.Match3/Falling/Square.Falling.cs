@@ -95,7 +95,7 @@ public partial class Square
             {
                 yield return null;
                 if (item is not null) yield break;
-                if (!IsHaveSolidAbove() && item is null && LevelManager.THIS?.StopFall.Count is not > 0) GenItem(true, ItemsTypes.NONE, -1);
+                if (!IsHaveSolidAbove() && item is null && LevelManager.THIS?.StopFall.Count is not > 0) GenItem(true, field?.NewPieceKind(this, true) ?? ItemsTypes.NONE, -1);
                 if (IsHaveDestroybleObstacle()) yield break;
             }
         }

@@ -2,6 +2,7 @@ using System.Collections;
 using HoneyDrops.Scripts.Blocks;
 using HoneyDrops.Scripts.Core;
 using HoneyDrops.Scripts.Items;
+using HoneyDrops.Scripts.TargetScripts.TargetSystem;
 using Kelvane.Engine.Routines;
 
 namespace HoneyDrops.Scripts.Level;
@@ -45,12 +46,34 @@ public sealed partial class FieldBoard
                 item.GenColor();
     }
 
-    /// <summary>A plain piece (an ingredient on an ingredient level, outside obstacles) in <paramref name="square"/>.</summary>
-    public Item? GenSimpleItem(bool falling, Square square)
+    /// <summary>A plain piece in <paramref name="square"/>, or an ingredient when the board still lacks one (<see cref="NewPieceKind"/>).</summary>
+    public Item? GenSimpleItem(bool falling, Square square) => square.GenItem(falling, NewPieceKind(square, falling));
+
+    /// <summary>
+    /// The kind of a new piece for <paramref name="square"/>: on a level that collects ingredients, outside
+    /// obstacles, an ingredient while fewer are on the board than are still to be collected (while the board is
+    /// filled, the designed ingredients still to be placed count as on it); a plain piece otherwise. Without that
+    /// bound every new piece of such a level would be an ingredient, and a board of ingredients has no match.
+    /// </summary>
+    public ItemsTypes NewPieceKind(Square square, bool falling)
     {
-        var ingredient = LevelManager.THIS is { collectIngredients: true } && !square.IsObstacle();
-        return square.GenItem(falling, ingredient ? ItemsTypes.INGREDIENT : ItemsTypes.NONE);
+        if (LevelManager.THIS is not { collectIngredients: true } level || square.IsObstacle()) return ItemsTypes.NONE;
+        if (level.levelData?.GetTargetObject() is not Ingredients goal) return ItemsTypes.NONE;
+        return goal.amount > IngredientsOnBoard(!falling) ? ItemsTypes.INGREDIENT : ItemsTypes.NONE;
     }
+
+    private int IngredientsOnBoard(bool withDesignedToCome)
+    {
+        var count = 0;
+        foreach (var cell in Cells())
+        {
+            if (cell.item is { currentType: ItemsTypes.INGREDIENT, destroying: false }) count++;
+            else if (withDesignedToCome && cell.item is null && DesignedKind(cell) == ItemsTypes.INGREDIENT) count++;
+        }
+        return count;
+    }
+
+    private ItemsTypes? DesignedKind(Square cell) => fieldData.levelSquares[cell.col + fieldData.maxCols * cell.row].item?.ItemType;
 
     /// <summary>
     /// Recolours the pieces of ready-made matches, a frame at a time, until a scan finds none; then shows every
