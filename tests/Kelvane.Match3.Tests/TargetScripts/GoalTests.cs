@@ -155,4 +155,15 @@ public sealed class GoalTests : IDisposable
         Assert.False(goal.IsTotalTargetReached());
         Assert.True(goal.IsIngredientRequire());
     }
+
+    [Fact]
+    public void An_ingredient_level_fills_its_board_with_only_as_many_ingredients_as_are_to_collect()
+    {
+        _world.Manager.collectIngredients = true;
+        var (_, board, _) = Play("Ingredients", ["INGREDIENT"], level => level.With(2, 1, b => b.item = new ItemForEditor { ItemType = ItemsTypes.INGREDIENT }), count: 2);
+        var ingredients = board.GetItems().Where(i => i.currentType == ItemsTypes.INGREDIENT).ToList();
+        Assert.Equal(2, ingredients.Count);
+        Assert.Contains(ingredients, i => i.square == board.GetSquare(2, 1));
+        Assert.Equal(14, board.GetItems().Count(i => i.currentType == ItemsTypes.NONE));
+    }
 }
