@@ -62,6 +62,14 @@ public partial class Square
         CopyTopLayer();
     }
 
+    /// <summary>Jelly spreads onto the cell: one jelly layer at the bottom, under any other layer. False when it had jelly already.</summary>
+    public bool AddJelly()
+    {
+        if (HasJelly()) return false;
+        SetType(new SquareBlocks { block = SquareTypes.JellyBlock, blockLayer = 1 });
+        return HasJelly();
+    }
+
     /// <summary>Copies the top layer's kind and flags into the cell.</summary>
     internal void CopyTopLayer()
     {
@@ -74,6 +82,7 @@ public partial class Square
     protected override void OnDestroy()
     {
         if (_itemOnLevelLoaded != ItemsTypes.NONE) LevelManager.OnLevelLoaded -= GenerateObstacleItem;
+        OnNextMove();
     }
 
     private void GenerateObstacleItem()

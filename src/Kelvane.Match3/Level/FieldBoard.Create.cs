@@ -28,7 +28,7 @@ public sealed partial class FieldBoard
         if (LevelManager.THIS?.levelData?.enableMarmalade == true) CreateMarmalade();
     }
 
-    /// <summary>Steps 1 to 9 of board creation without filling: cells, layers and the whole flow.</summary>
+    /// <summary>The cells with their layers, each cake's cells linked to its manager.</summary>
     internal void BuildCells()
     {
         GameField ??= Transform;
@@ -48,6 +48,7 @@ public sealed partial class FieldBoard
                 alternate = !alternate;
             }
         }
+        CakeSquareManager.LinkCakes(this);
     }
 
     internal void ConnectFlow()
