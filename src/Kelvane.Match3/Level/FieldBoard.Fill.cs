@@ -49,8 +49,25 @@ public sealed partial class FieldBoard
     /// <summary>A plain piece (an ingredient on an ingredient level, outside obstacles) in <paramref name="square"/>.</summary>
     public Item? GenSimpleItem(bool falling, Square square)
     {
-        var ingredient = LevelManager.THIS is { collectIngredients: true } && !square.IsObstacle();
+        var ingredient = !square.IsObstacle() && IngredientWanted(falling);
         return square.GenItem(falling, ingredient ? ItemsTypes.INGREDIENT : ItemsTypes.NONE);
+    }
+
+    /// <summary>
+    /// An ingredient level keeps on its board as many ingredients as are still to collect, never more (a board
+    /// made only of ingredients has no match): those on the board count, and while the board is first filled so do
+    /// the designer's ingredients not yet placed.
+    /// </summary>
+    private bool IngredientWanted(bool falling)
+    {
+        if (LevelManager.THIS is not { collectIngredients: true, levelData.targetObject: { } goal }) return false;
+        var present = 0;
+        foreach (var cell in Cells())
+        {
+            if (cell.item is { currentType: ItemsTypes.INGREDIENT, destroying: false }) present++;
+            else if (!falling && cell.item is null && fieldData.levelSquares[cell.col + fieldData.maxCols * cell.row].item is { ItemType: ItemsTypes.INGREDIENT }) present++;
+        }
+        return present < goal.amount;
     }
 
     /// <summary>
