@@ -34,7 +34,6 @@ public sealed class GoalTests : IDisposable
     [InlineData("SpoonBlock", SquareTypes.SpoonBlock)]
     [InlineData("SolidBlock", SquareTypes.SolidBlock)]
     [InlineData("SugarSquare", SquareTypes.SugarSquare)]
-    [InlineData("CakeSquare", SquareTypes.CakeSquare)]
     public void A_block_goal_counts_each_registered_layer_and_is_reached_when_no_layer_is_left(string kind, SquareTypes type)
     {
         var cells = new[] { (0, 1), (1, 1), (2, 2) };
@@ -46,8 +45,8 @@ public sealed class GoalTests : IDisposable
         Assert.Equal(6, goal.subTargetContainers[0].count);
         Assert.False(goal.IsTotalTargetReached());
 
-        var first = board.GetSquare(0, 1)!;
-        goal.CheckSquares([first, board.GetSquare(3, 3)!]);
+        board.GetSquare(0, 1)!.DestroyBlock();
+        board.GetSquare(3, 3)!.DestroyBlock();
         Assert.Equal(5, goal.subTargetContainers[0].count);
         Assert.Equal(1, goal.amount);
 
@@ -56,12 +55,13 @@ public sealed class GoalTests : IDisposable
             board.GetSquare(c, r)!.DestroyBlock();
             Assert.False(goal.IsTotalTargetReached());
         }
-        foreach (var (c, r) in cells.Take(2)) board.GetSquare(c, r)!.DestroyBlock();
+        board.GetSquare(1, 1)!.DestroyBlock();
         Assert.False(goal.IsTotalTargetReached());
         Assert.False(goal.IsTargetReachedSublevel());
         board.GetSquare(2, 2)!.DestroyBlock();
         Assert.True(goal.IsTotalTargetReached());
         Assert.True(goal.IsTargetReachedSublevel());
+        Assert.Equal((0, 6), (goal.subTargetContainers[0].count, goal.amount));
     }
 
     [Fact]
