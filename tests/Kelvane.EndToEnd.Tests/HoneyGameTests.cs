@@ -28,7 +28,7 @@ public sealed class HoneyGameTests(ShippedContent content) : IDisposable
         Assert.Equal(lives - 1, PlayerInventory.Instance.Lives);
         var moves = player.PlayUntilTheLevelEnds();
 
-        Assert.True(launch.Test.RunUntil(() => player.MenuOpen("Complete"), 30), "no complete menu:\n" + player.Log());
+        Assert.True(launch.Test.RunUntil(() => player.MenuOpen("Complete"), 30), $"no complete menu after {moves} moves: {player.Manager.GameStatus}, limit {player.Level.limit}, score {LevelManager.Score}, tutorial {HoneyDrops.Scripts.Tutorial.TutorialManager.THIS?.showed} {HoneyDrops.Scripts.Tutorial.TutorialManager.THIS?.tipItem} {HoneyDrops.Scripts.Tutorial.TutorialManager.THIS?.vDirection}\n" + player.Log());
         Assert.Equal(GameState.Win, player.Manager.GameStatus);
         Assert.InRange(moves, 1, 20);
         var preferences = launch.Test.Engine.Preferences;

@@ -2,6 +2,7 @@ using System.Numerics;
 using HoneyDrops.Scripts.Core;
 using HoneyDrops.Scripts.Hints;
 using HoneyDrops.Scripts.Level;
+using HoneyDrops.Scripts.Tutorial;
 using Kelvane.Engine.Drawing;
 using Kelvane.Engine.Input;
 using Kelvane.Engine.Objects;
@@ -38,7 +39,7 @@ internal sealed class HoneyPlayer(ProgramLaunch launch)
         TapLevel(level);
         Assert.True(launch.Test.RunUntil(() => MenuOpen("PrePlay"), 5), "no pre-play menu:\n" + Log());
         TapMenu("PrePlay", "Play");
-        Assert.True(launch.Test.RunUntil(() => Manager.GameStatus == GameState.Playing, 10), "the level never came into play:\n" + Log());
+        Assert.True(launch.Test.RunUntil(() => InPlay, 10), "the level never came into play:\n" + Log());
         Assert.False(MenuOpen("PrePlay"));
     }
 
@@ -63,15 +64,34 @@ internal sealed class HoneyPlayer(ProgramLaunch launch)
         launch.Test.RunFrames(3);
     }
 
+    private bool InPlay => Manager.GameStatus is GameState.Playing or GameState.Tutorial;
+
     /// <summary>Waits until the board is quiet and open to a move; false when the level left play meanwhile.</summary>
     public bool WaitForTurn(double seconds = 15) =>
-        launch.Test.RunUntil(() => Manager.GameStatus != GameState.Playing
-                                   || (!Manager.findMatchesStarted && !Manager.DragBlocked), seconds)
-        && Manager.GameStatus == GameState.Playing;
+        launch.Test.RunUntil(() => !InPlay || (!Manager.findMatchesStarted && !Manager.DragBlocked
+                                               && (TutorialShown || !TutorialPending)), seconds)
+        && InPlay;
 
-    /// <summary>Swipes the move finder's next move on the board; false when it finds none.</summary>
+    /// <summary>A tutorial step is on screen, waiting for its move.</summary>
+    private static bool TutorialShown => TutorialManager.THIS is { InputLimited: true, tipItem: not null };
+
+    /// <summary>The level's tutorial has a step still to show at the start of play.</summary>
+    private bool TutorialPending => Manager.levelData is { selectedTutorial: > 0 } && TutorialManager.THIS is { stepCount: -1 };
+
+    /// <summary>
+    /// Swipes the move the tutorial shows, or else the move finder's next move; false when neither has one.
+    /// </summary>
     public bool PlayFoundMove()
     {
+        if (TutorialShown && TutorialManager.THIS is { tipItem: { } tip } tutorial)
+        {
+            var at = WorldToScreen(tip.Transform.Position);
+            var cell = Manager.squareWidth;
+            var direction = new Vector2(tutorial.vDirection.X, tutorial.vDirection.Y);
+            if (direction == Vector2.Zero) Swipe(at, at);
+            else Swipe(at, WorldToScreen(tip.Transform.Position + new Vector3(direction * cell, 0)));
+            return true;
+        }
         var board = Manager.field!;
         var ai = AI.THIS!;
         if (ai.FindMove(Manager, board) is not { } move) return false;
@@ -111,7 +131,7 @@ internal sealed class HoneyPlayer(ProgramLaunch launch)
             var limit = Manager.levelData!.limit;
             Assert.True(PlayFoundMove(), "the move finder found no move");
             moves++;
-            launch.Test.RunUntil(() => Manager.GameStatus != GameState.Playing || Manager.levelData!.limit != limit, 3);
+            launch.Test.RunUntil(() => !InPlay || Manager.levelData!.limit != limit, 3);
         }
         return moves;
     }

@@ -219,25 +219,9 @@ end
 ---------------------------------------------------------------------------------------------------------------
 -- Sounds
 
--- The level's clip names and the shipped sounds that play them.
-local LevelSounds = {
-    drag = "Sounds/swap",
-    complete2 = "Sounds/win",
-    noMatch = "Sounds/lose",
-    bomb = "Sounds/bonus",
-    hammer = "Sounds/bonus",
-    colorReplace = "Sounds/bonus",
-    strippedExplosion = "Sounds/bonus",
-    explosion2 = "Sounds/bonus",
-    appearStipedColorBomb = "Sounds/bonus",
-    destroy1 = "Sounds/match",
-    destroy2 = "Sounds/match",
-    destroy3 = "Sounds/match",
-}
-
+-- Every clip the level plays ships as the resource "Sounds/" .. its name.
 function Honey:PlayLevelSound(clip)
-    local path = LevelSounds[clip]
-    if path then Settings.PlaySound(path) end
+    Settings.PlaySound("Sounds/" .. clip)
 end
 
 return Honey
