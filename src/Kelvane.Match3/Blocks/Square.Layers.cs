@@ -93,6 +93,18 @@ public partial class Square
         if (IsAlive(this)) GenItem(false, kind, -1);
     }
 
+    /// <summary>
+    /// The art of a block's layer: "block_" + the kind in lower case for the bottom layer, with "_2", "_3"... for
+    /// the ones above it (the deepest drawn one when a kind has fewer), else the resource "Blocks/" + the kind.
+    /// </summary>
+    private Sprite? LayerSprite(SquareTypes kind, int index)
+    {
+        var name = "block_" + kind.ToString().ToLowerInvariant();
+        for (var i = index; i >= 0; i--)
+            if (ItemFactory.findSprite(i == 0 ? name : name + "_" + (i + 1)) is { } drawn) return drawn;
+        return Engine.Resources.Load<Sprite>("Blocks/" + kind);
+    }
+
     private Square? AddLayer(SquareTypes kind, int index, Vector3 offset)
     {
         if (BlockSettings.Get(kind) is not { } template) return null;
@@ -111,7 +123,7 @@ public partial class Square
         layer.score = template.Score;
         layer.direction = direction;
         var renderer = obj.AddComponent<SpriteRenderer>();
-        renderer.Sprite = Engine.Resources.Load<Sprite>("Blocks/" + kind);
+        renderer.Sprite = LayerSprite(kind, index);
         renderer.SortingOrder = (GetComponent<SpriteRenderer>()?.SortingOrder ?? 0) + index;
         LevelManager.THIS?.levelData?.SetSquareTarget(obj, kind);
         return layer;

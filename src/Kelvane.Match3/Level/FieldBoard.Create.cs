@@ -20,6 +20,7 @@ public sealed partial class FieldBoard
     {
         BuildCells();
         ConnectFlow();
+        AddTeleportMarks();
         ComputeSquaresGroups();
         CreatePivot();
         GenerateNewItems(false);
@@ -144,6 +145,7 @@ public sealed partial class FieldBoard
         if (side == Directions.Down) border.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
         var renderer = border.GetComponent<SpriteRenderer>() ?? border.AddComponent<SpriteRenderer>();
         if (square.borderSprite is not null) renderer.Sprite = square.borderSprite;
+        else renderer.Sprite ??= Items.ItemFactory.findSprite("border");
         square.border = border;
     }
 
