@@ -39,13 +39,19 @@ internal static class BotCommand
         };
         policy.AcceptOnlyFromAmong(s_policies);
         var jobs = new Option<int>("--jobs") { Description = "Games played at once, one engine per thread (default: the cores)", DefaultValueFactory = _ => Environment.ProcessorCount };
+        var frameRate = new Option<int>("--frame-rate")
+        {
+            Description = $"Frames per second of game time (the game's 0.02 s fixed step is kept); fewer play faster and coarser",
+            DefaultValueFactory = _ => BotGame.DefaultFrameRate,
+        };
         var json = new Option<bool>("--json") { Description = "Write one JSON object per level instead of the table" };
-        games.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError("--games must be at least 1"); });
-        jobs.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 1) r.AddError("--jobs must be at least 1"); });
+        Require(games, 1, int.MaxValue, "--games must be at least 1");
+        Require(jobs, 1, int.MaxValue, "--jobs must be at least 1");
+        Require(frameRate, 10, 240, "--frame-rate must be between 10 and 240");
 
         var root = new RootCommand("Kelvane level bot: plays match-3 levels headless on the real game and rates them")
         {
-            content, level, levels, games, seed, policy, jobs, json,
+            content, level, levels, games, seed, policy, jobs, frameRate, json,
         };
         var exit = Success;
         root.SetAction(parse =>
@@ -62,7 +68,7 @@ internal static class BotCommand
                 return;
             }
             var options = new BotOptions(parse.GetValue(content), parse.GetValue(level), range, parse.GetValue(games), parse.GetValue(seed),
-                Enum.Parse<PolicyKind>(parse.GetValue(policy)!, ignoreCase: true), parse.GetValue(jobs), parse.GetValue(json));
+                Enum.Parse<PolicyKind>(parse.GetValue(policy)!, ignoreCase: true), parse.GetValue(jobs), parse.GetValue(frameRate), parse.GetValue(json));
             exit = Play(options, output, error, showProgress);
         });
         var parsed = root.Parse(args);
@@ -76,19 +82,27 @@ internal static class BotCommand
         return invoked != 0 ? invoked : exit;
     }
 
+    /// <summary>A number outside [<paramref name="min"/>, <paramref name="max"/>] is an error; one that is no number is reported by the parser.</summary>
+    private static void Require(Option<int> option, int min, int max, string message) =>
+        option.Validators.Add(result =>
+        {
+            if (result.Tokens is [var token] && int.TryParse(token.Value, System.Globalization.CultureInfo.InvariantCulture, out var value) && (value < min || value > max))
+                result.AddError(message);
+        });
+
     private static int Play(BotOptions options, TextWriter output, TextWriter error, bool showProgress)
     {
         if (FindLevels(options, out var sourceArguments, out var problem) is not { } found) return Fail(error, problem!);
         var chosen = options.Levels is null ? found : found.FindAll(l => options.Levels.Contains(l.Number));
         if (chosen.Count == 0) return Fail(error, $"--levels matches none of the {found.Count} level(s) found ({Describe(found)})");
 
-        var plan = new BotPlan(chosen, options.Games, options.Seed, options.Policy, options.Jobs);
+        var plan = new BotPlan(chosen, options.Games, options.Seed, options.Policy, options.Jobs, options.FrameRate);
         var run = new BotRun(plan);
         var bar = showProgress ? new ProgressBar(error) : null;
         var watch = Stopwatch.StartNew();
         var outcomes = run.Run(bar is null ? null : r => bar.Show(r.GamesDone, r.TotalGames));
         bar?.End();
-        var summary = new RunSummary(sourceArguments, options.Policy.ToString().ToLowerInvariant(), options.Seed, plan.Jobs, run.TotalGames, watch.Elapsed.TotalSeconds);
+        var summary = new RunSummary(sourceArguments, options.Policy.ToString().ToLowerInvariant(), options.Seed, run.Threads, options.FrameRate, run.TotalGames, watch.Elapsed.TotalSeconds);
         var reports = outcomes.Select(LevelReport.From).ToList();
         if (options.Json) ReportWriter.WriteJson(output, reports, summary);
         else ReportWriter.WriteTable(output, reports, summary);

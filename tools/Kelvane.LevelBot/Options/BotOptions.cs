@@ -11,4 +11,5 @@ internal sealed record BotOptions(
     int Seed,
     PolicyKind Policy,
     int Jobs,
+    int FrameRate,
     bool Json);

@@ -19,14 +19,20 @@ namespace Kelvane.LevelBot.Play;
 /// </summary>
 internal sealed class BotGame : IDisposable
 {
-    /// <summary>A frame's game time: 1/30 s (the fixed step of 0.02 s still runs one or two steps a frame).</summary>
-    public const long FrameTicks = TimeSpan.TicksPerSecond / 30;
+    /// <summary>Frames per second of game time unless told otherwise.</summary>
+    public const int DefaultFrameRate = 30;
 
     private readonly ManualClock _clock = new();
+    private readonly long _frameTicks;
     private float _lastPressTime = float.NegativeInfinity;
 
-    public BotGame(int seed, string dataDirectory)
+    /// <param name="frameRate">Frames per second of game time; fewer frames play faster, the fixed step (0.02 s) still runs as often.</param>
+    public BotGame(int seed, string dataDirectory, int frameRate = DefaultFrameRate)
     {
+        Seed = seed;
+        DataDirectory = dataDirectory;
+        FrameRate = frameRate;
+        _frameTicks = TimeSpan.TicksPerSecond / frameRate;
         Faults = new FaultSink();
         var log = new EngineLog();
         log.AddSink(Faults);
@@ -47,6 +53,18 @@ internal sealed class BotGame : IDisposable
     }
 
     public GameEngine Engine { get; }
+
+    public int Seed { get; }
+
+    public string DataDirectory { get; }
+
+    public int FrameRate { get; }
+
+    /// <summary>Frames run so far.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Every drag so far with the frame it began on: with the seed, what plays this game again up to now.</summary>
+    public List<(int Frame, Swap Swap)> Drags { get; } = [];
 
     public LevelManager Manager { get; }
 
@@ -78,8 +96,9 @@ internal sealed class BotGame : IDisposable
 
     public void Frame()
     {
-        _clock.Advance(FrameTicks);
+        _clock.Advance(_frameTicks);
         Engine.RunFrame();
+        Frames++;
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds, at most <paramref name="seconds"/> of game time; true when it held.</summary>
@@ -108,6 +127,24 @@ internal sealed class BotGame : IDisposable
         return true;
     }
 
+    /// <summary>What keeps the board from resting, for failure messages: "destroy loop running, input blocked, 2 pieces falling".</summary>
+    public string DescribeBusy()
+    {
+        var busy = new List<string>();
+        if (Manager.findMatchesStarted) busy.Add($"destroy loop running (pass {Manager.destLoopIterations})");
+        if (Manager.DragBlocked) busy.Add("input blocked");
+        if (DestroyingPipeline.THIS?.IsBusy == true) busy.Add("destroy pipeline busy");
+        if (Manager.itemsFlyingToTarget > 0) busy.Add($"{Manager.itemsFlyingToTarget} pieces flying to the goal");
+        if (Manager.multicolorsWorking > 0) busy.Add($"{Manager.multicolorsWorking} multicolor bonuses at work");
+        if (Manager.marmaladesFlying > 0) busy.Add($"{Manager.marmaladesFlying} marmalade flights");
+        if (Manager.StopFall.Count > 0) busy.Add($"falling stopped by {Manager.StopFall.Count}");
+        var items = Board?.squaresArray.Select(s => s?.Item).OfType<Item>().ToList() ?? [];
+        if (items.Count(i => i.falling || i.needFall) is > 0 and var falling) busy.Add($"{falling} pieces falling");
+        if (items.Count(i => i.destroying) is > 0 and var destroying) busy.Add($"{destroying} pieces being destroyed");
+        busy.Add("state " + State);
+        return string.Join(", ", busy);
+    }
+
     /// <summary>
     /// Plays <paramref name="swap"/> as a player's drag: the pointer presses on the piece, moves halfway toward the
     /// neighbour on the next frame (which chooses the swap), and lets go on the frame after.
@@ -117,6 +154,7 @@ internal sealed class BotGame : IDisposable
         var board = Board ?? throw new InvalidOperationException("no board in play");
         var from = board.GetSquare(swap.Col, swap.Row)!.Transform.Position;
         var to = board.GetSquare(swap.ToCol, swap.ToRow)!.Transform.Position;
+        Drags.Add((Frames, swap));
         var input = InputSystem.For(Engine).Injector;
         input.MovePointer(new Vector2(from.X, from.Y));
         input.PressButton(0);

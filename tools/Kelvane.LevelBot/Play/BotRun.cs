@@ -5,7 +5,7 @@ using Kelvane.LevelBot.Policies;
 namespace Kelvane.LevelBot.Play;
 
 /// <summary>What to play: the levels, games per level, the first seed, the policy and how many engines at once.</summary>
-internal sealed record BotPlan(IReadOnlyList<BotLevel> Levels, int Games, int Seed, PolicyKind Policy, int Jobs);
+internal sealed record BotPlan(IReadOnlyList<BotLevel> Levels, int Games, int Seed, PolicyKind Policy, int Jobs, int FrameRate = BotGame.DefaultFrameRate);
 
 /// <summary>The games of one level, in game order, and the engine time they took in total.</summary>
 internal sealed record LevelOutcome(BotLevel Level, IReadOnlyList<GameResult> Games, TimeSpan PlayTime);
@@ -35,6 +35,9 @@ internal sealed class BotRun
 
     public int TotalGames => _jobs.Length;
 
+    /// <summary>Threads that play: the jobs asked for, no more than there are games.</summary>
+    public int Threads => Math.Max(1, Math.Min(_plan.Jobs, _jobs.Length));
+
     public int GamesDone => Volatile.Read(ref _done);
 
     /// <summary>Plays everything; <paramref name="progress"/> is called on the calling thread about ten times a second.</summary>
@@ -43,7 +46,7 @@ internal sealed class BotRun
         var root = Path.Combine(Path.GetTempPath(), "kelvane-levelbot-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
         try
         {
-            var threads = Enumerable.Range(0, Math.Max(1, Math.Min(_plan.Jobs, Math.Max(1, _jobs.Length))))
+            var threads = Enumerable.Range(0, Threads)
                 .Select(worker => new Thread(() => Work(Path.Combine(root, "w" + worker))) { IsBackground = true, Name = "level bot " + worker })
                 .ToList();
             threads.ForEach(t => t.Start());
@@ -74,7 +77,7 @@ internal sealed class BotRun
             var data = Path.Combine(workerRoot, "L" + levelIndex);
             if (prepared.Add(levelIndex)) WriteArchive(level, data);
             var watch = Stopwatch.StartNew();
-            _results[job] = GamePlayer.Play(level, unchecked(_plan.Seed + game), _plan.Policy, data);
+            _results[job] = GamePlayer.Play(level, unchecked(_plan.Seed + game), _plan.Policy, data, _plan.FrameRate);
             _ticks[job] = watch.Elapsed.Ticks;
             Interlocked.Increment(ref _done);
         }

@@ -18,11 +18,11 @@ internal static class GamePlayer
     /// <summary>Swaps in a row the game may refuse before the game counts as stuck.</summary>
     public const int MaxRefusedInARow = 50;
 
-    public static GameResult Play(BotLevel level, int seed, PolicyKind policyKind, string dataDirectory)
+    public static GameResult Play(BotLevel level, int seed, PolicyKind policyKind, string dataDirectory, int frameRate = BotGame.DefaultFrameRate)
     {
         try
         {
-            using var game = new BotGame(seed, dataDirectory);
+            using var game = new BotGame(seed, dataDirectory, frameRate);
             return Play(game, level, seed, Policies.Policies.Create(policyKind));
         }
         catch (Exception error)
@@ -31,23 +31,39 @@ internal static class GamePlayer
         }
     }
 
+    /// <summary>
+    /// Loads level <paramref name="number"/> and answers the pre-play menu with "play"; null when play began, else
+    /// the failure that kept it from beginning.
+    /// </summary>
+    public static GameFailure? Start(BotGame game, int number)
+    {
+        var manager = game.Manager;
+        game.Engine.Preferences.SetInt("OpenLevel", number);
+        manager.gameStatus = GameState.PrepareGame;
+        game.RunUntil(() => game.Shell.PrePlayOpened || game.Faults.FirstException is not null || game.State == GameState.Map, SettleSeconds);
+        if (game.Faults.FirstException is { } thrown) return new GameFailure(FailureKind.Exception, thrown);
+        if (game.State == GameState.Map) return new GameFailure(FailureKind.InvalidLevel, "the level did not load: " + game.Faults.FirstError);
+        if (!game.Shell.PrePlayOpened)
+            return new GameFailure(FailureKind.Unsettled, $"the first board did not come to rest within {SettleSeconds} s of game time ({game.DescribeBusy()})");
+        manager.MenuPlayEvent();
+        manager.gameStatus = GameState.Playing;
+        return null;
+    }
+
+    /// <summary>Runs until the board rests (true) or the game leaves play; false when neither happened in time.</summary>
+    public static bool RunToRest(BotGame game) =>
+        game.RunUntil(() => game.Faults.FirstException is not null || Ended(game.State) || (game.State == GameState.Playing && game.IsQuiet()), SettleSeconds);
+
     private static GameResult Play(BotGame game, BotLevel level, int seed, IMovePolicy policy)
     {
         var manager = game.Manager;
-        game.Engine.Preferences.SetInt("OpenLevel", level.Number);
-        manager.gameStatus = GameState.PrepareGame;
-        if (!game.RunUntil(() => game.Shell.PrePlayOpened || game.Faults.FirstException is not null || game.State == GameState.Map, SettleSeconds)
-            || !game.Shell.PrePlayOpened)
-        {
-            return Fault(game, seed, FailureKind.InvalidLevel, "the level did not load: " + (game.Faults.FirstError ?? "no board after " + SettleSeconds + " s"));
-        }
-        manager.MenuPlayEvent();
-        manager.gameStatus = GameState.Playing;
+        if (Start(game, level.Number) is { } failed) return Fault(game, seed, failed.Kind, failed.Message);
         var refused = 0;
+        var lastMove = "the start";
         while (true)
         {
-            if (!game.RunUntil(() => game.Faults.FirstException is not null || Ended(game.State) || (game.State == GameState.Playing && game.IsQuiet()), SettleSeconds))
-                return Fault(game, seed, FailureKind.Unsettled, $"move {manager.moveID + 1} did not settle within {SettleSeconds} s of game time");
+            if (!RunToRest(game))
+                return Fault(game, seed, FailureKind.Unsettled, $"the board did not come to rest within {SettleSeconds} s of game time after {lastMove} ({game.DescribeBusy()})");
             if (game.Faults.FirstException is { } thrown) return Fault(game, seed, FailureKind.Exception, thrown);
             if (Ended(game.State)) return Finish(game, seed);
             if (policy.Choose(game) is not { } swap)
@@ -56,9 +72,10 @@ internal static class GamePlayer
                 continue;
             }
             var moves = manager.moveID;
+            lastMove = $"move {moves + 1}, the swap {swap}";
             game.Drag(swap);
             if (!game.RunUntil(() => !manager.DragBlocked || manager.moveID != moves || game.State != GameState.Playing, SettleSeconds))
-                return Fault(game, seed, FailureKind.Unsettled, $"the swap {swap} at move {moves + 1} did not settle within {SettleSeconds} s of game time");
+                return Fault(game, seed, FailureKind.Unsettled, $"{lastMove} did not settle within {SettleSeconds} s of game time ({game.DescribeBusy()})");
             if (manager.moveID == moves && game.State == GameState.Playing && !manager.findMatchesStarted)
             {
                 refused++;
@@ -76,7 +93,7 @@ internal static class GamePlayer
     }
 
     /// <summary>States in which no more moves are played: the level is being won, won or lost.</summary>
-    private static bool Ended(GameState state) => state is GameState.PreWinAnimations or GameState.Win or GameState.PreFailed or GameState.GameOver;
+    public static bool Ended(GameState state) => state is GameState.PreWinAnimations or GameState.Win or GameState.PreFailed or GameState.GameOver;
 
     /// <summary>A quiet board with no move: the move finder reshuffles it after a while, or the game ends.</summary>
     private static bool WaitForAMove(BotGame game, IMovePolicy policy)
@@ -96,7 +113,7 @@ internal static class GamePlayer
         if (game.State is GameState.PreWinAnimations or GameState.Win)
         {
             if (!game.RunUntil(() => game.State == GameState.Win || game.Faults.FirstException is not null, SettleSeconds))
-                return Fault(game, seed, FailureKind.Unsettled, $"the win sequence did not end within {SettleSeconds} s of game time");
+                return Fault(game, seed, FailureKind.Unsettled, $"the win sequence did not end within {SettleSeconds} s of game time ({game.DescribeBusy()})");
             if (game.Faults.FirstException is { } thrown) return Fault(game, seed, FailureKind.Exception, thrown);
             return new GameResult(seed, true, LevelManager.FinishLeftLimit, LevelManager.Score, manager.stars, manager.moveID, null);
         }

@@ -2,8 +2,8 @@ using Kelvane.LevelBot.Play;
 
 namespace Kelvane.LevelBot.Reports;
 
-/// <summary>A failure of one game, with what plays it again.</summary>
-internal sealed record FailureReport(string Kind, int Seed, string Message);
+/// <summary>A failure of one game (with the seed that plays it again), or of a level file that could not be read.</summary>
+internal sealed record FailureReport(string Kind, int Seed, string Message, bool IsLevelFault = false);
 
 /// <summary>
 /// The figures of one level: games, wins, moves (or seconds) left on wins (mean and standard deviation), mean
@@ -27,7 +27,7 @@ internal sealed record LevelReport(
     {
         var level = outcome.Level;
         if (level.Refusal is { } refusal)
-            return new LevelReport(level.Name, level.Number, 0, 0, 0, 0, 0, 0, 0, 0, 0, [new FailureReport("invalid level", 0, refusal)]);
+            return new LevelReport(level.Name, level.Number, 0, 0, 0, 0, 0, 0, 0, 0, 0, [new FailureReport("invalid level", 0, refusal, IsLevelFault: true)]);
         var games = outcome.Games;
         var played = games.Where(g => g.Failure is null).ToList();
         var wins = played.Where(g => g.Won).ToList();

@@ -14,7 +14,8 @@ internal static class ReportWriter
 
     /// <summary>The arguments that replay one game of <paramref name="level"/> with <paramref name="seed"/>.</summary>
     public static string Replay(RunSummary run, LevelReport level, int seed) =>
-        $"{run.SourceArguments} --levels {level.Number} --games 1 --seed {seed} --policy {run.Policy}";
+        $"{run.SourceArguments} --levels {level.Number} --games 1 --seed {seed} --policy {run.Policy}"
+        + (run.FrameRate == Play.BotGame.DefaultFrameRate ? "" : $" --frame-rate {run.FrameRate}");
 
     public static void WriteTable(TextWriter output, IReadOnlyList<LevelReport> levels, RunSummary run)
     {
@@ -34,8 +35,13 @@ internal static class ReportWriter
         foreach (var level in levels)
             foreach (var failure in level.Failures)
             {
+                if (failure.IsLevelFault)
+                {
+                    output.WriteLine($"  {level.Level}: {failure.Kind}: {failure.Message}");
+                    continue;
+                }
                 output.WriteLine($"  {level.Level}, seed {failure.Seed}: {failure.Kind}: {failure.Message}");
-                if (failure.Kind != "invalid level") output.WriteLine($"    {Replay(run, level, failure.Seed)}");
+                output.WriteLine($"    {Replay(run, level, failure.Seed)}");
             }
     }
 
@@ -71,9 +77,9 @@ internal static class ReportWriter
             {
                 json.WriteStartObject();
                 json.WriteString("kind", failure.Kind);
-                json.WriteNumber("seed", failure.Seed);
+                if (!failure.IsLevelFault) json.WriteNumber("seed", failure.Seed);
                 json.WriteString("message", failure.Message);
-                if (failure.Kind != "invalid level") json.WriteString("replay", Replay(run, l, failure.Seed));
+                if (!failure.IsLevelFault) json.WriteString("replay", Replay(run, l, failure.Seed));
                 json.WriteEndObject();
             }
             json.WriteEndArray();
@@ -86,7 +92,7 @@ internal static class ReportWriter
 }
 
 /// <summary>The run as a whole: what was asked, how long it took, and how the levels were named on the command line.</summary>
-internal sealed record RunSummary(string SourceArguments, string Policy, int Seed, int Jobs, int Games, double WallSeconds)
+internal sealed record RunSummary(string SourceArguments, string Policy, int Seed, int Jobs, int FrameRate, int Games, double WallSeconds)
 {
     public double GamesPerSecond => WallSeconds > 0 ? Games / WallSeconds : 0;
 }
