@@ -2,14 +2,16 @@ using System.Globalization;
 using System.IO.Compression;
 using System.Text.RegularExpressions;
 using HoneyDrops.Scripts.Level;
+using Kelvane.ContentBuilder.Levels;
 
 namespace Kelvane.LevelBot.Levels;
 
 /// <summary>
 /// Finds the levels to play. The shipped levels come from a content source folder (its
-/// "mainapp/archives/mainapp_honey_level_N/Level_N.data.json" files), a content builder output (the level
-/// archives inside "install/mainapp.zip"), or a folder holding "mainapp/mainapp_honey_level_N.abpack"; single
-/// level files are JSON documents in the level archive's format.
+/// "mainapp/archives/mainapp_honey_level_N/" folders, each with "Level_N.level.txt" converted as the content
+/// builder does, or "Level_N.data.json"), a content builder output (the level archives inside
+/// "install/mainapp.zip"), or a folder holding "mainapp/mainapp_honey_level_N.abpack"; single level files are
+/// JSON documents in the level archive's format or level sources.
 /// </summary>
 internal static partial class LevelCatalog
 {
@@ -19,7 +21,7 @@ internal static partial class LevelCatalog
     {
         if (!Directory.Exists(folder)) throw new LevelSourceException($"{folder}: folder not found");
         var sources = Path.Combine(folder, "mainapp", "archives");
-        if (Directory.Exists(sources)) return FromSources(sources);
+        if (Directory.Exists(sources)) return FromSources(sources, Goals(folder));
         foreach (var zip in new[] { Path.Combine(folder, "install", "mainapp.zip"), Path.Combine(folder, "mainapp.zip") })
             if (File.Exists(zip)) return FromInstallZip(zip);
         var archives = Path.Combine(folder, "mainapp");
@@ -33,8 +35,8 @@ internal static partial class LevelCatalog
     {
         if (File.Exists(path)) return [FromFile(path, 1)];
         if (!Directory.Exists(path)) throw new LevelSourceException($"{path}: no such file or folder");
-        var files = Directory.GetFiles(path, "*.json").Order(StringComparer.Ordinal).ToList();
-        if (files.Count == 0) throw new LevelSourceException($"{path}: the folder holds no .json level file");
+        var files = Directory.GetFiles(path).Where(IsLevelFile).Order(StringComparer.Ordinal).ToList();
+        if (files.Count == 0) throw new LevelSourceException($"{path}: the folder holds no .json or {LevelSource.Suffix} level file");
         return [.. files.Select((file, i) => FromFile(file, i + 1))];
     }
 
@@ -53,34 +55,56 @@ internal static partial class LevelCatalog
         return null;
     }
 
+    private static bool IsLevelFile(string path) =>
+        path.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || path.EndsWith(LevelSource.Suffix, StringComparison.OrdinalIgnoreCase);
+
     private static BotLevel FromFile(string file, int fallbackNumber)
     {
         var name = Path.GetFileName(file);
-        byte[] json;
+        byte[] bytes;
         try
         {
-            json = File.ReadAllBytes(file);
+            bytes = File.ReadAllBytes(file);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             return BotLevel.Refused(name, fallbackNumber, $"{name}: cannot be read: {error.Message}");
         }
-        return LevelArchive.FromJson(name, json, NumberIn(name) ?? fallbackNumber);
+        var number = NumberIn(name) ?? fallbackNumber;
+        if (!name.EndsWith(LevelSource.Suffix, StringComparison.OrdinalIgnoreCase)) return LevelArchive.FromJson(name, bytes, number);
+        var content = FindDefaultContent();
+        return LevelArchive.FromSource(name, bytes, number, content is null ? GoalCatalogue.Empty : Goals(content));
     }
 
-    private static List<BotLevel> FromSources(string archives)
+    private static List<BotLevel> FromSources(string archives, GoalCatalogue goals)
     {
         var levels = new List<BotLevel>();
         foreach (var folder in Directory.GetDirectories(archives, "mainapp_honey_level_*"))
         {
             if (NumberIn(Path.GetFileName(folder)) is not { } number) continue;
-            var file = Path.Combine(folder, ScriptableLevelManager.AssetName(number) + ".data.json");
             var name = "Level " + number;
-            levels.Add(File.Exists(file)
-                ? LevelArchive.FromJson(name, File.ReadAllBytes(file), number) with { Number = number }
-                : BotLevel.Refused(name, number, $"{Path.GetRelativePath(archives, file)} is missing"));
+            var source = Path.Combine(folder, ScriptableLevelManager.AssetName(number) + LevelSource.Suffix);
+            var json = Path.Combine(folder, ScriptableLevelManager.AssetName(number) + ".data.json");
+            if (File.Exists(source)) levels.Add(LevelArchive.FromSource(name, File.ReadAllBytes(source), number, goals));
+            else if (File.Exists(json)) levels.Add(LevelArchive.FromJson(name, File.ReadAllBytes(json), number) with { Number = number });
+            else levels.Add(BotLevel.Refused(name, number, $"{Path.GetFileName(folder)} holds neither {Path.GetFileName(source)} nor {Path.GetFileName(json)}"));
         }
         return [.. levels.OrderBy(l => l.Number)];
+    }
+
+    /// <summary>The home app's goal catalogue in a content source folder; none when the folder has no readable one.</summary>
+    private static GoalCatalogue Goals(string contentFolder)
+    {
+        var path = Path.Combine(contentFolder, "mainapp", GoalCatalogue.SourcePath);
+        if (!File.Exists(path)) return GoalCatalogue.Empty;
+        try
+        {
+            return GoalCatalogue.Read(File.ReadAllBytes(path));
+        }
+        catch (FormatException)
+        {
+            return GoalCatalogue.Empty;
+        }
     }
 
     private static List<BotLevel> FromInstallZip(string zip)

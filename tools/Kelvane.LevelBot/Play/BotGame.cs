@@ -152,6 +152,11 @@ internal sealed class BotGame : IDisposable
     public void Drag(Swap swap)
     {
         var board = Board ?? throw new InvalidOperationException("no board in play");
+        if (swap.IsTap)
+        {
+            DoubleTap(board, swap);
+            return;
+        }
         var from = board.GetSquare(swap.Col, swap.Row)!.Transform.Position;
         var to = board.GetSquare(swap.ToCol, swap.ToRow)!.Transform.Position;
         Drags.Add((Frames, swap));
@@ -164,6 +169,41 @@ internal sealed class BotGame : IDisposable
         Frame();
         input.ReleaseButton(0);
         Frame();
+    }
+
+    /// <summary>Two taps on the piece a tenth of a second apart: the game's double tap, which fires a bonus in place.</summary>
+    private void DoubleTap(FieldBoard board, Swap swap)
+    {
+        Drags.Add((Frames, swap));
+        var at = board.GetSquare(swap.Col, swap.Row)!.Transform.Position;
+        var input = InputSystem.For(Engine).Injector;
+        input.MovePointer(new Vector2(at.X, at.Y));
+        for (var tap = 0; tap < 2; tap++)
+        {
+            input.PressButton(0);
+            _lastPressTime = Engine.Time.Time;
+            Frame();
+            input.ReleaseButton(0);
+            RunUntil(() => false, 0.1);
+        }
+    }
+
+    /// <summary>
+    /// The move a tutorial step allows, when one is shown: its piece dragged the shown way, or a double tap when
+    /// the step's piece is to be tapped; null outside a step.
+    /// </summary>
+    public Swap? TutorialMove()
+    {
+        if (!Manager.tutorialTime || Board is not { } board) return null;
+        Swap? tap = null;
+        foreach (var square in board.squaresArray)
+        {
+            if (square?.Item is not { tutorialUsableItem: true } item) continue;
+            var way = item.tutorialUsableItemDirection;
+            if (way != Vector3.Zero) return new Swap(square.col, square.row, (int)MathF.Round(way.X), -(int)MathF.Round(way.Y));
+            if (item == HoneyDrops.Scripts.Tutorial.TutorialManager.THIS?.GetTipItem()) tap = new Swap(square.col, square.row, 0, 0);
+        }
+        return tap;
     }
 
     public void Dispose() => Engine.Dispose();

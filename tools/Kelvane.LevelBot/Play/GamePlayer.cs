@@ -52,7 +52,10 @@ internal static class GamePlayer
 
     /// <summary>Runs until the board rests (true) or the game leaves play; false when neither happened in time.</summary>
     public static bool RunToRest(BotGame game) =>
-        game.RunUntil(() => game.Faults.FirstException is not null || Ended(game.State) || (game.State == GameState.Playing && game.IsQuiet()), SettleSeconds);
+        game.RunUntil(() => game.Faults.FirstException is not null || Ended(game.State) || (InPlay(game.State) && game.IsQuiet()), SettleSeconds);
+
+    /// <summary>States in which the player moves: play, and a tutorial step waiting for its move.</summary>
+    public static bool InPlay(GameState state) => state is GameState.Playing or GameState.Tutorial;
 
     private static GameResult Play(BotGame game, BotLevel level, int seed, IMovePolicy policy)
     {
@@ -66,7 +69,7 @@ internal static class GamePlayer
                 return Fault(game, seed, FailureKind.Unsettled, $"the board did not come to rest within {SettleSeconds} s of game time after {lastMove} ({game.DescribeBusy()})");
             if (game.Faults.FirstException is { } thrown) return Fault(game, seed, FailureKind.Exception, thrown);
             if (Ended(game.State)) return Finish(game, seed);
-            if (policy.Choose(game) is not { } swap)
+            if ((game.TutorialMove() ?? policy.Choose(game)) is not { } swap)
             {
                 if (!WaitForAMove(game, policy)) return Fault(game, seed, FailureKind.Stuck, $"no move at move {manager.moveID + 1} and the board was not reshuffled within {SettleSeconds} s");
                 continue;
@@ -74,9 +77,9 @@ internal static class GamePlayer
             var moves = manager.moveID;
             lastMove = $"move {moves + 1}, the swap {swap}";
             game.Drag(swap);
-            if (!game.RunUntil(() => !manager.DragBlocked || manager.moveID != moves || game.State != GameState.Playing, SettleSeconds))
+            if (!game.RunUntil(() => !manager.DragBlocked || manager.moveID != moves || !InPlay(game.State), SettleSeconds))
                 return Fault(game, seed, FailureKind.Unsettled, $"{lastMove} did not settle within {SettleSeconds} s of game time ({game.DescribeBusy()})");
-            if (manager.moveID == moves && game.State == GameState.Playing && !manager.findMatchesStarted)
+            if (manager.moveID == moves && InPlay(game.State) && !manager.findMatchesStarted && !swap.IsTap)
             {
                 refused++;
                 game.Refused.Add(swap);
@@ -102,7 +105,7 @@ internal static class GamePlayer
         while (game.Time < until)
         {
             game.RunUntil(() => false, 0.5);
-            if (game.State != GameState.Playing || (game.IsQuiet() && policy.Choose(game) is not null)) return true;
+            if (!InPlay(game.State) || (game.IsQuiet() && (game.TutorialMove() ?? policy.Choose(game)) is not null)) return true;
         }
         return false;
     }
