@@ -89,7 +89,8 @@ public sealed class Match3MoveHarness : IHarness
             var dragged = board.GetSquare(6, 4)!.Item!;
             var rounds = 0;
             var lastDestroyAt = -10f;
-            var seen = new HashSet<Item>();
+            // Sized up front and timed by timestamps, so the harness's own bookkeeping stays out of the move's bytes.
+            var seen = new HashSet<Item>(1024);
             var frames = 0;
             var maxMs = 0.0;
             var totalMs = 0.0;
@@ -100,9 +101,9 @@ public sealed class Match3MoveHarness : IHarness
             var quietFrames = 0;
             while (quietFrames < 30 && frames < 2000)
             {
-                var watch = Stopwatch.StartNew();
+                var start = Stopwatch.GetTimestamp();
                 test.RunFrame();
-                var ms = watch.Elapsed.TotalMilliseconds;
+                var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 frames++;
                 totalMs += ms;
                 maxMs = Math.Max(maxMs, ms);

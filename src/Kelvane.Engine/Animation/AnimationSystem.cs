@@ -7,6 +7,7 @@ internal sealed class AnimationSystem
     private readonly List<Animator> _animators = [];
     private readonly Action<Animator> _advance;
     private Animator[] _snapshot = [];
+    private int _snapshotCount;
     private bool _changed;
     private float _delta;
 
@@ -28,16 +29,22 @@ internal sealed class AnimationSystem
 
     public void Remove(Animator animator) => _changed |= _animators.Remove(animator);
 
-    /// <summary>Steps a snapshot taken when the list last changed, so a frame allocates nothing.</summary>
+    /// <summary>
+    /// Steps a snapshot taken when the list last changed, copied into a buffer that only grows, so neither a frame
+    /// nor pieces enabled and disabled in play allocate.
+    /// </summary>
     private void Step()
     {
         _delta = _engine.Time.DeltaTime;
         if (_changed)
         {
-            _snapshot = _animators.ToArray();
+            if (_snapshot.Length < _animators.Count) _snapshot = new Animator[Math.Max(_animators.Count, _snapshot.Length * 2)];
+            _animators.CopyTo(_snapshot);
+            if (_snapshotCount > _animators.Count) Array.Clear(_snapshot, _animators.Count, _snapshotCount - _animators.Count);
+            _snapshotCount = _animators.Count;
             _changed = false;
         }
-        foreach (var animator in _snapshot)
-            if (animator.IsActiveAndEnabled) _engine.Invoke(animator, _advance);
+        for (var i = 0; i < _snapshotCount; i++)
+            if (_snapshot[i].IsActiveAndEnabled) _engine.Invoke(_snapshot[i], _advance);
     }
 }

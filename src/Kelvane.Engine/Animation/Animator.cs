@@ -256,8 +256,13 @@ public sealed class Animator : Behaviour
         _ => v with { Z = value },
     };
 
-    private bool Has(string name, AnimatorControllerParameterType type) =>
-        RuntimeAnimatorController?.Parameters.Exists(p => p.Name == name && p.Type == type) == true;
+    private bool Has(string name, AnimatorControllerParameterType type)
+    {
+        if (RuntimeAnimatorController is not { } controller) return false;
+        foreach (var parameter in controller.Parameters)
+            if (parameter.Name == name && parameter.Type == type) return true;
+        return false;
+    }
 
     private void SetValue(string name, float value, AnimatorControllerParameterType type)
     {

@@ -18,8 +18,13 @@ public sealed class AnimatorController(string name) : EngineObject(name)
     public AnimationClip[] AnimationClips =>
         States.Select(s => s.Motion).OfType<AnimationClip>().Distinct().ToArray();
 
-    public AnimatorState? FindState(string? stateName) =>
-        stateName is null ? null : States.Find(s => s.Name == stateName);
+    public AnimatorState? FindState(string? stateName)
+    {
+        if (stateName is null) return null;
+        foreach (var state in States)
+            if (state.Name == stateName) return state;
+        return null;
+    }
 
     public AnimatorState? StartState => FindState(DefaultState) ?? (States.Count > 0 ? States[0] : null);
 

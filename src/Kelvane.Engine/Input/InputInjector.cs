@@ -14,6 +14,7 @@ public sealed class InputInjector
     private readonly bool[] _buttons = new bool[InputDeviceState.ButtonCount];
     private readonly List<(int Id, Vector2 Position)> _touches = [];
     private readonly HashSet<KeyCode> _keys = [];
+    private readonly HashSet<(Kind, int)> _changedThisFrame = [];
     private Vector2? _pointer;
 
     /// <summary>Events not applied yet.</summary>
@@ -63,7 +64,8 @@ public sealed class InputInjector
     /// <summary>Applies this frame's share of the events, then merges the injected levels into <paramref name="state"/>.</summary>
     internal void ApplyTo(InputDeviceState state)
     {
-        var changed = new HashSet<(Kind, int)>();
+        var changed = _changedThisFrame;
+        changed.Clear();
         while (_events.TryPeek(out var next))
         {
             // Scroll and text add up rather than change a level, so each gets a channel of its own and never waits.

@@ -20,6 +20,7 @@ public sealed class InputSystem
     private readonly HashSet<KeyCode> _keysDown = [];
     private readonly List<Touch> _touches = [];
     private readonly Dictionary<int, Vector2> _lastTouches = [];
+    private readonly List<(int Id, Vector2 Position)> _currentTouches = [];
 
     private InputSystem(GameEngine engine)
     {
@@ -110,7 +111,9 @@ public sealed class InputSystem
 
     private void UpdateTouches(List<(int Id, Vector2 Position)> fingers)
     {
-        var current = new List<(int Id, Vector2 Position)>(fingers);
+        var current = _currentTouches;
+        current.Clear();
+        current.AddRange(fingers);
         if (current.Count == 0 && _held[0]) current.Add((0, _frame.PointerPosition));
         if (!MultiTouchEnabled && current.Count > 1) current.RemoveRange(1, current.Count - 1);
 
@@ -126,9 +129,16 @@ public sealed class InputSystem
             _touches.Add(new Touch(id, position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
         }
         foreach (var (id, last) in _lastTouches)
-            if (!current.Exists(t => t.Id == id)) _touches.Add(new Touch(id, last, Vector2.Zero, TouchPhase.Ended));
+            if (!HasFinger(current, id)) _touches.Add(new Touch(id, last, Vector2.Zero, TouchPhase.Ended));
 
         _lastTouches.Clear();
         foreach (var (id, position) in current) _lastTouches[id] = position;
+    }
+
+    private static bool HasFinger(List<(int Id, Vector2 Position)> fingers, int id)
+    {
+        foreach (var finger in fingers)
+            if (finger.Id == id) return true;
+        return false;
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using Kelvane.Engine.Routines;
 using Kelvane.Engine.Scripting;
@@ -108,10 +109,19 @@ public abstract class Behaviour : Component
 
     public void StopAllRoutines()
     {
-        if (_routines is null) return;
-        var running = _routines.ToArray();
+        if (_routines is not { Count: > 0 }) return;
+        var count = _routines.Count;
+        var running = ArrayPool<Routine>.Shared.Rent(count);
+        _routines.CopyTo(running);
         _routines.Clear();
-        foreach (var routine in running) routine.Stop();
+        try
+        {
+            for (var i = 0; i < count; i++) running[i].Stop();
+        }
+        finally
+        {
+            ArrayPool<Routine>.Shared.Return(running, clearArray: true);
+        }
     }
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of scaled time, as a routine.</summary>

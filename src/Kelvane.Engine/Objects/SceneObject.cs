@@ -1,3 +1,4 @@
+using System.Buffers;
 using Kelvane.Engine.Scenes;
 using Kelvane.Engine.Scripting;
 
@@ -116,7 +117,7 @@ public sealed class SceneObject : EngineObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
@@ -198,7 +199,7 @@ public sealed class SceneObject : EngineObject
         _activeInHierarchy = now;
         if (now) OnBecameActive();
         else OnBecameInactive();
-        foreach (var child in Transform.Children) child.SceneObject.RefreshActiveInHierarchy();
+        foreach (var child in Transform.ChildList) child.SceneObject.RefreshActiveInHierarchy();
     }
 
     internal void RemoveComponent(Component component) => _components.Remove(component);
@@ -227,28 +228,51 @@ public sealed class SceneObject : EngineObject
 
     private void OnBecameActive()
     {
-        foreach (var component in _components.ToArray())
+        // A snapshot, as handlers may add or remove components; rented, as pooled objects go on and off all the time.
+        var count = _components.Count;
+        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        _components.CopyTo(snapshot);
+        try
         {
-            if (component.IsGone || !ActiveInHierarchy) continue;
-            if (!component.AwakeDone) component.RunAwake();
-            if (component is not Behaviour { Enabled: false } && ActiveInHierarchy) component.RunEnable();
+            for (var i = 0; i < count; i++)
+            {
+                var component = snapshot[i];
+                if (component.IsGone || !ActiveInHierarchy) continue;
+                if (!component.AwakeDone) component.RunAwake();
+                if (component is not Behaviour { Enabled: false } && ActiveInHierarchy) component.RunEnable();
+            }
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
         }
     }
 
     private void OnBecameInactive()
     {
-        foreach (var component in _components.ToArray())
+        var count = _components.Count;
+        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        _components.CopyTo(snapshot);
+        try
         {
-            if (component.IsGone) continue;
-            if (component is Behaviour behaviour) behaviour.StopRoutinesOnDeactivate();
-            component.RunDisable();
+            for (var i = 0; i < count; i++)
+            {
+                var component = snapshot[i];
+                if (component.IsGone) continue;
+                if (component is Behaviour behaviour) behaviour.StopRoutinesOnDeactivate();
+                component.RunDisable();
+            }
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
         }
     }
 
     private void SetSceneRecursive(Scene scene)
     {
         Scene = scene;
-        foreach (var child in Transform.Children) child.SceneObject.SetSceneRecursive(scene);
+        foreach (var child in Transform.ChildList) child.SceneObject.SetSceneRecursive(scene);
     }
 
     private void CollectInChildren<T>(List<T> found, bool includeInactive) where T : class
@@ -256,6 +280,6 @@ public sealed class SceneObject : EngineObject
         if (!includeInactive && !ActiveInHierarchy) return;
         foreach (var component in _components)
             if (component is T match && !component.IsGone) found.Add(match);
-        foreach (var child in Transform.Children) child.SceneObject.CollectInChildren(found, includeInactive);
+        foreach (var child in Transform.ChildList) child.SceneObject.CollectInChildren(found, includeInactive);
     }
 }

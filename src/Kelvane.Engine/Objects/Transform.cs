@@ -26,6 +26,9 @@ public class Transform : Component
 
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>The children as their list, whose enumerator (unlike the read-only view's) is not boxed.</summary>
+    internal List<Transform> ChildList => _children;
+
     public Transform Root => Parent?.Root ?? this;
 
     public Vector3 LocalPosition

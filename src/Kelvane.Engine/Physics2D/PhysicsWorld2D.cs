@@ -117,7 +117,34 @@ internal sealed class PhysicsWorld2D
 
     private void Notify(Collider2D own, Collider2D other, ContactPhase phase, bool trigger)
     {
-        if (own.IsGone || !own.SceneObject.ActiveInHierarchy) return;
+        if (own.IsGone || !own.SceneObject.ActiveInHierarchy || !HasHandler(own.SceneObject, phase, trigger)) return;
+        NotifyHandlers(own, other, phase, trigger);
+    }
+
+    /// <summary>
+    /// Whether a component of the object takes this contact: most touching objects (pieces side by side) have none,
+    /// and asking first keeps their contacts from allocating.
+    /// </summary>
+    private static bool HasHandler(SceneObject sceneObject, ContactPhase phase, bool trigger)
+    {
+        var components = sceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour behaviour && Handles(behaviour, phase, trigger)) return true;
+        return false;
+    }
+
+    private static bool Handles(Behaviour behaviour, ContactPhase phase, bool trigger) => (phase, trigger) switch
+    {
+        (ContactPhase.Enter, true) => behaviour is ITriggerEnter2DHandler,
+        (ContactPhase.Stay, true) => behaviour is ITriggerStay2DHandler,
+        (ContactPhase.Exit, true) => behaviour is ITriggerExit2DHandler,
+        (ContactPhase.Enter, false) => behaviour is ICollisionEnter2DHandler,
+        (ContactPhase.Stay, false) => behaviour is ICollisionStay2DHandler,
+        _ => behaviour is ICollisionExit2DHandler,
+    };
+
+    private void NotifyHandlers(Collider2D own, Collider2D other, ContactPhase phase, bool trigger)
+    {
         var collision = trigger ? null : new Collision2D(other, own);
         foreach (var behaviour in own.SceneObject.GetComponents<Behaviour>())
         {

@@ -11,13 +11,15 @@ namespace Kelvane.Engine.Routines;
 /// </summary>
 public sealed class Routine : WaitObject
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    // The body running now; the bodies it was yielded from wait below it (a stack made only when one nests).
+    private IEnumerator? _body;
+    private Stack<IEnumerator>? _outer;
     private bool _stepping;
 
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
-        _stack.Push(body);
+        _body = body;
     }
 
     public Behaviour Owner { get; }
@@ -51,7 +53,7 @@ public sealed class Routine : WaitObject
         WaitTarget = null;
         while (!IsFinished)
         {
-            var top = _stack.Peek();
+            var top = _body!;
             bool moved;
             _stepping = true;
             try
@@ -76,9 +78,9 @@ public sealed class Routine : WaitObject
             }
             if (!moved)
             {
-                _stack.Pop();
+                _body = _outer is { Count: > 0 } ? _outer.Pop() : null;
                 (top as IDisposable)?.Dispose();
-                if (_stack.Count == 0) Finish();
+                if (_body is null) Finish();
                 continue;
             }
             if (Interpret(top.Current, scheduler)) return true;
@@ -105,7 +107,8 @@ public sealed class Routine : WaitObject
                 SetWait(WaitKind.FixedStep, scheduler);
                 return true;
             case IEnumerator nested:
-                _stack.Push(nested);
+                (_outer ??= new()).Push(_body!);
+                _body = nested;
                 return false;
             case Routine other:
                 if (other.IsFinished) return false;
@@ -155,6 +158,8 @@ public sealed class Routine : WaitObject
 
     private void DisposeBodies()
     {
-        while (_stack.Count > 0) (_stack.Pop() as IDisposable)?.Dispose();
+        (_body as IDisposable)?.Dispose();
+        _body = null;
+        while (_outer is { Count: > 0 }) (_outer.Pop() as IDisposable)?.Dispose();
     }
 }

@@ -2,6 +2,9 @@ namespace HoneyDrops.Scripts.Blocks;
 
 public partial class Square
 {
+    /// <summary>The last flow walk that passed this cell (<see cref="FlowLoop.Visit"/>).</summary>
+    internal int flowWalkMark;
+
     public Square? GetNextSquare() => nextSquare;
 
     /// <summary>
@@ -26,15 +29,15 @@ public partial class Square
     public Square GetNextSquareRecursively(Square originSquare)
     {
         var current = this;
-        HashSet<Square>? visited = null;
+        var walk = FlowLoop.NewWalk();
+        FlowLoop.Visit(current, walk);
         while (true)
         {
             var next = current.nextSquare;
             if (next is null || next.IsNone() || next.Item is not null || !next.CanGoInto()) return current;
             var jump = Math.Abs(next.col - current.col) + Math.Abs(next.row - current.row) >= 2;
             if (jump && originSquare.orderInSequence - next.orderInSequence > 1) return current;
-            visited ??= [current];
-            if (!visited.Add(next))
+            if (!FlowLoop.Visit(next, walk))
             {
                 FlowLoop.Report(next, "GetNextSquareRecursively");
                 return current;

@@ -62,6 +62,14 @@ public partial class Square
         CopyTopLayer();
     }
 
+    /// <summary>Jelly spreads onto the cell: one jelly layer at the bottom, under any other layer. False when it had jelly already.</summary>
+    public bool AddJelly()
+    {
+        if (HasJelly()) return false;
+        SetType(new SquareBlocks { block = SquareTypes.JellyBlock, blockLayer = 1 });
+        return HasJelly();
+    }
+
     /// <summary>Copies the top layer's kind and flags into the cell.</summary>
     internal void CopyTopLayer()
     {
@@ -74,6 +82,7 @@ public partial class Square
     protected override void OnDestroy()
     {
         if (_itemOnLevelLoaded != ItemsTypes.NONE) LevelManager.OnLevelLoaded -= GenerateObstacleItem;
+        OnNextMove();
     }
 
     private void GenerateObstacleItem()
@@ -82,6 +91,18 @@ public partial class Square
         var kind = _itemOnLevelLoaded;
         _itemOnLevelLoaded = ItemsTypes.NONE;
         if (IsAlive(this)) GenItem(false, kind, -1);
+    }
+
+    /// <summary>
+    /// The art of a block's layer: "block_" + the kind in lower case for the bottom layer, with "_2", "_3"... for
+    /// the ones above it (the deepest drawn one when a kind has fewer), else the resource "Blocks/" + the kind.
+    /// </summary>
+    private Sprite? LayerSprite(SquareTypes kind, int index)
+    {
+        var name = "block_" + kind.ToString().ToLowerInvariant();
+        for (var i = index; i >= 0; i--)
+            if (ItemFactory.findSprite(i == 0 ? name : name + "_" + (i + 1)) is { } drawn) return drawn;
+        return Engine.Resources.Load<Sprite>("Blocks/" + kind);
     }
 
     private Square? AddLayer(SquareTypes kind, int index, Vector3 offset)
@@ -102,7 +123,7 @@ public partial class Square
         layer.score = template.Score;
         layer.direction = direction;
         var renderer = obj.AddComponent<SpriteRenderer>();
-        renderer.Sprite = Engine.Resources.Load<Sprite>("Blocks/" + kind);
+        renderer.Sprite = LayerSprite(kind, index);
         renderer.SortingOrder = (GetComponent<SpriteRenderer>()?.SortingOrder ?? 0) + index;
         LevelManager.THIS?.levelData?.SetSquareTarget(obj, kind);
         return layer;

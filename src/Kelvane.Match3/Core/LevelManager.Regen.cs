@@ -33,8 +33,9 @@ public sealed partial class LevelManager
     }
 
     /// <summary>
-    /// The reshuffle: new colours (unless only falling), pieces hidden while ready-made matches are recoloured
-    /// away, then the pre-level boosts, input open again, <c>Playing</c> back, and every piece grown in 0.3 s.
+    /// The reshuffle: new colours (unless only falling), pieces hidden while ready-made matches and 2 by 2 squares
+    /// of one colour are recoloured away, then the pre-level boosts, input open again, <c>Playing</c> back, and
+    /// every piece grown in 0.3 s.
     /// </summary>
     public IEnumerator RegenMatches(bool onlyFalling = false)
     {
@@ -47,11 +48,11 @@ public sealed partial class LevelManager
         for (var pass = 0; ; pass++)
         {
             yield return WaitWhileFall();
-            var groups = CombineManager.GetCombines(board).FindAll(c => c.items.Count > 0);
+            var groups = ReadyMadeGroups(board);
             yield return new WaitForEndOfFrame();
             if (groups.Count == 0 || pass >= FieldBoard.MaxDeleteMatchesPasses) break;
             foreach (var group in groups)
-                foreach (var item in group.items)
+                foreach (var item in group)
                     item.GenColor();
         }
         SetPreBoosts();

@@ -95,6 +95,7 @@ public sealed partial class LevelManager
     /// </summary>
     private void EnterPrepareGame()
     {
+        AddMoveFinder();
         StartMoveFinder();
         LevelScope.For(Engine).PassCount++;
         PrepareGame(() =>
@@ -102,6 +103,7 @@ public sealed partial class LevelManager
             collectIngredients = levelData?.target?.defaultTargets.Count > 0
                                  && levelData.target.name == "Ingredients";
             GenerateLevel();
+            AddTutorial();
             levelLoaded = true;
             Raise(Events.OnLevelLoaded, nameof(OnLevelLoaded));
         });
@@ -127,4 +129,10 @@ public sealed partial class LevelManager
 
     /// <summary>The move finder that prepares the next hint; the hint system starts it here.</summary>
     partial void StartMoveFinder();
+
+    /// <summary>A level the game starts gets the move finder (hints and reshuffles) when the scene has none.</summary>
+    partial void AddMoveFinder();
+
+    /// <summary>A level naming a built-in tutorial gets the tutorial's runner when the scene has none.</summary>
+    partial void AddTutorial();
 }

@@ -20,8 +20,9 @@ public static class FallingCurves
     /// <summary>A curve that never moves anything (all keys zero): the default of a level without its own curve.</summary>
     public static bool IsFlatZero(Curve curve)
     {
-        foreach (var key in curve.Keys)
-            if (key.Value != 0f) return false;
+        var keys = curve.Keys;
+        for (var i = 0; i < keys.Count; i++)
+            if (keys[i].Value != 0f) return false;
         return true;
     }
 }

@@ -11,9 +11,17 @@ public sealed partial class FieldBoard
     /// </summary>
     public List<Waypoint> GetWaypoints(Square? start, Square destination, List<Square> cells)
     {
-        var visited = new HashSet<Square>();
+        var waypoints = new List<Waypoint>();
+        AddWaypoints(start, destination, cells, waypoints);
+        return waypoints;
+    }
+
+    /// <summary><see cref="GetWaypoints"/> into <paramref name="waypoints"/>, for falls that reuse their lists.</summary>
+    internal static void AddWaypoints(Square? start, Square destination, List<Square> cells, List<Waypoint> waypoints)
+    {
+        var walk = FlowLoop.NewWalk();
         var current = start;
-        while (current is not null && current != destination && visited.Add(current))
+        while (current is not null && current != destination && FlowLoop.Visit(current, walk))
         {
             var next = current.nextSquare;
             if (cells.Count == 0) cells.Add(current);
@@ -21,12 +29,10 @@ public sealed partial class FieldBoard
             cells.Add(next);
             current = next;
         }
-        var waypoints = new List<Waypoint>(cells.Count);
         for (var i = 0; i < cells.Count; i++)
         {
             var jump = i > 0 && cells[i - 1].teleportDestination == cells[i];
             waypoints.Add(Waypoint.At(cells[i], jump));
         }
-        return waypoints;
     }
 }

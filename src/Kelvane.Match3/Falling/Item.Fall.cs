@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using HoneyDrops.Scripts.Blocks;
 using HoneyDrops.Scripts.Core;
+using HoneyDrops.Scripts.Level;
 using Kelvane.Engine.Routines;
 
 namespace HoneyDrops.Scripts.Items;
@@ -35,33 +36,62 @@ public partial class Item
     /// <summary>The cells from where the piece comes from (its previous cell, else its flow's enter cell) to <paramref name="targetSquare"/>.</summary>
     public List<Waypoint> GenerateWaypoints(Square targetSquare)
     {
-        var board = targetSquare.field!;
-        var waypoints = board.GetWaypoints(previousSquare, targetSquare, []);
-        if (waypoints.Count > 0) return waypoints;
-        if (!targetSquare.isEnterPoint)
+        var waypoints = new List<Waypoint>();
+        AddWaypoints(targetSquare, waypoints);
+        return waypoints;
+    }
+
+    /// <summary><see cref="GenerateWaypoints"/> into the empty <paramref name="path"/>.</summary>
+    private void AddWaypoints(Square targetSquare, List<Waypoint> path)
+    {
+        var cells = FallPaths.Cells();
+        FieldBoard.AddWaypoints(previousSquare, targetSquare, cells, path);
+        if (path.Count == 0 && !targetSquare.isEnterPoint)
         {
-            waypoints = board.GetWaypoints(targetSquare.enterSquare, targetSquare, []);
-            if (waypoints.Count > 0) return waypoints;
+            cells.Clear();
+            FieldBoard.AddWaypoints(targetSquare.enterSquare, targetSquare, cells, path);
         }
+        cells.Clear();
+        if (path.Count > 0) return;
         var point = targetSquare.GetPosition();
-        return [new Waypoint(point, null), new Waypoint(point, null)];
+        path.Add(new Waypoint(point, null));
+        path.Add(new Waypoint(point, null));
     }
 
     /// <summary>
     /// Starts the fall routine when the piece has claimed a lower cell and no fall runs. A piece that claimed a cell
     /// while it was still arriving somewhere (a new piece whose own entry fall carried it on) starts this fall
-    /// when it arrives, so no claim is left without a fall.
+    /// when it arrives, so no claim is left without a fall. The fall runs on its own copy of the waypoints.
     /// </summary>
     public void StartFallingTo(List<Waypoint> waypoints)
     {
-        if (falling || !needFall || fallingID != 0 || !SceneObject.ActiveInHierarchy) return;
-        falling = true;
-        StartRoutine(FallingCor(waypoints, true, null, 1));
+        if (!CanStartFall()) return;
+        var path = FallPaths.Rent();
+        path.AddRange(waypoints);
+        BeginFall(path, 1);
+    }
+
+    /// <summary><see cref="StartFallingTo(List{Waypoint})"/> along <see cref="GenerateWaypoints"/> to <paramref name="target"/>.</summary>
+    internal void StartFallingTo(Square target)
+    {
+        if (!CanStartFall()) return;
+        var path = FallPaths.Rent();
+        AddWaypoints(target, path);
+        BeginFall(path, 1);
     }
 
     public void StartFalling()
     {
-        if (square is not null) StartFallingTo(GenerateWaypoints(square));
+        if (square is not null) StartFallingTo(square);
+    }
+
+    private bool CanStartFall() => !falling && needFall && fallingID == 0 && SceneObject.ActiveInHierarchy;
+
+    /// <summary>Starts the fall routine on a path from <see cref="FallPaths"/>, which the routine gives back.</summary>
+    private void BeginFall(List<Waypoint> path, int sideFall)
+    {
+        falling = true;
+        StartRoutine(FallingCor(path, true, null, sideFall));
     }
 
     /// <summary>Moves the piece's claim to <paramref name="newSquare"/> and starts falling there.</summary>
@@ -79,10 +109,11 @@ public partial class Item
     {
         if (falling || !needFall || fallingID != 0 || destroying || square is null || !SceneObject.ActiveInHierarchy) return;
         if (MatchLog.FallingShowLog) MatchLog.Falling(Name + " start side fall, target - " + square);
-        falling = true;
         var cellPosition = square.GetPosition();
-        List<Waypoint> path = [new Waypoint(Transform.Position with { Z = cellPosition.Z }, null), new Waypoint(cellPosition, null)];
-        StartRoutine(FallingCor(path, true, null, FallingCurves.SideFallFactor));
+        var path = FallPaths.Rent();
+        path.Add(new Waypoint(Transform.Position with { Z = cellPosition.Z }, null));
+        path.Add(new Waypoint(cellPosition, null));
+        BeginFall(path, FallingCurves.SideFallFactor);
     }
 
     /// <summary>Ends the falling state; a piece whose cell was taken meanwhile goes back to the pool.</summary>
@@ -142,97 +173,101 @@ public partial class Item
         return v;
     }
 
+    /// <summary>
+    /// The fall along <paramref name="waypoints"/> (a list from <see cref="FallPaths"/>, which may grow while the
+    /// piece falls and goes back to it when the routine ends or is stopped).
+    /// </summary>
     private IEnumerator FallingCor(List<Waypoint> waypoints, bool animate, Action? callback, int sideFall)
     {
-        if (fallingID > 0) yield break;
+        if (fallingID > 0)
+        {
+            FallPaths.Return(waypoints);
+            yield break;
+        }
         _fallRoutines++;
         try
         {
-            yield return Fall(waypoints, animate, callback, sideFall);
+            fallingID = 1;
+            var level = LevelManager.THIS;
+            level?.FindMatches();
+            needFall = false;
+            falling = true;
+            var destPos = InFrontOf(waypoints[^1].destPosition);
+            var distance = 0f;
+            while (level?.StopFall.Count > 0) yield return null;
+            var now = Engine.Time.Time;
+            var startTimeGlobal = now;
+            var curve = level?.fallingCurve is { } c && !FallingCurves.IsFlatZero(c) ? c : FallingCurves.Shared;
+            var cellSize = field?.squareHeight ?? 1.2f;
+            for (var i = 0; i < waypoints.Count; i++)
+            {
+                var waypoint = waypoints[i];
+                destPos = InFrontOf(waypoint.destPosition);
+                var startPos = Transform.Position;
+                distance = PlaneDistance(startPos, destPos);
+                if (distance < ArrivedDistance) continue;
+                var startTime = Engine.Time.Time;
+                var fracJourney = 0f;
+                if (waypoint.square is { } wsq && (wsq.teleportDestination is not null || wsq.teleportOrigin is not null))
+                    wsq.TeleportationEffect(this);
+                while (fracJourney < SegmentDone)
+                {
+                    if (level?.StopFall.Count > 0)
+                    {
+                        var pauseTime = Engine.Time.Time;
+                        while (level.StopFall.Count > 0) yield return null;
+                        var pause = Engine.Time.Time - pauseTime;
+                        startTime += pause;
+                        startTimeGlobal += pause;
+                    }
+                    now = Engine.Time.Time;
+                    var speed = curve.Evaluate(now - startTimeGlobal) * sideFall * cellSize;
+                    if (ShouldHold(destPos))
+                    {
+                        startPos = Transform.Position;
+                        startTime = startTimeGlobal = now;
+                    }
+                    else
+                    {
+                        fracJourney = speed * (now - startTime) / distance;
+                        Transform.Position = Vector3.Lerp(startPos, destPos, Math.Min(fracJourney, 1f));
+                    }
+                    if (MatchLog.FallingShowLog)
+                        MatchLog.Falling(Name + " " + Transform.Position + " frac " + fracJourney + " dist " + distance + " time " + now +
+                                         " speed " + speed + " start " + startPos + " dest " + destPos + " to " + square);
+                    if (fracJourney < 1) yield return s_endOfFrame;
+                    if (waypoint.instant && square is { } target && PlaneDistance(Transform.Position, target.GetPosition()) > TeleportFarDistance)
+                    {
+                        JumpThroughTeleport(target, destPos, cellSize);
+                        yield break;
+                    }
+                    if (fracJourney >= 0.5f) ExtendToNextEmptyCell(waypoints);
+                }
+            }
+            JustCreatedItem = false;
+            if (previousSquare is { } prev && prev.Item == this) prev.Item = null;
+            destPos = InFrontOf(waypoints[^1].destPosition);
+            anim?.SetTrigger("stop");
+            if (distance > DropSoundDistance && animate) MatchSounds.PlayRandom(MatchSounds.drop);
+            fallingID = 0;
+            StopFallFinished();
+            while (falling) yield return null;
+            yield return level is null || level.waitAfterFall == FallingCurves.WaitAfterFall ? s_waitAfterFall : new WaitForSeconds(level.waitAfterFall);
+            CheckSquareBelow();
+            callback?.Invoke();
+            if (!falling) Transform.Position = destPos;
+            if (needFall && !falling) StartFalling();
+            if (needFall || falling) yield break;
+            ResetAnimTransform();
+            yield return s_settle;
+            if (falling || needFall || destroying) yield break;
+            SettleCheck();
         }
         finally
         {
             _fallRoutines--;
+            FallPaths.Return(waypoints);
         }
-    }
-
-    private IEnumerator Fall(List<Waypoint> waypoints, bool animate, Action? callback, int sideFall)
-    {
-        fallingID = 1;
-        var level = LevelManager.THIS;
-        level?.FindMatches();
-        needFall = false;
-        falling = true;
-        var destPos = InFrontOf(waypoints[^1].destPosition);
-        var distance = 0f;
-        while (level?.StopFall.Count > 0) yield return null;
-        var now = Engine.Time.Time;
-        var startTimeGlobal = now;
-        var curve = level?.fallingCurve is { } c && !FallingCurves.IsFlatZero(c) ? c : FallingCurves.Shared;
-        var cellSize = field?.squareHeight ?? 1.2f;
-        for (var i = 0; i < waypoints.Count; i++)
-        {
-            var waypoint = waypoints[i];
-            destPos = InFrontOf(waypoint.destPosition);
-            var startPos = Transform.Position;
-            distance = PlaneDistance(startPos, destPos);
-            if (distance < ArrivedDistance) continue;
-            var startTime = Engine.Time.Time;
-            var fracJourney = 0f;
-            if (waypoint.square is { } wsq && (wsq.teleportDestination is not null || wsq.teleportOrigin is not null))
-                wsq.TeleportationEffect(this);
-            while (fracJourney < SegmentDone)
-            {
-                if (level?.StopFall.Count > 0)
-                {
-                    var pauseTime = Engine.Time.Time;
-                    while (level.StopFall.Count > 0) yield return null;
-                    var pause = Engine.Time.Time - pauseTime;
-                    startTime += pause;
-                    startTimeGlobal += pause;
-                }
-                now = Engine.Time.Time;
-                var speed = curve.Evaluate(now - startTimeGlobal) * sideFall * cellSize;
-                if (ShouldHold(destPos))
-                {
-                    startPos = Transform.Position;
-                    startTime = startTimeGlobal = now;
-                }
-                else
-                {
-                    fracJourney = speed * (now - startTime) / distance;
-                    Transform.Position = Vector3.Lerp(startPos, destPos, Math.Min(fracJourney, 1f));
-                }
-                if (MatchLog.FallingShowLog)
-                    MatchLog.Falling(Name + " " + Transform.Position + " frac " + fracJourney + " dist " + distance + " time " + now +
-                                     " speed " + speed + " start " + startPos + " dest " + destPos + " to " + square);
-                if (fracJourney < 1) yield return s_endOfFrame;
-                if (waypoint.instant && square is { } target && PlaneDistance(Transform.Position, target.GetPosition()) > TeleportFarDistance)
-                {
-                    JumpThroughTeleport(target, destPos, cellSize);
-                    yield break;
-                }
-                if (fracJourney >= 0.5f) ExtendToNextEmptyCell(waypoints);
-            }
-        }
-        JustCreatedItem = false;
-        if (previousSquare is { } prev && prev.Item == this) prev.Item = null;
-        destPos = InFrontOf(waypoints[^1].destPosition);
-        anim?.SetTrigger("stop");
-        if (distance > DropSoundDistance && animate) MatchSounds.PlayRandom(MatchSounds.drop);
-        fallingID = 0;
-        StopFallFinished();
-        while (falling) yield return null;
-        yield return level is null || level.waitAfterFall == FallingCurves.WaitAfterFall ? s_waitAfterFall : new WaitForSeconds(level.waitAfterFall);
-        CheckSquareBelow();
-        callback?.Invoke();
-        if (!falling) Transform.Position = destPos;
-        if (needFall && !falling) StartFalling();
-        if (needFall || falling) yield break;
-        ResetAnimTransform();
-        yield return s_settle;
-        if (falling || needFall || destroying) yield break;
-        SettleCheck();
     }
 
     /// <summary>After a teleport exit reached from afar: reappear one cell before the exit, masked, and fall into it.</summary>
@@ -244,7 +279,10 @@ public partial class Item
         falling = false;
         needFall = true;
         fallingID = 0;
-        StartFallingTo([Waypoint.At(target)]);
+        if (!CanStartFall()) return;
+        var path = FallPaths.Rent();
+        path.Add(Waypoint.At(target));
+        BeginFall(path, 1);
     }
 
     /// <summary>Past half a segment, a piece whose next cell is empty and free claims it and keeps going.</summary>

@@ -28,7 +28,7 @@ public partial class Square
         piece.previousSquare = this;
         if (piece.justCreatedItem) return;
         if (MatchLog.FallingShowLog) MatchLog.Falling(piece.Name + " start fall, target - " + next);
-        piece.StartFallingTo(piece.GenerateWaypoints(next));
+        piece.StartFallingTo(next);
     }
 
     /// <summary>A piece rests somewhere above this cell in its own flow (an enter cell has nothing above).</summary>
@@ -95,7 +95,7 @@ public partial class Square
             {
                 yield return null;
                 if (item is not null) yield break;
-                if (!IsHaveSolidAbove() && item is null && LevelManager.THIS?.StopFall.Count is not > 0) GenItem(true, ItemsTypes.NONE, -1);
+                if (!IsHaveSolidAbove() && item is null && LevelManager.THIS?.StopFall.Count is not > 0) field?.GenSimpleItem(true, this);
                 if (IsHaveDestroybleObstacle()) yield break;
             }
         }
@@ -116,6 +116,6 @@ public partial class Square
         piece.Transform.Position = Item.InFrontOf(GetPosition() + back);
         piece.JustCreatedItem = true;
         piece.needFall = true;
-        piece.StartFallingTo(piece.GenerateWaypoints(this));
+        piece.StartFallingTo(this);
     }
 }

@@ -154,6 +154,18 @@ public sealed class AI : Behaviour
         return combine;
     }
 
+    /// <summary>
+    /// The pieces of the first ready-made 2 by 2 square of one colour on <paramref name="board"/> (upper-left,
+    /// upper, left, lower-right), or an empty list: the board fill and the reshuffle recolour them, since such a
+    /// square would be a marmalade bonus nobody earned. Needs no move finder in the scene.
+    /// </summary>
+    public static List<Item> ReadySquareOn(FieldBoard board)
+    {
+        var snapshot = new BoardSnapshot();
+        snapshot.Read(board, false);
+        return new MoveFinder().FindReadySquare(snapshot) is { } cells ? [.. cells.Select(c => snapshot.Items[c]!)] : [];
+    }
+
     public List<Item> GetCombine() => currentPreCombine;
 
     /// <summary>Plays the hint on <paramref name="nextMoveItems"/>; nothing in the tutorial (it shows its own hand).</summary>

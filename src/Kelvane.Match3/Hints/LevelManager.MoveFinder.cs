@@ -1,4 +1,5 @@
 using HoneyDrops.Scripts.Hints;
+using HoneyDrops.Scripts.Items;
 using HoneyDrops.Scripts.Level;
 
 namespace HoneyDrops.Scripts.Core;
@@ -9,6 +10,11 @@ public sealed partial class LevelManager
     public const int MaxReshuffleTries = 100;
 
     partial void StartMoveFinder() => AI.THIS?.StartScan();
+
+    partial void AddMoveFinder()
+    {
+        if (AI.THIS is null) SceneObject.AddComponent<AI>();
+    }
 
     /// <summary>
     /// New colours for the board until it has no ready-made match and at least one move, at most
@@ -31,12 +37,20 @@ public sealed partial class LevelManager
     {
         for (var pass = 0; pass < FieldBoard.MaxDeleteMatchesPasses; pass++)
         {
-            var groups = CombineManager.GetCombines(board).FindAll(c => c.items.Count > 0);
+            var groups = ReadyMadeGroups(board);
             if (groups.Count == 0) return;
             foreach (var group in groups)
-                foreach (var item in group.items)
+                foreach (var item in group)
                     item.GenColor();
         }
+    }
+
+    /// <summary>The pieces of every ready-made match and of a ready-made 2 by 2 square of one colour, one list each.</summary>
+    private List<List<Item>> ReadyMadeGroups(FieldBoard board)
+    {
+        var groups = CombineManager.GetCombinedItems(board);
+        if (AI.ReadySquareOn(board) is { Count: > 0 } square) groups.Add(square);
+        return groups;
     }
 
     /// <summary>A board nobody can move on ends the level as lost, with the reason in the log.</summary>

@@ -71,8 +71,8 @@ public sealed class IColorableComponent : Behaviour
             if (c < 0 || c >= GetSprites().Length) return;
         }
         color = ColorCodes.For(type, c);
-        if (type is ItemsTypes.NONE or ItemsTypes.PACKAGE or ItemsTypes.INGREDIENT or ItemsTypes.TimeBomb or ItemsTypes.BALLON)
-            ShowSprite(color);
+        // Every kind shows its art: a coloured bonus the sprite of its colour, a colourless one its only sprite.
+        ShowSprite(color);
         itemComponent?.OnColorChanged(color);
         foreach (var listener in iColorChangables) listener.OnColorChanged(color);
     }
@@ -92,7 +92,7 @@ public sealed class IColorableComponent : Behaviour
         var renderer = directSpriteRenderer ?? spriteRenderer;
         var sprites = GetSprites();
         if (renderer is null || sprites.Length == 0) return;
-        renderer.Sprite = code >= 0 && code < sprites.Length ? sprites[code] : sprites[0];
+        renderer.Sprite = code >= 0 && code < sprites.Length && sprites[code] is { } own ? own : sprites[0];
     }
 }
 

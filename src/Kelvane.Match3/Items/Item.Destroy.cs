@@ -10,16 +10,16 @@ public partial class Item
     private static readonly WaitForFixedUpdate s_destroyStep = new();
 
     /// <summary>
-    /// Asks for the piece's destruction. A protecting layer of its cell (wire, rope, a last box over a hidden
-    /// slot, spoon) takes a hit instead; a protected piece or one that is not explodable stays. Otherwise the
-    /// destruction routine runs once and the level's match-and-fall loop is asked to run.
+    /// Asks for the piece's destruction. A holding layer of its cell keeps the piece and takes the hit instead
+    /// (wire, rope, a last box over a hidden slot, a last spoon; a spoon of several layers keeps the piece without
+    /// a hit); a protected piece or one that is not explodable stays. Otherwise the destruction routine runs once
+    /// and the level's match-and-fall loop is asked to run.
     /// </summary>
     public void DestroyItem(bool showScore = false, bool particles = true, Item? explodedItem = null, bool explEffect = false)
     {
         if (!SceneObject.ActiveInHierarchy || destroying) return;
-        if (square is { } cell && TakesHitInstead(cell))
+        if (square is { } cell && KeptByItsCell(cell))
         {
-            cell.DestroyBlock();
             StopDestroy();
             return;
         }
@@ -49,20 +49,19 @@ public partial class Item
         destroyRoutineStarted = false;
     }
 
-    private bool TakesHitInstead(Square cell)
+    /// <summary>Whether the cell's top layer keeps the piece; the layer takes the hit unless it is a spoon of several layers.</summary>
+    private bool KeptByItsCell(Square cell)
     {
         var top = cell.GetSubSquare().type;
-        if (top is SquareTypes.WireBlock or SquareTypes.RopeBlock) return true;
-        if (top == SquareTypes.BoxBlock && currentType == ItemsTypes.HIDE_SLOT && CountLayers(cell, SquareTypes.BoxBlock) == 1) return true;
-        return top == SquareTypes.SpoonBlock && CountLayers(cell, SquareTypes.SpoonBlock) > 0;
-    }
-
-    private static int CountLayers(Square cell, SquareTypes kind)
-    {
-        var count = 0;
-        foreach (var layer in cell.subSquares)
-            if (layer.type == kind) count++;
-        return count;
+        if (top == SquareTypes.SpoonBlock)
+        {
+            if (cell.CountLayers(SquareTypes.SpoonBlock) == 1) cell.DestroyBlock();
+            return true;
+        }
+        var kept = top is SquareTypes.WireBlock or SquareTypes.RopeBlock
+                   || (top == SquareTypes.BoxBlock && currentType == ItemsTypes.HIDE_SLOT && cell.CountLayers(SquareTypes.BoxBlock) == 1);
+        if (kept) cell.DestroyBlock();
+        return kept;
     }
 
     private IEnumerator DestroyCor(bool showScore, bool particles, Item? exploded, bool explEffect)

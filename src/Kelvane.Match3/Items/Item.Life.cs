@@ -81,6 +81,7 @@ public partial class Item
         destroyingByToolDirectEffect = false;
         falling = false;
         destroyNext = false;
+        OnNextMove();
         tutorialItem = false;
         previousSquare = null;
         switchDirection = Vector3.Zero;

@@ -20,6 +20,7 @@ public sealed partial class FieldBoard
     {
         BuildCells();
         ConnectFlow();
+        AddTeleportMarks();
         ComputeSquaresGroups();
         CreatePivot();
         GenerateNewItems(false);
@@ -27,7 +28,7 @@ public sealed partial class FieldBoard
         if (LevelManager.THIS?.levelData?.enableMarmalade == true) CreateMarmalade();
     }
 
-    /// <summary>Steps 1 to 9 of board creation without filling: cells, layers and the whole flow.</summary>
+    /// <summary>The cells with their layers, each cake's cells linked to its manager.</summary>
     internal void BuildCells()
     {
         GameField ??= Transform;
@@ -47,6 +48,7 @@ public sealed partial class FieldBoard
                 alternate = !alternate;
             }
         }
+        CakeSquareManager.LinkCakes(this);
     }
 
     internal void ConnectFlow()
@@ -143,6 +145,7 @@ public sealed partial class FieldBoard
         if (side == Directions.Down) border.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
         var renderer = border.GetComponent<SpriteRenderer>() ?? border.AddComponent<SpriteRenderer>();
         if (square.borderSprite is not null) renderer.Sprite = square.borderSprite;
+        else renderer.Sprite ??= Items.ItemFactory.findSprite("border");
         square.border = border;
     }
 

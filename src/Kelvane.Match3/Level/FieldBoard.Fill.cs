@@ -1,6 +1,7 @@
 using System.Collections;
 using HoneyDrops.Scripts.Blocks;
 using HoneyDrops.Scripts.Core;
+using HoneyDrops.Scripts.Hints;
 using HoneyDrops.Scripts.Items;
 using Kelvane.Engine.Routines;
 
@@ -48,14 +49,32 @@ public sealed partial class FieldBoard
     /// <summary>A plain piece (an ingredient on an ingredient level, outside obstacles) in <paramref name="square"/>.</summary>
     public Item? GenSimpleItem(bool falling, Square square)
     {
-        var ingredient = LevelManager.THIS is { collectIngredients: true } && !square.IsObstacle();
+        var ingredient = !square.IsObstacle() && IngredientWanted(falling);
         return square.GenItem(falling, ingredient ? ItemsTypes.INGREDIENT : ItemsTypes.NONE);
     }
 
     /// <summary>
-    /// Recolours the pieces of ready-made matches, a frame at a time, until a scan finds none; then shows every
-    /// piece, waits while pieces fall and sets the level to <see cref="GameState.WaitForPopup"/>. A level whose
-    /// colours cannot avoid matches stops trying after <see cref="MaxDeleteMatchesPasses"/> passes (logged).
+    /// An ingredient level keeps on its board as many ingredients as are still to collect, never more (a board
+    /// made only of ingredients has no match): those on the board count, and while the board is first filled so do
+    /// the designer's ingredients not yet placed.
+    /// </summary>
+    private bool IngredientWanted(bool falling)
+    {
+        if (LevelManager.THIS is not { collectIngredients: true, levelData.targetObject: { } goal }) return false;
+        var present = 0;
+        foreach (var cell in Cells())
+        {
+            if (cell.item is { currentType: ItemsTypes.INGREDIENT, destroying: false }) present++;
+            else if (!falling && cell.item is null && fieldData.levelSquares[cell.col + fieldData.maxCols * cell.row].item is { ItemType: ItemsTypes.INGREDIENT }) present++;
+        }
+        return present < goal.amount;
+    }
+
+    /// <summary>
+    /// Recolours the pieces of ready-made matches and of a ready-made 2 by 2 square of one colour, a frame at a
+    /// time, until a scan finds neither; then shows every piece, waits while pieces fall and sets the level to
+    /// <see cref="GameState.WaitForPopup"/>. A level whose colours cannot avoid them stops trying after
+    /// <see cref="MaxDeleteMatchesPasses"/> passes (logged).
     /// </summary>
     public IEnumerator DeleteMatches()
     {
@@ -66,10 +85,12 @@ public sealed partial class FieldBoard
                 foreach (var item in combine.items)
                     item.GenColor();
             var left = finder.GetCombines(this);
-            if (left.Count == 0) break;
+            var square = AI.ReadySquareOn(this);
+            foreach (var item in square) item.GenColor();
+            if (left.Count == 0 && square.Count == 0) break;
             if (pass >= MaxDeleteMatchesPasses)
             {
-                Engine.Log.Warning($"FieldBoard>> {left.Count} ready-made matches are left after {pass} recolouring passes (colour limit too small); play starts with them");
+                Engine.Log.Warning($"FieldBoard>> {left.Count} ready-made matches or squares are left after {pass} recolouring passes (colour limit too small); play starts with them");
                 break;
             }
             yield return new WaitForEndOfFrame();

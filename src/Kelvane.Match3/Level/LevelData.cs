@@ -148,6 +148,7 @@ public sealed class LevelData
     public void InitTargetObjects()
     {
         if (targetObject is null) return;
+        targetObject.PlayLevel = this;
         targetObject.subTargetContainers = [.. subTargetsContainers];
         if (targetObject.subTargetContainers.Length > 0)
             targetObject.InitTarget();

@@ -36,8 +36,11 @@ public abstract class BlockTarget : Target
         if (layer.GetComponent<TargetComponent>() is null) layer.AddComponent<TargetComponent>();
     }
 
-    /// <summary>A hit cell of this kind counts once: the amount grows and the panel's count drops.</summary>
-    public override void CheckSquares(List<Square> squares)
+    /// <summary>
+    /// A layer of this kind that a hit removes counts once: the amount grows and the panel's count drops. Cells
+    /// reported for cleared pieces are not counted: only the hit on their layer is.
+    /// </summary>
+    public override void CheckSquare(List<Square> squares)
     {
         foreach (var square in squares)
         {

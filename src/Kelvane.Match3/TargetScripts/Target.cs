@@ -35,6 +35,9 @@ public abstract class Target
 
     public string description = "";
 
+    /// <summary>The level (a play copy) whose goal this is; set before <see cref="InitTarget"/>.</summary>
+    public global::HoneyDrops.Scripts.Level.LevelData? PlayLevel { get; internal set; }
+
     /// <summary>A new goal of the named kind; an unknown name is logged and gives none (the level plays without a goal).</summary>
     public static Target? Create(string name)
     {
@@ -65,8 +68,19 @@ public abstract class Target
     {
     }
 
-    /// <summary>Cells of destroyed pieces and hit layers (destroy pipeline, bursts, settled falls).</summary>
+    /// <summary>
+    /// Cells of destroyed pieces and of cells bonuses struck (destroy pipeline, bursts, settled falls), reported
+    /// together: the cells one match or one bonus cleared.
+    /// </summary>
     public virtual void CheckSquares(List<Blocks.Square> squares)
+    {
+    }
+
+    /// <summary>
+    /// Cells whose top block layer a hit is about to remove, or a cake that lost one cake; each cell still shows
+    /// the layer's kind. Goal kinds that count block layers count them here.
+    /// </summary>
+    public virtual void CheckSquare(List<Blocks.Square> squares)
     {
     }
 

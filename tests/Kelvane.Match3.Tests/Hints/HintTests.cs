@@ -4,6 +4,7 @@ using HoneyDrops.Scripts.Items;
 using Kelvane.Engine.Logging;
 using Kelvane.Engine.Objects;
 using Kelvane.Match3.Tests.Items;
+using Kelvane.Match3.Tests.Support;
 
 namespace Kelvane.Match3.Tests.Hints;
 
@@ -66,6 +67,7 @@ public sealed class HintTests
         Assert.True(board.Test.RunUntil(() => board.Level.GameStatus == GameState.Playing, 10));
         Assert.NotEmpty(SwapOracle.Moves(board.Board));
         Assert.Empty(board.Level.CombineManager.GetCombines(board.Board).FindAll(c => c.items.Count > 0));
+        Assert.Empty(AI.ReadySquareOn(board.Board));
         Assert.False(board.Level.DragBlocked);
         Assert.Equal(16, board.Board.GetItems().Count);
     }
@@ -80,6 +82,23 @@ public sealed class HintTests
         Assert.Equal(GameState.Playing, board.Level.GameStatus);
         Assert.Equal(MoveKind.Multicolor, ai.LastMove?.Kind);
         Assert.Equal(ItemsTypes.MULTICOLOR, ai.TipItem?.currentType);
+    }
+
+    [Fact]
+    public void A_level_the_game_starts_has_a_move_finder_whose_hint_plays_after_idling()
+    {
+        using var world = new Match3World(5);
+        var level = Levels.Plain(5, 5);
+        world.SaveLevelArchive(level);
+        world.Test.Engine.Preferences.SetInt("OpenLevel", level.levelNum);
+        world.Manager.gameStatus = GameState.PrepareGame;
+        Assert.True(world.Test.RunUntil(() => world.Shell.Calls.Contains("open PrePlay"), 5));
+        var ai = Assert.IsType<AI>(AI.THIS);
+        world.Manager.gameStatus = GameState.Playing;
+
+        Assert.True(world.Test.RunUntil(() => ai.gotTip, 3));
+        Assert.NotNull(ai.TipItem);
+        Assert.True(world.Test.RunUntil(() => ai.GetCombine().TrueForAll(i => i.anim?.CurrentStateName == "tip"), 2));
     }
 
     public static TheoryData<string, string[], bool, string> DeadEnds => new()

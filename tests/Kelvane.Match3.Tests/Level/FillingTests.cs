@@ -1,5 +1,6 @@
 using HoneyDrops.Scripts.Blocks;
 using HoneyDrops.Scripts.Core;
+using HoneyDrops.Scripts.Hints;
 using HoneyDrops.Scripts.Items;
 using HoneyDrops.Scripts.Level;
 using HoneyDrops.Scripts.System.Combiner;
@@ -29,6 +30,21 @@ public class FillingTests : IDisposable
         Assert.Equal(81, board.GetItems().Count);
         Assert.All(board.GetItems(), i => Assert.InRange(i.color, 0, colorLimit - 1));
         Assert.All(board.GetItems(), i => Assert.True(i.SceneObject.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(3, 1)]
+    [InlineData(4, 2)]
+    [InlineData(5, 3)]
+    [InlineData(6, 4)]
+    public void Filling_leaves_no_ready_made_2_by_2_square_of_one_colour(int colorLimit, int seed)
+    {
+        _world.Test.Engine.Random.Seed(seed);
+        var board = _world.Board(Levels.Plain(9, 9, colorLimit: colorLimit));
+
+        Assert.True(_world.Test.RunUntil(() => _world.Manager.GameStatus == GameState.WaitForPopup, 5));
+        Assert.Empty(AI.ReadySquareOn(board));
+        Assert.Empty(new CombineManager().GetCombines(board));
     }
 
     [Fact]

@@ -34,7 +34,6 @@ public sealed class GoalTests : IDisposable
     [InlineData("SpoonBlock", SquareTypes.SpoonBlock)]
     [InlineData("SolidBlock", SquareTypes.SolidBlock)]
     [InlineData("SugarSquare", SquareTypes.SugarSquare)]
-    [InlineData("CakeSquare", SquareTypes.CakeSquare)]
     public void A_block_goal_counts_each_registered_layer_and_is_reached_when_no_layer_is_left(string kind, SquareTypes type)
     {
         var cells = new[] { (0, 1), (1, 1), (2, 2) };
@@ -46,8 +45,8 @@ public sealed class GoalTests : IDisposable
         Assert.Equal(6, goal.subTargetContainers[0].count);
         Assert.False(goal.IsTotalTargetReached());
 
-        var first = board.GetSquare(0, 1)!;
-        goal.CheckSquares([first, board.GetSquare(3, 3)!]);
+        board.GetSquare(0, 1)!.DestroyBlock();
+        board.GetSquare(3, 3)!.DestroyBlock();
         Assert.Equal(5, goal.subTargetContainers[0].count);
         Assert.Equal(1, goal.amount);
 
@@ -56,12 +55,13 @@ public sealed class GoalTests : IDisposable
             board.GetSquare(c, r)!.DestroyBlock();
             Assert.False(goal.IsTotalTargetReached());
         }
-        foreach (var (c, r) in cells.Take(2)) board.GetSquare(c, r)!.DestroyBlock();
+        board.GetSquare(1, 1)!.DestroyBlock();
         Assert.False(goal.IsTotalTargetReached());
         Assert.False(goal.IsTargetReachedSublevel());
         board.GetSquare(2, 2)!.DestroyBlock();
         Assert.True(goal.IsTotalTargetReached());
         Assert.True(goal.IsTargetReachedSublevel());
+        Assert.Equal((0, 6), (goal.subTargetContainers[0].count, goal.amount));
     }
 
     [Fact]
@@ -154,5 +154,16 @@ public sealed class GoalTests : IDisposable
         Assert.False(high!.destroying);
         Assert.False(goal.IsTotalTargetReached());
         Assert.True(goal.IsIngredientRequire());
+    }
+
+    [Fact]
+    public void An_ingredient_level_fills_its_board_with_only_as_many_ingredients_as_are_to_collect()
+    {
+        _world.Manager.collectIngredients = true;
+        var (_, board, _) = Play("Ingredients", ["INGREDIENT"], level => level.With(2, 1, b => b.item = new ItemForEditor { ItemType = ItemsTypes.INGREDIENT }), count: 2);
+        var ingredients = board.GetItems().Where(i => i.currentType == ItemsTypes.INGREDIENT).ToList();
+        Assert.Equal(2, ingredients.Count);
+        Assert.Contains(ingredients, i => i.square == board.GetSquare(2, 1));
+        Assert.Equal(14, board.GetItems().Count(i => i.currentType == ItemsTypes.NONE));
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Kelvane.ContentBuilder.Levels;
 using Kelvane.ContentBuilder.Signing;
 using Kelvane.ContentBuilder.Sources;
 
@@ -70,7 +71,7 @@ public static class ContentBuild
         }
 
         var cache = new BuildCache(cachePath);
-        var converter = new SourceConverter(cache, progress);
+        var converter = new SourceConverter(cache, progress, Goals(home));
         var compiler = new AppCompiler(converter, cache);
         progress.Step("Compiling the home app (install version " + settings.ResVersion + ")");
         var installed = compiler.Compile(AppCompiler.HomeApp, home);
@@ -99,6 +100,20 @@ public static class ContentBuild
         {
             Elapsed = clock.Elapsed, FileCount = files.Count, CacheHits = cache.Hits, CacheMisses = cache.Misses, PublicKey = publicKey,
         };
+    }
+
+    /// <summary>The home app's goal catalogue, which level sources name their goals from.</summary>
+    private static GoalCatalogue Goals(SourceFolder home)
+    {
+        if (!home.Files.TryGetValue(GoalCatalogue.SourcePath, out var bytes)) return GoalCatalogue.Empty;
+        try
+        {
+            return GoalCatalogue.Read(bytes);
+        }
+        catch (FormatException e)
+        {
+            throw new ContentBuildException(home.Describe(GoalCatalogue.SourcePath), e.Message, e);
+        }
     }
 
     // A misspelt folder would otherwise be left out of the build without a word.

@@ -1,4 +1,6 @@
+using System.Text;
 using System.Text.Json;
+using Kelvane.ContentBuilder.Levels;
 using Kelvane.ContentBuilder.Art;
 using Kelvane.ContentBuilder.Packing;
 using Kelvane.ContentBuilder.Sound;
@@ -13,7 +15,7 @@ namespace Kelvane.ContentBuilder.Build;
 /// checked for syntax, everything else as it is. Drawn and synthesized results come from the build cache when
 /// their recipe did not change.
 /// </summary>
-public sealed class SourceConverter(BuildCache cache, BuildProgress progress)
+public sealed class SourceConverter(BuildCache cache, BuildProgress progress, GoalCatalogue? goals = null)
 {
     public const string AtlasSuffix = ".atlas.json";
     public const string SoundSuffix = ".sound.json";
@@ -34,6 +36,10 @@ public sealed class SourceConverter(BuildCache cache, BuildProgress progress)
         if (name.EndsWith(SoundSuffix, StringComparison.OrdinalIgnoreCase))
         {
             return [(folder + name[..^SoundSuffix.Length] + ".wav", Sound(displayPath, bytes))];
+        }
+        if (LevelSource.NumberOf(name) is { } level)
+        {
+            return [(folder + name[..^LevelSource.Suffix.Length] + ".data.json", Level(displayPath, level, bytes, goals ?? GoalCatalogue.Empty))];
         }
         if (name.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) CheckJson(displayPath, name, bytes);
         return [(relative, bytes)];
@@ -99,6 +105,18 @@ public sealed class SourceConverter(BuildCache cache, BuildProgress progress)
                 throw new ContentBuildException(displayPath, e.Message, e);
             }
         });
+
+    private static byte[] Level(string displayPath, int number, byte[] source, GoalCatalogue goals)
+    {
+        try
+        {
+            return LevelSource.ToJson(Encoding.UTF8.GetString(source), number, goals);
+        }
+        catch (FormatException e)
+        {
+            throw new ContentBuildException(displayPath, e.Message, e);
+        }
+    }
 
     // Templates, scenes and data assets are checked by the engine's own readers, so what builds also loads.
     private static void CheckJson(string displayPath, string name, byte[] bytes)
