@@ -17,19 +17,23 @@ public sealed class FramePacerTests : IDisposable
     public void Dispose() => _engine.Dispose();
 
     [Fact]
-    public void A_tenth_of_a_second_wait_at_60_frames_a_second_ends_on_the_sixth_frame_after_it_began()
+    public void Frames_are_a_frame_length_apart_so_a_tenth_of_a_second_wait_at_60_frames_a_second_takes_at_most_six()
     {
         var probe = new SceneObject("probe").AddComponent<PauseProbe>();
         var pacer = new FramePacer(_engine, _run, fixedStep: false);
+        var shortest = TimeSpan.MaxValue;
 
         for (var frame = 0; frame < 10 && probe.ResumedOn is null; frame++)
         {
             var frameStart = _run.Elapsed;
             _engine.RunFrame();
+            if (frame > 0) shortest = TimeSpan.FromSeconds(Math.Min(shortest.TotalSeconds, _engine.Time.UnscaledDeltaTime));
             pacer.WaitForNextFrame(frameStart);
         }
 
-        Assert.Equal(probe.StartedOn + 6, probe.ResumedOn);
+        // A busy machine makes frames longer, and the wait then ends sooner; never does a frame come early.
+        Assert.True(shortest >= TimeSpan.FromSeconds(1 / 60.0) - TimeSpan.FromMilliseconds(0.01), $"a frame lasted {shortest.TotalMilliseconds} ms");
+        Assert.InRange(probe.ResumedOn!.Value - probe.StartedOn, 1, 6);
     }
 
     [Fact]
