@@ -10,19 +10,22 @@ namespace Kelvane.App;
 /// the sixth frame and not the seventh. Until the first frame that draws anything (the launch's first steps show
 /// only the background, and wait on files read in the background), a frame also starts as soon as work for it
 /// arrives: nothing on screen would change by waiting, and the launch page appears as soon as its steps are done.
-/// On a fixed step the engine's clock moves only between frames, so the wait is measured on the run's stopwatch.
+/// On a fixed step (recording and replaying input by frame number) every frame waits its full length, measured on
+/// the run's stopwatch as the engine's clock moves only between frames: the launch's steps then fall on the same
+/// frames run after run, as they did when the input was recorded.
 /// </summary>
 internal sealed class FramePacer(GameEngine engine, Stopwatch run, bool fixedStep)
 {
     /// <summary>Sleeping ends this long before a frame is due; the rest is waited out spinning, to the tick.</summary>
     private static readonly TimeSpan SpinPart = TimeSpan.FromMilliseconds(1.5);
 
-    private bool _drawn;
+    /// <summary>Frames wait their full length from now on: something was drawn, or the run is on a fixed step.</summary>
+    private bool _paced;
 
     /// <summary>Waits after a frame that began at <paramref name="frameStart"/> (on the run's stopwatch) until the next is due.</summary>
     public void WaitForNextFrame(TimeSpan frameStart)
     {
-        _drawn |= Graphics.For(engine).LastFrameQuads > 0;
+        _paced |= fixedStep || Graphics.For(engine).LastFrameQuads > 0;
         var rate = engine.Time.TargetFrameRate;
         if (rate <= 0) return;
         var length = TimeSpan.FromTicks((long)Math.Ceiling((double)TimeSpan.TicksPerSecond / rate));
@@ -32,10 +35,10 @@ internal sealed class FramePacer(GameEngine engine, Stopwatch run, bool fixedSte
             if (left <= TimeSpan.Zero) return;
             if (left > SpinPart)
             {
-                if (_drawn) Thread.Sleep(left - SpinPart);
+                if (_paced) Thread.Sleep(left - SpinPart);
                 else if (engine.Inbox.WaitForPost(left - SpinPart)) return;
             }
-            else if (!_drawn && engine.Inbox.Count > 0) return;
+            else if (!_paced && engine.Inbox.Count > 0) return;
             else Thread.SpinWait(64);
         }
     }
