@@ -12,13 +12,18 @@ namespace Kelvane.Bench;
 /// <summary>
 /// The heaviest bonus move: two colour bombs swapped on a full 9 by 9 board sweep every piece, column by column,
 /// then the board refills and settles. Prints the C# work per frame of that destroy loop against the 1 ms goal (and
-/// the 16.7 ms frame) and the bytes it allocates. A first move warms the code up; the second one is measured.
+/// the 16.7 ms frame) and the bytes it allocates: once as a level's first such move (the pools of pieces and effects
+/// still filling), and once more on a fresh board of the same level, with the pools warm as they are after a level's
+/// first moves. The same pair played in another engine first warms the code up; of five measured pairs, the one with
+/// the lowest mean is printed (the machine's other work shows in the rest).
 /// </summary>
 public sealed class Match3BonusHarness : IHarness
 {
     private const int Side = 9;
     private const double FrameBudgetMs = 1000.0 / 60;
     private const double GoalMs = 1.0;
+    private const int Seed = 5;
+    private const int Runs = 5;
 
     public string Name => "match3-bonus";
 
@@ -26,23 +31,34 @@ public sealed class Match3BonusHarness : IHarness
 
     public void Run(TextWriter output)
     {
-        Measure(seed: 3);
-        var (frames, meanMs, maxMs, bytes, settled, destroyed) = Measure(seed: 5);
-        output.WriteLine($"frames          {frames,10}     (until the board is quiet{(settled ? "" : ", NOT settled")}; {destroyed} pieces destroyed)");
-        output.WriteLine($"work per frame  {meanMs,10:F3} ms  mean, {maxMs:F3} ms worst");
-        output.WriteLine($"vs goal 1 ms    {meanMs / GoalMs,10:F2}x mean, {maxMs / GoalMs:F2}x worst");
-        output.WriteLine($"vs 16.7 ms      {meanMs / FrameBudgetMs,10:F3}x mean");
-        output.WriteLine($"allocated       {bytes / 1024.0,10:F1} KB for the move ({bytes / (double)frames / 1024.0:F2} KB a frame)");
+        PlayTwice();
+        var runs = Enumerable.Range(0, Runs).Select(_ => PlayTwice()).ToList();
+        var (first, warm) = runs.MinBy(r => r.Warm.MeanMs);
+        output.WriteLine($"frames          {warm.Frames,10}     (until the board is quiet{(warm.Settled ? "" : ", NOT settled")}; {warm.Destroyed} pieces destroyed)");
+        output.WriteLine($"work per frame  {warm.MeanMs,10:F3} ms  mean, {warm.MaxMs:F3} ms worst");
+        output.WriteLine($"vs goal 1 ms    {warm.MeanMs / GoalMs,10:F2}x mean, {warm.MaxMs / GoalMs:F2}x worst");
+        output.WriteLine($"vs 16.7 ms      {warm.MeanMs / FrameBudgetMs,10:F3}x mean");
+        output.WriteLine($"allocated       {warm.Bytes / 1024.0,10:F1} KB for the move ({warm.Bytes / (double)warm.Frames / 1024.0:F2} KB a frame)");
+        output.WriteLine($"level's first   {first.MeanMs,10:F3} ms  mean, {first.MaxMs:F3} ms worst, {first.Bytes / 1024.0:F1} KB (pools still filling)");
     }
 
-    private static (int frames, double meanMs, double maxMs, long bytes, bool settled, int destroyed) Measure(int seed)
+    /// <summary>The move as a level's first, then again on a fresh board of the same level (pools warm).</summary>
+    private static (Result First, Result Warm) PlayTwice()
     {
         using var test = new TestEngine();
-        test.Engine.Random.Seed(seed);
-        var (level, board) = FullBoard(test);
-        var bombs = (board.GetSquare(3, 4)!.GenItem(false, ItemsTypes.MULTICOLOR, -1)!, board.GetSquare(4, 4)!.GenItem(false, ItemsTypes.MULTICOLOR, -1)!);
+        var level = NewLevel(test);
+        var first = Play(test, level);
+        ClearBoard(level);
+        return (first, Play(test, level));
+    }
+
+    private static Result Play(TestEngine test, LevelManager level)
+    {
+        test.Engine.Random.Seed(Seed);
+        var board = FullBoard(level);
+        var dragged = board.GetSquare(3, 4)!.GenItem(false, ItemsTypes.MULTICOLOR, -1)!;
+        board.GetSquare(4, 4)!.GenItem(false, ItemsTypes.MULTICOLOR, -1);
         test.RunFrames(5);
-        var dragged = bombs.Item1;
         dragged.dragThis = true;
         dragged.SwitchDirection(new Vector3(-1, 0, 0));
         var frames = 0;
@@ -63,20 +79,35 @@ public sealed class Match3BonusHarness : IHarness
         }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
-        return (frames, Ms(totalTicks) / frames, Ms(maxTicks), bytes, quietFrames >= 20, (LevelManager.Score - scoreBefore) / 10);
+        return new Result(frames, Ms(totalTicks) / frames, Ms(maxTicks), bytes, quietFrames >= 20, (LevelManager.Score - scoreBefore) / 10);
+    }
+
+    private static LevelManager NewLevel(TestEngine test)
+    {
+        var level = new SceneObject("LevelManager").AddComponent<LevelManager>();
+        test.RunFrame();
+        level.levelData = new LevelData { colorLimit = 5, limit = 25, limitType = LIMIT.MOVES };
+        ObjectPooler.GetOrCreate();
+        return level;
+    }
+
+    /// <summary>Puts the board's pieces back into the pool and removes the board, as a level's next board starts.</summary>
+    private static void ClearBoard(LevelManager level)
+    {
+        foreach (var square in level.field!.squaresArray)
+            if (square?.Item is { } piece) ItemBehaviour.OnDestroyItem(piece);
+        SceneObject.DestroyImmediate(level.field.SceneObject);
+        level.fieldBoards.Clear();
+        level.levelData!.fields.Clear();
     }
 
     /// <summary>A 9 by 9 board in play, filled with plain pieces in a pattern that holds no match.</summary>
-    private static (LevelManager level, FieldBoard board) FullBoard(TestEngine test)
+    private static FieldBoard FullBoard(LevelManager level)
     {
         var fieldData = new FieldData { maxRows = Side, maxCols = Side, levelSquares = new SquareBlocks[Side * Side] };
         for (var i = 0; i < fieldData.levelSquares.Length; i++)
             fieldData.levelSquares[i] = new SquareBlocks { position = new Vector2Int(i % Side, i / Side), enterSquare = i < Side, block = SquareTypes.EmptySquare };
-        var level = new SceneObject("LevelManager").AddComponent<LevelManager>();
-        test.RunFrame();
-        level.levelData = new LevelData { colorLimit = 5, limit = 25, limitType = LIMIT.MOVES };
-        level.levelData.fields.Add(fieldData);
-        ObjectPooler.GetOrCreate();
+        level.levelData!.fields.Add(fieldData);
         var board = new SceneObject("FieldBoard").AddComponent<FieldBoard>();
         board.fieldData = fieldData;
         board.BuildCells();
@@ -86,6 +117,8 @@ public sealed class Match3BonusHarness : IHarness
         for (var row = 0; row < Side; row++)
         for (var col = 0; col < Side; col++)
             board.GetSquare(col, row)!.GenItem(false, ItemsTypes.NONE, (col + 2 * row) % 5);
-        return (level, board);
+        return board;
     }
+
+    private sealed record Result(int Frames, double MeanMs, double MaxMs, long Bytes, bool Settled, int Destroyed);
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelvane.Engine.Assets;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Scripting;
+using Kelvane.Engine.Tweens;
 
 namespace Kelvane.Engine.Drawing;
 
@@ -11,7 +12,7 @@ namespace Kelvane.Engine.Drawing;
 /// Flipping mirrors the picture about the pivot.
 /// </summary>
 [LuaBound]
-public sealed class SpriteRenderer : Renderer
+public sealed class SpriteRenderer : Renderer, IFadeable
 {
     private Material? _sharedMaterial;
     private bool _materialChosen;
@@ -19,6 +20,13 @@ public sealed class SpriteRenderer : Renderer
     public Sprite? Sprite { get; set; }
 
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>The colour's alpha (what fades change).</summary>
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color.WithAlpha(value);
+    }
 
     public bool FlipX { get; set; }
 

@@ -9,7 +9,8 @@ using Kelvane.Engine.Tweens;
 namespace HoneyDrops.Scripts.Bonuses;
 
 /// <summary>
-/// The bonuses' visuals: pooled sprites stretched, turned and faded with tweens, then put back into the pool.
+/// The bonuses' visuals: pooled sprites stretched, turned and faded with tweens (recycled, as a bonus move shows
+/// dozens), then put back into the pool.
 /// A level with its own stripe or balloon effect template shows that instead.
 /// </summary>
 public static class BonusEffects
@@ -52,14 +53,14 @@ public static class BonusEffects
             return;
         }
         var effect = Show(BurstTag, at.Transform.Position, new Vector3(0.5f, 0.5f, 1), 0f, 0.5f);
-        effect?.Transform.ScaleTo(new Vector3(3, 3, 1), 0.5f).SetTarget(effect.Transform);
+        effect?.Transform.ScaleTo(new Vector3(3, 3, 1), 0.5f).SetTarget(effect.Transform).SetRecyclable();
     }
 
     /// <summary>A short flash where a flying piece lands, 0.4 s.</summary>
     public static void Landing(Vector3 at)
     {
         var effect = Show(TrailTag, at, new Vector3(0.4f, 0.4f, 1), 0f, 0.4f);
-        effect?.Transform.ScaleTo(new Vector3(1.5f, 1.5f, 1), 0.4f).SetTarget(effect.Transform);
+        effect?.Transform.ScaleTo(new Vector3(1.5f, 1.5f, 1), 0.4f).SetTarget(effect.Transform).SetRecyclable();
     }
 
     private static SceneObject? Show(string tag, Vector3 position, Vector3 scale, float degrees, float seconds)
@@ -72,7 +73,7 @@ public static class BonusEffects
         if (effect.GetComponent<SpriteRenderer>() is { } renderer)
         {
             renderer.Color = new Color(1f, 1f, 1f, 1f);
-            Tween.To(() => renderer.Color.A, a => renderer.Color = renderer.Color with { A = a }, 0f, seconds).SetTarget(effect.Transform);
+            renderer.FadeTo(0f, seconds).SetTarget(effect.Transform).SetRecyclable();
         }
         effect.GetComponent<PooledEffect>()?.Play(seconds);
         return effect;

@@ -14,10 +14,16 @@ public partial class Square
         HashSet<Item>? countedSquaresGlobal = null)
     {
         if (item is not { } start || !CanJoin(start, start.color)) return [];
-        var counted = new List<Item>();
+        // Every settled piece asks, and most find no match: the fill runs in a reused list, copied out only for a match.
+        var counted = t_floodFill ??= new List<Item>(16);
+        counted.Clear();
         FindMoreMatches(start.color, counted, separating, countedSquaresGlobal);
-        return counted.Count < matches ? [] : counted;
+        List<Item> found = counted.Count < matches ? [] : [.. counted];
+        counted.Clear();
+        return found;
     }
+
+    [ThreadStatic] private static List<Item>? t_floodFill;
 
     /// <summary>The flood fill behind <see cref="FindMatchesAround"/>: adds this cell's piece and spreads from it.</summary>
     public void FindMoreMatches(int spr_COLOR, List<Item> countedSquares, FindSeparating separating,

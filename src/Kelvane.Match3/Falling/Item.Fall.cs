@@ -342,12 +342,11 @@ public partial class Item
     }
 
     /// <summary>A piece of this colour still falls next to the cell: its own settle will find the match.</summary>
-    private bool HasFallingNeighbourOfColour(Square cell)
-    {
-        foreach (var near in cell.GetAllNeghborsCross())
-            if (near.Item is { falling: true } other && other.color == color) return true;
-        return false;
-    }
+    private bool HasFallingNeighbourOfColour(Square cell) =>
+        FallsWithColour(cell.GetNeighborBottom()) || FallsWithColour(cell.GetNeighborTop()) ||
+        FallsWithColour(cell.GetNeighborLeft()) || FallsWithColour(cell.GetNeighborRight());
+
+    private bool FallsWithColour(Square? near) => near?.Item is { falling: true } other && other.color == color;
 
     private void DestroyMatchesAround()
     {

@@ -18,27 +18,38 @@ public abstract class ItemBehaviour : Behaviour
     {
         if (!SceneObject.ActiveInHierarchy) return;
         if (SceneObject.GetComponent<Item>() is not { } item) return;
-        StartRoutine(DestroyDelay(item));
+        // Without a pending bonus nothing is waited for: the piece goes at once, as the routine's first step would.
+        if (item.nextType == ItemsTypes.NONE) PutAway(item);
+        else StartRoutine(DestroyDelay(item));
     }
 
     public IEnumerator DestroyDelay(Item item)
     {
-        if (item.nextType != ItemsTypes.NONE)
-        {
-            var changed = false;
-            item.ChangeType(_ => changed = true, true);
-            yield return new WaitUntil(() => changed || !item.SceneObject.ActiveInHierarchy);
-        }
+        if (item.nextType != ItemsTypes.NONE) yield return TypeChanged(item);
+        if (PutAway(item)) yield return null;
+    }
+
+    /// <summary>Turns the piece into its pending bonus; the wait ends when that is done or the piece went away.</summary>
+    private static WaitUntil TypeChanged(Item item)
+    {
+        var changed = false;
+        item.ChangeType(_ => changed = true, true);
+        return new WaitUntil(() => changed || !item.SceneObject.ActiveInHierarchy);
+    }
+
+    /// <summary>Takes the piece off the board unless a protection flag keeps it; true when it went.</summary>
+    private static bool PutAway(Item item)
+    {
         if (MatchLog.DestroyingShowLog)
             MatchLog.Destroying(" dontDestroyOnThisMove " + item.dontDestroyOnThisMove + " dontDestroyForThisCombine " + item.dontDestroyForThisCombine);
         if (item.dontDestroyOnThisMove || item.dontDestroyForThisCombine)
         {
             item.StopDestroy();
-            yield break;
+            return false;
         }
         if (MatchLog.DestroyingShowLog) MatchLog.Destroying(item.instanceID + " destroyed " + item.Name);
         OnDestroyItem(item);
-        yield return null;
+        return true;
     }
 
     /// <summary>Takes the piece off its board (every cell still holding it) and puts it back into the pool.</summary>

@@ -29,10 +29,24 @@ internal static class ItemEffects
     public static void Replace(Vector3 position) => Place("Prefabs/Effects/Replace", position, -1);
 }
 
-/// <summary>An effect object that goes back to the pool after its time.</summary>
+/// <summary>
+/// An effect object that goes back to the pool after its time. It watches the clock itself rather than starting a
+/// timed routine, as effects come by the dozen in a bonus move; put away early, it forgets its time.
+/// </summary>
 public sealed class PooledEffect : Behaviour
 {
-    public void Play(float seconds) => CallAfter(seconds, () => ObjectPooler.Instance?.PutBack(SceneObject));
+    private float _returnAt = float.PositiveInfinity;
+
+    public void Play(float seconds) => _returnAt = Engine.Time.Time + seconds;
+
+    protected override void Update()
+    {
+        if (Engine.Time.Time < _returnAt) return;
+        _returnAt = float.PositiveInfinity;
+        ObjectPooler.Instance?.PutBack(SceneObject);
+    }
+
+    protected override void OnDisable() => _returnAt = float.PositiveInfinity;
 }
 
 /// <summary>The colours of the piece colour codes, for effects and plain art.</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using HoneyDrops.Scripts.Core;
 using Kelvane.Engine;
 using Kelvane.Lua;
@@ -35,8 +36,14 @@ public static class MatchSounds
     public static void PlayRandom(string list)
     {
         if (LevelManager.THIS is not { } level) return;
-        Play(list + level.Engine.Random.Range(1, ClipsPerList + 1));
+        Play(ClipsOf(list)[level.Engine.Random.Range(1, ClipsPerList + 1) - 1]);
     }
+
+    /// <summary>A list's clip names, made once: pieces play them all the time.</summary>
+    private static string[] ClipsOf(string list) =>
+        s_clipNames.GetOrAdd(list, static name => [.. Enumerable.Range(1, ClipsPerList).Select(n => name + n)]);
+
+    private static readonly ConcurrentDictionary<string, string[]> s_clipNames = new(StringComparer.Ordinal);
 
     /// <summary>When each clip of one engine last played, by name (each engine has its own clock).</summary>
     private sealed class LastPlayed

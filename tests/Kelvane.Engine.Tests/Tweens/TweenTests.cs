@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Kelvane.Engine.Drawing;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Routines;
 using Kelvane.Engine.Tweens;
@@ -178,6 +179,8 @@ public class TweenTests : IDisposable
         _box.MoveTo(new Vector3(110, 0, 0), 0.2f).SetEase(Ease.Linear);
         _box.ScaleTo(3f, 0.2f).SetEase(Ease.Linear);
         alpha.FadeTo(0f, 0.2f).SetEase(Ease.Linear);
+        var sprite = new SceneObject("sprite").AddComponent<SpriteRenderer>();
+        sprite.FadeTo(0f, 0.2f).SetEase(Ease.Linear);
         Tween.To(() => value, v => value = v, 8f, 0.2f).SetEase(Ease.Linear);
         Tween.To(() => color, c => color = c, Color.White, 0.2f).SetEase(Ease.Linear);
         _test.RunFrames(5);
@@ -185,6 +188,8 @@ public class TweenTests : IDisposable
         Assert.Equal(5f, _box.LocalPosition.X, 3);
         Assert.Equal(new Vector3(2f), _box.LocalScale);
         Assert.Equal(0.5f, alpha.Value, 4);
+        Assert.Equal(0.5f, sprite.Color.A, 4);
+        Assert.Equal(1f, sprite.Color.R);
         Assert.Equal(4f, value, 4);
         Assert.Equal(0.5f, color.G, 4);
     }
