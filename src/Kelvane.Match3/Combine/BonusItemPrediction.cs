@@ -85,6 +85,21 @@ public static class BonusItemPrediction
         }
     }
 
+    /// <summary>Whether exchanging the two pieces' colours would stand either of them in a line of three (nothing is changed).</summary>
+    internal static bool SwapLinesUp(Item first, Item second)
+    {
+        if (first.colorableComponent is not { } a || second.colorableComponent is not { } b) return false;
+        (a.color, b.color) = (b.color, a.color);
+        try
+        {
+            return InLine(first) || InLine(second);
+        }
+        finally
+        {
+            (a.color, b.color) = (b.color, a.color);
+        }
+    }
+
     private static List<Item> Hint(Combine match, Item first, Item second)
     {
         var (tip, other) = first.color == match.color ? (first, second) : (second, first);

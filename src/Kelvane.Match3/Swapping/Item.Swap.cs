@@ -80,15 +80,17 @@ public partial class Item
     }
 
     /// <summary>The swapped pair combines as bonuses.</summary>
-    public bool IsSwitchBonus()
+    public bool IsSwitchBonus() => switchItem is { } other && IsBonusPair(this, other);
+
+    /// <summary>Swapping <paramref name="first"/> and <paramref name="other"/> combines them as bonuses.</summary>
+    internal static bool IsBonusPair(Item first, Item other)
     {
-        if (switchItem is not { } other) return false;
-        var a = currentType;
+        var a = first.currentType;
         var b = other.currentType;
-        if ((a == ItemsTypes.MULTICOLOR || b == ItemsTypes.MULTICOLOR) && (Combinable || other.Combinable)) return true;
+        if ((a == ItemsTypes.MULTICOLOR || b == ItemsTypes.MULTICOLOR) && (first.Combinable || other.Combinable)) return true;
         if (a == ItemsTypes.MULTICOLOR && b == ItemsTypes.MULTICOLOR) return true;
         return a > ItemsTypes.NONE && b > ItemsTypes.NONE && a != ItemsTypes.INGREDIENT && b != ItemsTypes.INGREDIENT &&
-               Combinable && other.Combinable;
+               first.Combinable && other.Combinable;
     }
 
     public bool ContainsBoth(ItemsTypes t1, ItemsTypes t2) =>
@@ -126,10 +128,7 @@ public partial class Item
     /// <summary>Fires a bonus in place on a double tap, when its kind allows it and its cell lets it out.</summary>
     public void DoubleClick()
     {
-        if (!canDoubleClick || square is not { } cell || !cell.CanGoOut()) return;
-        if (currentType is not (ItemsTypes.MULTICOLOR or ItemsTypes.MARMALADE or ItemsTypes.PACKAGE or ItemsTypes.VERTICAL_STRIPED
-            or ItemsTypes.HORIZONTAL_STRIPED or ItemsTypes.INGREDIENT or ItemsTypes.SPIRAL or ItemsTypes.SWIMRING or ItemsTypes.LAMP))
-            return;
+        if (!FiresOnDoubleTap(this)) return;
         if (LevelManager.THIS is not { } level) return;
         if (level.tutorialTime && tutorialUsableItem && tutorialUsableItemDirection != Vector3.Zero)
         {
@@ -138,6 +137,12 @@ public partial class Item
         }
         level.StartRoutine(DoubleClickCor(new SwapPair(this, this)));
     }
+
+    /// <summary>Whether a double tap on <paramref name="item"/> fires it in place: its kind allows it and its cell lets it out.</summary>
+    internal static bool FiresOnDoubleTap(Item item) =>
+        item.canDoubleClick && item.square is { } cell && cell.CanGoOut()
+        && item.currentType is ItemsTypes.MULTICOLOR or ItemsTypes.MARMALADE or ItemsTypes.PACKAGE or ItemsTypes.VERTICAL_STRIPED
+            or ItemsTypes.HORIZONTAL_STRIPED or ItemsTypes.INGREDIENT or ItemsTypes.SPIRAL or ItemsTypes.SWIMRING or ItemsTypes.LAMP;
 
     /// <summary>A small nudge along the cell's fall direction, there and back over 0.5 s (the idle hint).</summary>
     public void DirectionAnimation(Action? callback)

@@ -24,6 +24,7 @@ public class CollectItems : Target
             if (sub is null) continue;
             sub.changeCount(-1);
             amount = Math.Max(0, amount - 1);
+            GoalProgress.Report(sub, item.Transform.Position);
         }
     }
 

@@ -27,9 +27,14 @@ public sealed class Ingredients : Target
         foreach (var item in board.GetItems(false, null, true))
         {
             if (item.currentType != ItemsTypes.INGREDIENT || item.falling || item.square is not { } square || !square.IsBottom()) continue;
+            var position = item.Transform.Position;
             item.DestroyItem();
             amount = Math.Max(0, amount - 1);
-            Array.Find(subTargetContainers, s => s.count > 0)?.changeCount(-1);
+            if (Array.Find(subTargetContainers, s => s.count > 0) is { } sub)
+            {
+                sub.changeCount(-1);
+                GoalProgress.Report(sub, position);
+            }
             var index = level.currentSubLevel - 1;
             if (index >= 0 && index < collectedPerBoard.Length) collectedPerBoard[index]++;
         }

@@ -41,6 +41,7 @@ public class ShippedLevelTests
         Assert.NotNull(world.Manager.levelData!.targetObject);
         Assert.Equal(level.target!.name, world.Manager.levelData.target!.name);
         Assert.Empty(world.Errors);
+        Assert.DoesNotContain(world.Test.Logs.Entries, e => e.Text.StartsWith("CakeSquareManager>>", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -56,7 +57,7 @@ public class ShippedLevelTests
             .Where(f => f.EndsWith(LevelSource.Suffix, StringComparison.Ordinal) || f.EndsWith(".data.json", StringComparison.Ordinal))
             .Order(StringComparer.Ordinal);
 
-    private static (int Number, string Json) Read(string file)
+    internal static (int Number, string Json) Read(string file)
     {
         var path = Path.Combine(RepositoryRoot(), file);
         var name = Path.GetFileName(path);
