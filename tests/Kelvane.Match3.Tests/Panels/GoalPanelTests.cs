@@ -66,6 +66,29 @@ public sealed class GoalPanelTests
     }
 
     [Fact]
+    public void A_block_goal_flies_its_icon_from_the_destroyed_layer()
+    {
+        using var board = new PlayBoard(3, s_threeZeros);
+        var sub = new SubTargetContainer { targetPrefab = "BoxBlock", count = 2 };
+        board.Level.levelData!.targetObject = new BoxBlock { subTargetContainers = [sub] };
+        var panel = GoalPanel.Show();
+        board.Test.RunFrame();
+        var layer = new SceneObject("box layer");
+        layer.AddComponent<HoneyDrops.Scripts.TargetScripts.TargetComponent>();
+        layer.Transform.Position = new System.Numerics.Vector3(7, -3, 0);
+
+        sub.changeCount(-1);
+        SceneObject.Destroy(layer);
+        board.Test.RunFrames(2);
+
+        var flight = SceneObject.Find("GoalFlight")!;
+        Assert.InRange(flight.Transform.Position.X, 6, 8);
+        Assert.Equal(2, panel.GetShownCount(0));
+        board.Test.RunSeconds(panel.flightSeconds);
+        Assert.Equal(1, panel.GetShownCount(0));
+    }
+
+    [Fact]
     public void The_panel_follows_a_new_goal_and_shows_the_score_missing_for_a_score_goal()
     {
         using var board = new PlayBoard(3, s_threeZeros);
