@@ -109,6 +109,23 @@ public sealed class GoalPanelTests
     }
 
     [Fact]
+    public void A_template_places_the_panel_with_its_settings()
+    {
+        using var board = new PlayBoard(3, s_threeZeros);
+        Collect(board, ("Item0", 5));
+        Kelvane.Engine.Scenes.ComponentTypeRegistry.For(board.Test.Engine).RegisterAssembly(typeof(GoalPanel).Assembly);
+
+        var placed = Kelvane.Engine.Scenes.Templates.InstantiateJson(
+            """{"name": "GoalPanel", "components": [{"type": "GoalPanel", "flightSeconds": 0.3, "slotSize": 64}]}""", "level.json");
+        board.Test.RunFrame();
+
+        var panel = placed!.GetComponent<GoalPanel>()!;
+        Assert.Same(panel, GoalPanel.THIS);
+        Assert.Equal((0.3f, 64f), (panel.flightSeconds, panel.slotSize));
+        Assert.Equal(5, panel.GetShownCount(0));
+    }
+
+    [Fact]
     public void A_script_puts_the_panel_up_with_one_call()
     {
         using var board = new PlayBoard(3, s_threeZeros);
