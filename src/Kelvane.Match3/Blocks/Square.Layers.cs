@@ -124,7 +124,12 @@ public partial class Square
         layer.direction = direction;
         var renderer = obj.AddComponent<SpriteRenderer>();
         renderer.Sprite = LayerSprite(kind, index);
-        renderer.SortingOrder = (GetComponent<SpriteRenderer>()?.SortingOrder ?? 0) + index;
+        // A layer that holds its piece (a cage, a rope) is drawn over it; the others lie under it (at the piece's
+        // order the piece, nearer the camera, still draws last, and a later layer over an earlier one).
+        var holdsPiece = template.CanMoveIn && !template.CanMoveOut;
+        renderer.SortingOrder = holdsPiece
+            ? ItemFactory.PieceSortingOrder + 1 + index
+            : Math.Min((GetComponent<SpriteRenderer>()?.SortingOrder ?? 0) + index, ItemFactory.PieceSortingOrder);
         LevelManager.THIS?.levelData?.SetSquareTarget(obj, kind);
         return layer;
     }

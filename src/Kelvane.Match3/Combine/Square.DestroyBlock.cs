@@ -10,6 +10,9 @@ public partial class Square
     /// <summary>Seconds a hit cell ignores further hits, so one pass of the destroy loop takes one layer at most.</summary>
     public const float HitMarkSeconds = 1f;
 
+    /// <summary>The pooled effect shown where a rope layer snaps.</summary>
+    public const string RopeEffect = "RopeEffect";
+
     /// <summary>Set while a hit is being resolved: the cell's own piece asking its layer for a hit joins this hit.</summary>
     private bool _hitRunning;
 
@@ -61,9 +64,16 @@ public partial class Square
     private void HitNeighbours()
     {
         if (!GetSubSquare().canMoveIn || item is not { } piece || piece.destroyingByToolDirectEffect || IsHitThroughCell(piece)) return;
-        foreach (var near in GetAllNeghborsCross())
-            if ((near.item is { } other && IsHitThroughCell(other)) || !near.GetSubSquare().canMoveIn)
-                near.DestroyBlock();
+        HitIfBlocking(GetNeighborBottom());
+        HitIfBlocking(GetNeighborTop());
+        HitIfBlocking(GetNeighborLeft());
+        HitIfBlocking(GetNeighborRight());
+    }
+
+    private static void HitIfBlocking(Square? near)
+    {
+        if (near is not null && ((near.item is { } other && IsHitThroughCell(other)) || !near.GetSubSquare().canMoveIn))
+            near.DestroyBlock();
     }
 
     /// <summary>A spiral or swim ring in the cell is destroyed; a lamp is lit, or destroyed when already lit. True when one took the hit.</summary>
@@ -114,9 +124,6 @@ public partial class Square
         if (top.type is SquareTypes.SpoonBlock or SquareTypes.BoxBlock or SquareTypes.RopeBlock) DestoryHideSlot(top.type);
         OpenForFalling();
     }
-
-    /// <summary>The pooled effect shown where a rope layer snaps.</summary>
-    public const string RopeEffect = "RopeEffect";
 
     private void HitCake(CakeSquareManager cake)
     {

@@ -18,6 +18,9 @@ internal static class ItemFactory
     /// <summary>The plain pieces' colour count the sprite sets cover (the largest colour limit of a level).</summary>
     public const int ColorCount = 6;
 
+    /// <summary>The sorting order pieces draw at, above their cell and the layers under them.</summary>
+    public const int PieceSortingOrder = 2;
+
     /// <summary>Collider side in the piece's local units (a piece is scaled to 0.42 in its cell).</summary>
     private const float ColliderSize = 2.6f;
 
@@ -34,7 +37,7 @@ internal static class ItemFactory
         sprite.Transform.SetParent(obj.Transform, worldPositionStays: false);
         var renderer = sprite.AddComponent<SpriteRenderer>();
         renderer.SortingLayerName = "Default";
-        renderer.SortingOrder = 2;
+        renderer.SortingOrder = PieceSortingOrder;
         obj.AddComponent<BoxCollider2D>().Size = new Vector2(ColliderSize, ColliderSize);
         var animator = obj.AddComponent<Animator>();
         animator.RuntimeAnimatorController = ItemAnimations.Controller;

@@ -2,7 +2,9 @@ using HoneyDrops.Scripts.Blocks;
 using HoneyDrops.Scripts.Core;
 using HoneyDrops.Scripts.Level;
 using HoneyDrops.Scripts.TargetScripts.TargetSystem;
+using Kelvane.ContentBuilder.Levels;
 using Kelvane.Engine.Drawing;
+using Kelvane.Match3.Tests.Level;
 using Kelvane.Match3.Tests.Support;
 
 namespace Kelvane.Match3.Tests.Blocks;
@@ -87,6 +89,21 @@ public sealed class CakeTests : IDisposable
         foreach (var cell in below) cell.Item!.DestroyItem();
         _world.Test.RunSeconds(0.5);
         Assert.Equal(2, cake.cakeCount);
+    }
+
+    [Fact]
+    public void A_shipped_cake_level_links_each_cake_s_four_cells()
+    {
+        var file = Path.Combine("content", "mainapp", "archives", "mainapp_honey_level_18", "Level_18" + LevelSource.Suffix);
+        var level = LevelJson.Read(ShippedLevelTests.Read(file).Json, file);
+        level.LoadTargetObject();
+        level.InitTargetObjects();
+        var board = _world.Board(level);
+        var cakes = board.squaresArray.Where(s => s is not null && s.IsTypeExist(SquareTypes.CakeSquare))
+            .Select(s => s!.GetSubSquare().GetComponent<CakeSquareManager>()!.Manager).Distinct().ToList();
+        Assert.Equal(2, cakes.Count);
+        Assert.All(cakes, c => Assert.Equal((4, 8), (c.subCakeSquares.Count, c.cakeCount)));
+        Assert.Equal(16, level.GetTargetObject()!.subTargetContainers[0].count);
     }
 
     [Fact]

@@ -38,6 +38,7 @@ public sealed class BoardArtTests : IDisposable
             .With(0, 2, b => { b.block = SquareTypes.BoxBlock; b.blockLayer = 2; })
             .With(1, 2, b => { b.block = SquareTypes.SugarSquare; b.blockLayer = 3; })
             .With(3, 1, b => b.direction = new Vector2(0, 1))
+            .With(0, 1, b => { b.obstacle = SquareTypes.WireBlock; b.obstacleLayer = 1; })
             .With(2, 1, b => b.teleportCoordinatesLinked = new HoneyDrops.Scripts.Core.Vector2Int(2, 3))
             .With(2, 3, b => b.direction = new Vector2(-1, 0));
         var board = _world.Board(level);
@@ -51,6 +52,10 @@ public sealed class BoardArtTests : IDisposable
 
         Assert.Equal(["block_boxblock", "block_boxblock_2"], LayerArt(board.GetSquare(0, 2)!));
         Assert.Equal(["block_sugarsquare", "block_sugarsquare_2", "block_sugarsquare_2"], LayerArt(board.GetSquare(1, 2)!));
+
+        var caged = board.GetSquare(0, 1)!;
+        Assert.True(caged.subSquares.Single().GetComponent<SpriteRenderer>()!.SortingOrder > caged.Item!.GetSpriteRenderer()!.SortingOrder);
+        Assert.True(board.GetSquare(1, 2)!.subSquares[2].GetComponent<SpriteRenderer>()!.SortingOrder <= ItemFactory.PieceSortingOrder);
 
         Assert.Equal("border", NameOf(board.GetSquare(3, 1)!.border!.GetComponent<SpriteRenderer>()!.Sprite));
         var leave = board.GetSquare(2, 1)!.teleportEffect!;

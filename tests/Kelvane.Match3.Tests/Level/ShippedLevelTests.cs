@@ -41,6 +41,7 @@ public class ShippedLevelTests
         Assert.NotNull(world.Manager.levelData!.targetObject);
         Assert.Equal(level.target!.name, world.Manager.levelData.target!.name);
         Assert.Empty(world.Errors);
+        Assert.DoesNotContain(world.Test.Logs.Entries, e => e.Text.StartsWith("CakeSquareManager>>", StringComparison.Ordinal));
     }
 
     [Fact]
