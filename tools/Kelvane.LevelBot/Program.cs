@@ -1,0 +1,3 @@
+using Kelvane.LevelBot;
+
+return BotCommand.Run(args, Console.Out, Console.Error, showProgress: !Console.IsErrorRedirected);
