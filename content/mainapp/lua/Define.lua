@@ -8,6 +8,12 @@ Define = {
     loadingScene = "MainApp_Loading",
 
     -- The key-value store's table of the home app, and the two keys the loading page reads on every switch.
+    -- The home app's own scenes that live in its archives (scene -> archive), registered when first opened.
+    homeScenes = {
+        Honey = "mainapp/mainapp_honey.abpack",
+    },
+    honeyScene = "Honey",
+
     storeTable = "mainapp",
     nextSceneKey = "nextAppSceneName",
     resetLuaKey = "shouldResetLua",

@@ -21,6 +21,9 @@ internal sealed class LevelScope
 
     public ObjectPooler? Pooler;
 
+    /// <summary>The pieces' art: the sprite of a name, installed by the level's art.</summary>
+    public Func<string, Kelvane.Engine.Assets.Sprite?>? FindSprite;
+
     /// <summary>The cross-scene record: how many levels were prepared, and whether the last one was won.</summary>
     public int PassCount;
 

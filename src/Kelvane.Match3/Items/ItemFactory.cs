@@ -24,8 +24,17 @@ internal static class ItemFactory
     /// <summary>Collider side in the piece's local units (a piece is scaled to 0.42 in its cell).</summary>
     private const float ColliderSize = 2.6f;
 
-    /// <summary>Supplies the sprite of a name; the art installs it, and without art pieces show no sprite.</summary>
-    public static Func<string, Sprite?> findSprite = static _ => null;
+    /// <summary>
+    /// Supplies the sprite of a name for the calling thread's engine; the art installs it (<see cref="PieceArt"/>),
+    /// and without art pieces show no sprite.
+    /// </summary>
+    public static Func<string, Sprite?> findSprite
+    {
+        get => Core.LevelScope.Current.FindSprite ?? NoSprite;
+        set => Core.LevelScope.Current.FindSprite = value;
+    }
+
+    private static Sprite? NoSprite(string name) => null;
 
     public static SceneObject Create(ItemTemplateSetting template, Transform parent)
     {

@@ -10,6 +10,7 @@ using Kelvane.Match3.Tests.Support;
 namespace Kelvane.Match3.Tests.Items;
 
 /// <summary>A board in play takes its looks from the installed art: pieces by kind and colour, block layers, borders and teleport marks.</summary>
+[Collection(PieceArtCollection.Name)]
 public sealed class BoardArtTests : IDisposable
 {
     /// <summary>The block art drawn here; other block names are missing, every piece and mark name is drawn.</summary>

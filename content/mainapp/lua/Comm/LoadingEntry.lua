@@ -1,7 +1,8 @@
 -- Component script of the loading page's "Script" object. The loading page activates it once its cover has faded
 -- away; it then loads the scene stored under "nextAppSceneName", waits until that scene is up, fades the loading
 -- page out and removes it (the page survives scene loads, so removing it is this script's job). A sub app's scene
--- lives in the app's archive: it is registered here, and an app that is not installed sends the user home.
+-- lives in the app's archive, as do the home app's own game scenes (Define.homeScenes): they are registered here,
+-- and an app that is not installed sends the user home.
 -- A LuaComponent requires this file as a class table and calls New once per component.
 require("Define")
 local AppSwitch = require("Comm/AppSwitch")
@@ -37,6 +38,7 @@ function LoadingEntry:Run()
     print("mainapp: loading " .. target)
     Wait.Seconds(ShortestSeconds)
 
+    if Define.homeScenes[target] then AppSwitch.RegisterScene(target, Define.homeScenes[target]) end
     local app = SubApps.FindByScene(target)
     if app then
         if not AppUpdateAndDownloader.Instance:IsAppIsInstalled(app.key) then

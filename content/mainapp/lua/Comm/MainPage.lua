@@ -2,8 +2,8 @@
 -- A LuaComponent requires this file as a class table and calls New once per component; the methods below then
 -- receive the component's events (Awake, Start, OnDestroy) with the instance first.
 --
--- The page shows one tile per sub app (Comm/SubApps). An installed app opens through the loading page; any
--- other is downloaded, with a progress bar on its tile, while the apps nobody asked for yet download in the
+-- The page shows the "Honey" tile of the home app's own match-3 game (Game/Honey), then one tile per sub app
+-- (Comm/SubApps). An installed app opens through the loading page; any other is downloaded, with a progress bar on its tile, while the apps nobody asked for yet download in the
 -- background. Further: coins from a rewarded video, the more-games button, and a settings panel whose volumes are
 -- kept in the key-value store. The banner needs no script: the plugin hub shows it once a scene from build index
 -- 1 on (this one) is active.
@@ -18,7 +18,6 @@ local MainPage = {}
 MainPage.__index = MainPage
 
 local ClickSound = "Sounds/click"
-local CoinsKey = "coins"
 local RewardCoins = 10
 local MessageSeconds = 3
 -- The background download waits until the page has settled, so that the first frames stay smooth.
@@ -117,6 +116,10 @@ end
 -- Sub app tiles
 
 function MainPage:SetUpTiles()
+    local honey = Child(self.root, "Apps/honey")
+    ComponentAt(honey, "Title", Text).Value = Strings.Get("honey")
+    ComponentAt(honey, "State", Text).Value = Strings.Get("tap_to_play")
+    self:OnClick("Apps/honey", function() self:OpenHoney() end)
     for _, app in ipairs(SubApps) do
         local obj = Child(self.root, "Apps/" .. app.key)
         local tile = {
@@ -163,6 +166,12 @@ end
 function MainPage:OpenApp(app)
     ModuleManager.Instance:EnterModule(app.key, false)
     AppSwitch.Open(app.scene, false)
+end
+
+--- The match-3 game is part of the home app: its scene ships in the home app's archives and runs in this Lua state.
+function MainPage:OpenHoney()
+    print("mainapp: opening honey")
+    AppSwitch.Open(Define.honeyScene, false)
 end
 
 ---------------------------------------------------------------------------------------------------------------
@@ -233,13 +242,11 @@ end
 -- Coins, the rewarded video and the more-games button
 
 function MainPage:ShowCoins()
-    local coins = SQLite.Instance:GetValue(Define.storeTable, CoinsKey, 0)
-    ComponentAt(self.root, "Coins/Value", Text).Value = tostring(coins)
+    ComponentAt(self.root, "Coins/Value", Text).Value = tostring(PlayerInventory.Instance.Coins)
 end
 
 function MainPage:AddCoins(amount)
-    local store = SQLite.Instance
-    store:SetValue(Define.storeTable, CoinsKey, store:GetValue(Define.storeTable, CoinsKey, 0) + amount)
+    PlayerInventory.Instance:AddCoins(amount)
     self:ShowCoins()
 end
 

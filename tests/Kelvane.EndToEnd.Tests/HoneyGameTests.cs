@@ -1,0 +1,116 @@
+using HoneyDrops.Scripts.Core;
+using HoneyDrops.Scripts.Level;
+using Kelvane.TestSupport;
+
+namespace Kelvane.EndToEnd.Tests;
+
+/// <summary>The home app's match-3 game after a real launch: opened from the main page, played with injected swipes.</summary>
+[Collection(LaunchCollection.Name)]
+public sealed class HoneyGameTests(ShippedContent content) : IDisposable
+{
+    /// <summary>The first level on a time limit.</summary>
+    private const int TimeLevel = 11;
+
+    private readonly TempDirectory _data = new();
+
+    [Fact]
+    public void Level_1_played_with_found_moves_is_won_its_stars_and_score_are_kept_and_level_2_opens()
+    {
+        using var launch = new ProgramLaunch(content, _data.Path, offline: true);
+        var player = new HoneyPlayer(launch);
+        player.OpenFromMainPage();
+        Assert.True(player.Map.IsOpen(1));
+        Assert.False(player.Map.IsOpen(2));
+        Assert.False(player.Map.ButtonOf(2)!.Transform.Find("Number")!.SceneObject.ActiveSelf);
+        var lives = PlayerInventory.Instance.Lives;
+
+        player.StartLevel(1);
+        Assert.Equal(lives - 1, PlayerInventory.Instance.Lives);
+        var moves = player.PlayUntilTheLevelEnds();
+
+        Assert.True(launch.Test.RunUntil(() => player.MenuOpen("Complete"), 30), $"no complete menu after {moves} moves: {player.Manager.GameStatus}, limit {player.Level.limit}, score {LevelManager.Score}, tutorial {HoneyDrops.Scripts.Tutorial.TutorialManager.THIS?.showed} {HoneyDrops.Scripts.Tutorial.TutorialManager.THIS?.tipItem} {HoneyDrops.Scripts.Tutorial.TutorialManager.THIS?.vDirection}\n" + player.Log());
+        Assert.Equal(GameState.Win, player.Manager.GameStatus);
+        Assert.InRange(moves, 1, 20);
+        var preferences = launch.Test.Engine.Preferences;
+        Assert.InRange(preferences.GetInt(LevelManager.StarsKey(1)), 1, 3);
+        Assert.Equal(LevelManager.Score, preferences.GetInt(LevelManager.ScoreKey(1)));
+        Assert.True(LevelManager.Score >= player.Level.star3);
+        Assert.Equal(lives, PlayerInventory.Instance.Lives);
+
+        player.TapMenu("Complete", "Map");
+        Assert.True(launch.Test.RunUntil(() => player.Manager.GameStatus == GameState.Map, 2));
+        Assert.True(player.Map.IsOpen(2));
+        Assert.True(player.Map.ButtonOf(2)!.Transform.Find("Number")!.SceneObject.ActiveSelf);
+        Assert.False(player.Map.ButtonOf(2)!.Transform.Find("Lock")!.SceneObject.ActiveSelf);
+        Assert.DoesNotContain(launch.Logs.Entries, e => e.Type == Kelvane.Engine.Logging.LogType.Exception);
+    }
+
+    [Fact]
+    public void Level_1_lost_by_running_out_of_moves_offers_more_moves_then_shows_the_failed_menu()
+    {
+        using var launch = new ProgramLaunch(content, _data.Path, offline: true);
+        var player = new HoneyPlayer(launch);
+        player.OpenFromMainPage();
+        player.StartLevel(1);
+        var lives = PlayerInventory.Instance.Lives;
+        player.Level.limit = 1;
+
+        Assert.True(player.WaitForTurn());
+        Assert.True(player.PlayFoundMove());
+        Assert.True(launch.Test.RunUntil(() => player.MenuOpen("PreFailed"), 10), "no continue offer:\n" + player.Log());
+        Assert.Equal(GameState.PreFailed, player.Manager.GameStatus);
+        Assert.Equal(0, player.Level.limit);
+
+        // Paying for the continue adds the moves once, takes the coins once, and play goes on.
+        var coins = PlayerInventory.Instance.Coins;
+        player.TapMenu("PreFailed", "Buy");
+        player.TapMenu("PreFailed", "Buy");
+        Assert.Equal(GameState.Playing, player.Manager.GameStatus);
+        Assert.Equal(player.Manager.ExtraFailedMoves, player.Level.limit);
+        Assert.Equal(coins - 20, PlayerInventory.Instance.Coins);
+
+        // The second tap reached the board behind the closed menu; a second apart, the next swipe is no double tap.
+        launch.Test.RunSeconds(1);
+        player.Level.limit = 1;
+        Assert.True(player.WaitForTurn());
+        Assert.True(player.PlayFoundMove());
+        Assert.True(launch.Test.RunUntil(() => player.MenuOpen("PreFailed"), 10));
+        player.TapMenu("PreFailed", "NoThanks");
+
+        Assert.True(player.MenuOpen("Failed"));
+        Assert.Equal(GameState.GameOver, player.Manager.GameStatus);
+        Assert.Equal("Out of moves", player.MenuText("Failed", "Heading"));
+        Assert.Equal(0, launch.Test.Engine.Preferences.GetInt(LevelManager.StarsKey(1)));
+        Assert.Equal(lives, PlayerInventory.Instance.Lives);
+
+        player.TapMenu("Failed", "Map");
+        Assert.True(launch.Test.RunUntil(() => player.Manager.GameStatus == GameState.Map, 2));
+        Assert.False(player.Map.IsOpen(2));
+    }
+
+    [Fact]
+    public void A_time_level_ends_when_its_seconds_run_out()
+    {
+        using var launch = new ProgramLaunch(content, _data.Path, offline: true);
+        var player = new HoneyPlayer(launch);
+        player.OpenFromMainPage();
+        var preferences = launch.Test.Engine.Preferences;
+        for (var level = 1; level < TimeLevel; level++) preferences.SetInt(LevelManager.StarsKey(level), 1);
+        player.Map.Refresh();
+        player.StartLevel(TimeLevel);
+        Assert.Equal(LIMIT.TIME, player.Level.limitType);
+        var seconds = player.Level.limit;
+
+        launch.Test.RunSeconds(seconds - 5);
+        Assert.Equal(GameState.Playing, player.Manager.GameStatus);
+        Assert.InRange(player.Level.limit, 4, 6);
+        Assert.True(launch.Test.RunUntil(() => player.MenuOpen("PreFailed"), 15), "no continue offer:\n" + player.Log());
+        Assert.Equal("Keep playing with 30 more seconds?", player.MenuText("PreFailed", "Body"));
+        player.TapMenu("PreFailed", "NoThanks");
+
+        Assert.True(player.MenuOpen("Failed"));
+        Assert.Equal("Out of time", player.MenuText("Failed", "Heading"));
+    }
+
+    public void Dispose() => _data.Dispose();
+}
