@@ -29,22 +29,15 @@ internal static class AppAssemblies
     public static void ScanComponentTypesInBackground() =>
         ComponentTypeRegistry.ScanInBackground([typeof(Component).Assembly, .. s_all.Select(static a => a.Components)]);
 
-    /// <summary>Registers every assembly's component types with the engine and hands its Lua manager their bindings.</summary>
+    /// <summary>
+    /// Registers every assembly's component types with the engine and hands its Lua manager their bindings; the
+    /// first Lua state is made and bound on a worker from now on, while the launch runs up to the Lua start.
+    /// </summary>
     public static void Register(GameEngine engine)
     {
         var components = ComponentTypeRegistry.For(engine);
         foreach (var (assembly, _, _) in s_all) components.RegisterAssembly(assembly);
-        LuaManager.UseBindings(engine, [.. s_all.Select(static a => BuiltAhead(a.LuaBindings))]);
-    }
-
-    /// <summary>
-    /// The bindings are plain tables the generated code fills, a good part of a Lua start: the first Lua state's
-    /// are built on a worker from now on, while the launch runs up to the Lua start; later states build their own.
-    /// </summary>
-    private static Func<LuaTypeBinding[]> BuiltAhead(Func<LuaTypeBinding[]> create)
-    {
-        var first = Task.Run(create);
-        var taken = 0;
-        return () => Interlocked.Exchange(ref taken, 1) == 0 ? first.GetAwaiter().GetResult() : create();
+        LuaManager.UseBindings(engine, [.. s_all.Select(static a => a.LuaBindings)]);
+        LuaManager.PrepareFirstState(engine);
     }
 }

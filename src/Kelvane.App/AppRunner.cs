@@ -70,6 +70,8 @@ internal static class AppRunner
                                         "xvfb-run -a kelvane [options]");
                 return ExitCannotStart;
             }
+            // The frame loop keeps the frame rate, in the window as headless.
+            devices.WaitsForFrameRate = false;
         }
         input.Install(engine);
         using var setup = AppSetup.Start(engine, options);
@@ -89,6 +91,7 @@ internal static class AppRunner
     private static void Loop(GameEngine engine, RaylibDevices? devices, AppOptions options, FixedStepClock? fixedClock)
     {
         var started = Stopwatch.StartNew();
+        var pacer = new FramePacer(engine, started, fixedClock is not null);
         var frame = 0;
         while (!engine.QuitRequested && devices?.Window.ShouldClose != true)
         {
@@ -106,16 +109,7 @@ internal static class AppRunner
             var frameStart = started.Elapsed;
             engine.RunFrame();
             if (last) break;
-            if (devices is null) WaitForNextFrame(engine, started, frameStart);
+            pacer.WaitForNextFrame(frameStart);
         }
-    }
-
-    /// <summary>Headless frames keep the target frame rate on the wall clock (the window's frames wait on their own).</summary>
-    private static void WaitForNextFrame(GameEngine engine, Stopwatch clock, TimeSpan frameStart)
-    {
-        if (engine.Time.TargetFrameRate <= 0) return;
-        var due = frameStart + TimeSpan.FromSeconds(1.0 / engine.Time.TargetFrameRate);
-        var left = due - clock.Elapsed;
-        if (left > TimeSpan.Zero) Thread.Sleep(left);
     }
 }

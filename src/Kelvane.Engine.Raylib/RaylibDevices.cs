@@ -6,9 +6,10 @@ namespace Kelvane.Engine.Raylib;
 
 /// <summary>
 /// The window and its renderer, input and audio installed into one engine: the engine's screen becomes the
-/// window's logical resolution, each frame waits for the engine's target frame rate when it is shown, and the app
-/// is paused while the window is minimised. Focus is not followed: without a window manager (virtual displays)
-/// there is no focus handling, and the app would see itself lose focus at once.
+/// window's logical resolution, each frame waits for the engine's target frame rate when it is shown (unless the
+/// caller paces frames itself, <see cref="WaitsForFrameRate"/>), and the app is paused while the window is
+/// minimised. Focus is not followed: without a window manager (virtual displays) there is no focus handling, and the
+/// app would see itself lose focus at once.
 /// </summary>
 public sealed class RaylibDevices : IDisposable
 {
@@ -44,6 +45,12 @@ public sealed class RaylibDevices : IDisposable
     public RaylibInput Input { get; }
 
     public RaylibAudio? Audio { get; }
+
+    /// <summary>
+    /// True (the default): showing a frame waits for the engine's target frame rate. A caller that paces its
+    /// frames itself turns it off, and showing a frame then never waits.
+    /// </summary>
+    public bool WaitsForFrameRate { get; set; } = true;
 
     /// <summary>
     /// Opens the window and installs its devices into <paramref name="engine"/>; null (with the reason) when no
@@ -91,7 +98,7 @@ public sealed class RaylibDevices : IDisposable
             _minimised = minimised;
             _engine.SetPaused(minimised);
         }
-        var rate = _engine.Time.TargetFrameRate;
+        var rate = WaitsForFrameRate ? _engine.Time.TargetFrameRate : 0;
         if (rate == _frameRate) return;
         _frameRate = rate;
         Window.SetTargetFrameRate(rate);

@@ -65,6 +65,13 @@ public sealed class GameEngine : IDisposable
 
     public IClock Clock { get; }
 
+    /// <summary>
+    /// Real time on <see cref="Clock"/> since the current frame took its time (since the engine was made, before the
+    /// first frame). A frame loop that waits until this reaches a frame's length gets frames at least that far apart.
+    /// </summary>
+    [LuaHidden]
+    public TimeSpan SinceFrameStart => TimeSpan.FromTicks(Math.Max(0, Clock.ElapsedTicks - _lastClockTicks));
+
     public EngineLog Log { get; }
 
     public EngineTime Time { get; } = new();

@@ -9,14 +9,27 @@ namespace Kelvane.Engine.Timing;
 public sealed class MainThreadInbox
 {
     private readonly ConcurrentQueue<Action> _queue = new();
+    private readonly ManualResetEventSlim _posted = new(false);
 
-    public void Post(Action action) => _queue.Enqueue(action);
+    public void Post(Action action)
+    {
+        _queue.Enqueue(action);
+        _posted.Set();
+    }
 
     public int Count => _queue.Count;
+
+    /// <summary>
+    /// Blocks until work is waiting (at once when some already is) or <paramref name="timeout"/> passed; true when
+    /// work waits. A frame loop with nothing else to do uses it to start the next frame as soon as work arrives.
+    /// </summary>
+    public bool WaitForPost(TimeSpan timeout) => !_queue.IsEmpty || _posted.Wait(timeout);
 
     /// <summary>Runs what was queued before the call; work posted while draining waits for the next drain.</summary>
     internal void Drain(Action<Exception> onError)
     {
+        // Posts made from here on set it again; what is queued already keeps WaitForPost from blocking.
+        _posted.Reset();
         var count = _queue.Count;
         for (var i = 0; i < count && _queue.TryDequeue(out var action); i++)
         {

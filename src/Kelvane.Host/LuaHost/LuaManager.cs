@@ -72,6 +72,25 @@ public sealed class LuaManager : SingleInstanceBehaviour<LuaManager>, IScriptHos
     public static void UseBindings(GameEngine engine, params Func<LuaTypeBinding[]>[] assemblies) =>
         engine.Services.Set(new BindingList([.. assemblies]));
 
+    /// <summary>
+    /// Makes the state of the first Lua manager of <paramref name="engine"/> on a worker from now on, with the
+    /// bindings of <see cref="UseBindings"/> bound: a good part of a Lua start, done while the launch runs up to it.
+    /// The manager takes it when it starts (waiting for it if need be); later managers make their own.
+    /// </summary>
+    [LuaHidden]
+    public static void PrepareFirstState(GameEngine engine)
+    {
+        var list = engine.Services.Get(static _ => new BindingList([Kelvane.Host.LuaBindings.Create]));
+        if (list.Prepared is not null) return;
+        var prepared = Task.Run<BoundState?>(() => BoundState.Make(list.Assemblies));
+        list.Prepared = prepared;
+        // An engine that ends before its Lua start frees the state it never took.
+        engine.Quitting += () =>
+        {
+            if (list.Prepared == prepared) prepared.ContinueWith(static t => t.Result?.State.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        };
+    }
+
     /// <summary>Runs a script through the loader; its results. Lua errors throw <see cref="LuaException"/>.</summary>
     public object?[] DoFile(string fileName)
     {
@@ -161,8 +180,11 @@ public sealed class LuaManager : SingleInstanceBehaviour<LuaManager>, IScriptHos
     {
         _loader = new LuaLoader();
         var log = Engine.Log;
-        _lua = new LuaState { Loader = _loader.Load, Print = log.Info };
-        Bind(_lua, log);
+        var bound = TakeBoundState();
+        _lua = bound.State;
+        _lua.Loader = _loader.Load;
+        _lua.Print = log.Info;
+        foreach (var clash in bound.Clashes) log.Error("LuaManager>> " + clash.Message);
         _forwards = new LuaForwards(_lua);
         _lua.Coroutines.IsObjectDone = static o => o is not WaitObject wait || !wait.KeepWaiting;
         _lua.Coroutines.Faulted += co => LogError("LuaManager>> coroutine", co.Error!);
@@ -181,12 +203,30 @@ public sealed class LuaManager : SingleInstanceBehaviour<LuaManager>, IScriptHos
         Close();
     }
 
-    /// <summary>Binds every assembly's types in one batch; short-name clashes are logged as errors.</summary>
-    private void Bind(LuaState lua, EngineLog log)
+    /// <summary>The state made ahead for the first manager, or a new one with every assembly's types bound.</summary>
+    private BoundState TakeBoundState()
     {
-        var assemblies = Engine.Services.Find<BindingList>()?.Assemblies ?? [Kelvane.Host.LuaBindings.Create];
-        foreach (var clash in lua.Bind(assemblies.SelectMany(static create => create())))
-            log.Error("LuaManager>> " + clash.Message);
+        var list = Engine.Services.Find<BindingList>();
+        if (list?.Prepared is { } prepared)
+        {
+            list.Prepared = Task.FromResult<BoundState?>(null);
+            if (TryTake(prepared) is { } ahead) return ahead;
+        }
+        return BoundState.Make(list?.Assemblies ?? [Kelvane.Host.LuaBindings.Create]);
+    }
+
+    /// <summary>The state made on the worker; null when it was taken already or its making failed (logged).</summary>
+    private BoundState? TryTake(Task<BoundState?> prepared)
+    {
+        try
+        {
+            return prepared.GetAwaiter().GetResult();
+        }
+        catch (Exception ex)
+        {
+            Engine.Log.Warning("LuaManager>> the Lua state made ahead failed (" + ex.Message + "); making it now");
+            return null;
+        }
     }
 
     /// <summary>Registers the start archives, runs the entry script and calls <c>Main</c>; errors are logged.</summary>
@@ -226,6 +266,29 @@ public sealed class LuaManager : SingleInstanceBehaviour<LuaManager>, IScriptHos
         public Action<string, string>? Handlers;
     }
 
-    /// <summary>The bindings one engine's Lua manager binds, in order.</summary>
-    private sealed record BindingList(Func<LuaTypeBinding[]>[] Assemblies);
+    /// <summary>The bindings one engine's Lua managers bind, in order, and the first manager's state made ahead.</summary>
+    private sealed class BindingList(Func<LuaTypeBinding[]>[] assemblies)
+    {
+        public Func<LuaTypeBinding[]>[] Assemblies { get; } = assemblies;
+
+        public Task<BoundState?>? Prepared { get; set; }
+    }
+
+    /// <summary>A new state with the bindings bound in one batch, and the short-name clashes that batch found.</summary>
+    private sealed record BoundState(LuaState State, IReadOnlyList<LuaNameClash> Clashes)
+    {
+        public static BoundState Make(Func<LuaTypeBinding[]>[] assemblies)
+        {
+            var state = new LuaState();
+            try
+            {
+                return new BoundState(state, state.Bind(assemblies.SelectMany(static create => create())));
+            }
+            catch
+            {
+                state.Dispose();
+                throw;
+            }
+        }
+    }
 }

@@ -218,11 +218,17 @@ public sealed partial class AssetBundleManager : SingleInstanceBehaviour<AssetBu
         }
     }
 
+    /// <summary>
+    /// Opens the archive's dependencies in the manifest's order, a frame apart: a frame passes after each one opened
+    /// before the next, and none after the last, so the archive that needs them goes on in the same frame.
+    /// </summary>
     private IEnumerator LoadDependencies(string path, string manifestPath)
     {
         var folder = FolderOf(path);
-        foreach (var name in m_ManifestKV[manifestPath].GetAllDependencies(FileOf(path)))
+        var names = m_ManifestKV[manifestPath].GetAllDependencies(FileOf(path));
+        for (var i = 0; i < names.Length; i++)
         {
+            var name = names[i];
             if (name == "comm.abpack" && m_LoadedKV.ContainsKey(SharedArchive)) continue;
             var dependency = InFolder(folder, name).ToLowerInvariant();
             if (debug) Engine.Log.Info("AssetBundleManager>>> 加载依赖:" + dependency);
@@ -237,7 +243,7 @@ public sealed partial class AssetBundleManager : SingleInstanceBehaviour<AssetBu
             {
                 Engine.Log.Warning("AssetBundleManager>>> 加载失败:" + dependency);
             }
-            yield return null;
+            if (i < names.Length - 1) yield return null;
         }
     }
 

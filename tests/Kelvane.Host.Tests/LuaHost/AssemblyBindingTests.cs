@@ -48,6 +48,24 @@ public sealed class AssemblyBindingTests : IDisposable
     }
 
     [Fact]
+    public void The_first_state_made_ahead_on_a_worker_binds_the_same_and_a_second_manager_makes_its_own()
+    {
+        LuaManager.PrepareFirstState(_host.Test.Engine);
+        const string Probe = "return Kelvane.Plugin.Util.New().Kind, Util == Kelvane.Util";
+
+        var first = LuaManager.Instance;
+        Assert.Equal(["plugin", true], first.DoLuaString(Probe));
+        Assert.Single(_host.Test.Logs.Texts(LogType.Error));
+
+        first.Close();
+        SceneObject.DestroyImmediate(first.SceneObject);
+        var second = LuaManager.Instance;
+        Assert.NotSame(first, second);
+        Assert.Equal(["plugin", true], second.DoLuaString(Probe));
+        Assert.Equal(2, _host.Test.Logs.Texts(LogType.Error).Count());
+    }
+
+    [Fact]
     public void A_scene_names_components_of_either_assembly_by_full_name_and_an_ambiguous_short_name_fails_at_registration()
     {
         ComponentTypeRegistry.For(_host.Test.Engine).RegisterAssembly(typeof(Spinner).Assembly);

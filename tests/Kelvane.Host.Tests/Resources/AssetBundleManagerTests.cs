@@ -45,14 +45,16 @@ public class AssetBundleManagerTests : IDisposable
     {
         Archive("mainapp/page.abpack");
         Archive("mainapp/art.abpack");
-        Manifest("mainapp", ("page.abpack", ["art.abpack"]));
+        Archive("mainapp/font.abpack");
+        // Two dependencies: a frame passes between them, so the first load is still under way for the second request.
+        Manifest("mainapp", ("page.abpack", ["art.abpack", "font.abpack"]));
         var answers = new List<string>();
         _manager.LoadAsset("Mainapp/Page.abpack", _ => answers.Add("first"));
         _manager.LoadAsset("mainapp/page.abpack", _ => answers.Add("second"));
         _test.RunUntil(() => answers.Count == 2);
         Assert.Equal(["second", "first"], answers);
         Assert.Same(_manager.GetAssetBundle("MAINAPP/PAGE.abpack"), _manager.GetAssetBundle("mainapp/page.abpack"));
-        Assert.Equal(2, _manager.m_LoadedKV.Count);
+        Assert.Equal(3, _manager.m_LoadedKV.Count);
         var opened = _manager.GetAssetBundle("mainapp/page.abpack")!;
         Assert.Equal("x", opened.LoadAsset<TextAsset>("NOTE")!.Text);
     }
@@ -74,6 +76,23 @@ public class AssetBundleManagerTests : IDisposable
         Assert.NotNull(_manager.GetAssetBundle("game/art.abpack"));
         Assert.Null(_manager.GetAssetBundle("game/comm.abpack"));
         Assert.True(_test.Logs.Contains("AssetBundleManager>>> 加载依赖成功:game/art.abpack"));
+    }
+
+    [Fact]
+    public void A_frame_passes_between_two_dependencies_opened_and_none_after_the_last()
+    {
+        foreach (var name in new[] { "one", "two", "a", "b" }) Archive($"game/{name}.abpack");
+        Manifest("game", ("one.abpack", ["a.abpack"]), ("two.abpack", ["a.abpack", "b.abpack"]));
+        var answered = new List<string>();
+
+        _manager.LoadAsset("game/one.abpack", _ => answered.Add("one"));
+        Assert.Equal(["one"], answered);
+
+        _manager.DisposeAll();
+        _manager.LoadAsset("game/two.abpack", _ => answered.Add("two"));
+        Assert.Equal(["one"], answered);
+        _test.RunFrame();
+        Assert.Equal(["one", "two"], answered);
     }
 
     [Fact]

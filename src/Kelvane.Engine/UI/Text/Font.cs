@@ -20,6 +20,9 @@ public sealed class Font : EngineObject
 
     private static readonly Lazy<string?> s_defaultPath = new(static () => ShippedFont() ?? FontLocator.Find());
 
+    /// <summary>The default font file's bytes, null when there is none or it cannot be read (then read again, logged).</summary>
+    private static readonly Lazy<byte[]?> s_defaultBytes = new(static () => ReadOrNull(s_defaultPath.Value));
+
     private readonly FontFace _face;
     private readonly Dictionary<int, GlyphAtlas> _atlases = [];
 
@@ -46,7 +49,9 @@ public sealed class Font : EngineObject
             slot.Searched = true;
             using (engine.Enter())
             {
-                slot.Font = s_defaultPath.Value is { } path ? FromFile(path) : null;
+                slot.Font = s_defaultPath.Value is not { } path ? null
+                    : s_defaultBytes.Value is { } bytes ? FromBytes(bytes, Path.GetFileNameWithoutExtension(path))
+                    : FromFile(path);
                 // The engine's texts fall back to it at any time: unloading unused assets never takes it.
                 if (slot.Font is not null) engine.LiveAssets.Forget(slot.Font);
                 else engine.Log.Error("No font was found (none shipped in 'Fonts', none from fontconfig); texts draw nothing.");
@@ -56,11 +61,11 @@ public sealed class Font : EngineObject
     }
 
     /// <summary>
-    /// Looks for the default font's file on a worker thread, so the first text laid out does not wait for the
-    /// search (a run of fontconfig's fc-match). The program calls it as it starts.
+    /// Looks for the default font's file and reads it on a worker thread, so the first text laid out does not wait
+    /// for the search (a run of fontconfig's fc-match) and the read. The program calls it as it starts.
     /// </summary>
     [LuaHidden]
-    public static void FindDefaultInBackground() => ThreadPool.QueueUserWorkItem(static _ => _ = s_defaultPath.Value);
+    public static void FindDefaultInBackground() => ThreadPool.QueueUserWorkItem(static _ => _ = s_defaultBytes.Value);
 
     /// <summary>The engine's built-in font by its file name (<see cref="BuiltinFontName"/>), or null for other names.</summary>
     public static Font? GetBuiltinFont(string fileName) =>
@@ -106,6 +111,19 @@ public sealed class Font : EngineObject
         foreach (var atlas in _atlases.Values) SceneObject.DestroyImmediate(atlas.Texture);
         _atlases.Clear();
         _face.Dispose();
+    }
+
+    private static byte[]? ReadOrNull(string? path)
+    {
+        if (path is null) return null;
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     private static string? ShippedFont()
