@@ -242,12 +242,15 @@ internal sealed class HoneyApp : IDisposable
         _folder.Dispose();
     }
 
-    /// <summary>Errors and exceptions of the run go to the console; the app's chatter does not.</summary>
+    /// <summary>Each distinct error or exception of the run goes to the console once; the app's chatter does not.</summary>
     private sealed class ErrorsToConsole : ILogSink
     {
+        private readonly HashSet<string> _seen = [];
+
         public void Write(in LogEntry entry)
         {
-            if (entry.Type is LogType.Error or LogType.Exception) Console.Error.WriteLine($"app {entry.Type}: {entry.Text}");
+            if (entry.Type is LogType.Error or LogType.Exception && _seen.Add(entry.Text))
+                Console.Error.WriteLine($"app {entry.Type}: {entry.Text}");
         }
     }
 }

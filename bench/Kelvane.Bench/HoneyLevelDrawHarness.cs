@@ -53,22 +53,9 @@ public sealed unsafe class HoneyLevelDrawHarness : IHarness
         var graphics = Graphics.For(app.Engine);
         var recorder = new RecordedSprites(app.Renderer);
         graphics.Backend = recorder;
-        var moves = Play(app, 1);
-        if (Environment.GetEnvironmentVariable("TMPSHOT") is { } shot0)
-        {
-            var px = app.Renderer.ReadPixels(null, out var w, out var h)!;
-            fixed (byte* d = px) ExportImage(new Image { Data = d, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, shot0 + "-engine.png");
-        }
-        moves += Play(app, RecordedFrames - 1);
-        if (Environment.GetEnvironmentVariable("TMPSHOT") is { } shot1)
-        {
-            var px = app.Renderer.ReadPixels(null, out var w, out var h)!;
-            fixed (byte* d = px) ExportImage(new Image { Data = d, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, shot1 + "-engine-late.png");
-            Console.WriteLine($"camera {Camera.Main!.Transform.Position} size {Camera.Main.OrthographicSize} near {Camera.Main.NearClipPlane} far {Camera.Main.FarClipPlane} board {app.Manager.field!.Transform.Position} piece {app.Manager.field.squaresArray[0]?.Transform.Position}");
-        }
+        var moves = Play(app, RecordedFrames);
         graphics.Backend = app.Renderer;
         using var raw = new RawLoop(app.Window, recorder);
-        if (Environment.GetEnvironmentVariable("TMPSHOT") is { } shot) { raw.Save(shot + "-raw.png"); }
 
         var engineRounds = new List<double>();
         var rawRounds = new List<double>();
@@ -130,6 +117,7 @@ public sealed unsafe class HoneyLevelDrawHarness : IHarness
         private readonly Dictionary<EngineTexture, RaylibTexture> _textures = [];
         private readonly (RaylibTexture Texture, Rectangle Source, Rectangle Dest, Vector2 Origin, float Degrees, Color Tint)[][] _frames;
         private readonly RenderTexture2D _frame;
+        private readonly Color _background;
         private int _next;
 
         public RawLoop(RaylibWindow window, RecordedSprites recorded)
@@ -142,27 +130,18 @@ public sealed unsafe class HoneyLevelDrawHarness : IHarness
                 new Rectangle(s.Centre.X, s.Centre.Y, s.Size.X, s.Size.Y),
                 s.Size / 2, s.Degrees, new Color(s.Tint.R, s.Tint.G, s.Tint.B, s.Tint.A))).ToArray())];
             SpritesPerFrame = _frames.Average(f => f.Length);
+            _background = new Color(recorded.Background.R, recorded.Background.G, recorded.Background.B, recorded.Background.A);
             _frame = LoadRenderTexture(window.LogicalWidth, window.LogicalHeight);
         }
 
         public double SpritesPerFrame { get; }
-
-        public void Save(string path)
-        {
-            _next = 0;
-            Frame();
-            var image = LoadImageFromTexture(_frame.Texture);
-            ImageFlipVertical(ref image);
-            ExportImage(image, path);
-            UnloadImage(image);
-        }
 
         public void Frame()
         {
             var sprites = _frames[_next];
             _next = (_next + 1) % _frames.Length;
             BeginTextureMode(_frame);
-            ClearBackground(Color.Black);
+            ClearBackground(_background);
             foreach (var (texture, source, dest, origin, degrees, tint) in sprites)
                 DrawTexturePro(texture, source, dest, origin, degrees, tint);
             EndTextureMode();

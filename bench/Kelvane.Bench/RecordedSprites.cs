@@ -24,6 +24,9 @@ internal sealed class RecordedSprites(IRenderBackend inner) : IRenderBackend
 
     public HashSet<Texture2D> Textures { get; } = [];
 
+    /// <summary>The colour the screen was last cleared to.</summary>
+    public Color32 Background { get; private set; }
+
     public bool ProducesPixels => inner.ProducesPixels;
 
     public void BeginFrame(int width, int height)
@@ -35,7 +38,7 @@ internal sealed class RecordedSprites(IRenderBackend inner) : IRenderBackend
     public void DrawPass(in RenderPass pass, ReadOnlySpan<QuadVertex> vertices, ReadOnlySpan<DrawBatch> batches)
     {
         inner.DrawPass(pass, vertices, batches);
-        if (Environment.GetEnvironmentVariable("TMPSHOT") is not null && Frames.Count < 2) Console.WriteLine($"pass {pass.Name} target={pass.Target?.Name} {pass.Width}x{pass.Height} clear={pass.Clear} bg={pass.Background} quads={vertices.Length / 4} vp={pass.ViewProjection}");
+        if (pass is { Target: null, Clear: true }) Background = pass.Background.ToColor32();
         foreach (var batch in batches)
         {
             if (pass.Target is not null)
