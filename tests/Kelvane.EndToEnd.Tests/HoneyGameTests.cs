@@ -1,5 +1,6 @@
 using HoneyDrops.Scripts.Core;
 using HoneyDrops.Scripts.Level;
+using Kelvane.Engine.Objects;
 using Kelvane.TestSupport;
 
 namespace Kelvane.EndToEnd.Tests;
@@ -110,6 +111,42 @@ public sealed class HoneyGameTests(ShippedContent content) : IDisposable
 
         Assert.True(player.MenuOpen("Failed"));
         Assert.Equal("Out of time", player.MenuText("Failed", "Heading"));
+    }
+
+    [Fact]
+    public void A_level_whose_archive_does_not_load_says_so_on_the_map_and_costs_nothing()
+    {
+        using var launch = new ProgramLaunch(content, _data.Path, offline: true);
+        var player = new HoneyPlayer(launch);
+        player.OpenFromMainPage();
+        launch.Test.Engine.Preferences.SetInt(LevelManager.StarsKey(1), 1);
+        player.Map.Refresh();
+        Damage(ScriptableLevelManager.ArchivePath(2));
+        var lives = PlayerInventory.Instance.Lives;
+
+        player.TapLevel(2);
+        launch.Test.RunFrames(5);
+
+        Assert.Equal(GameState.Map, player.Manager.GameStatus);
+        Assert.False(player.MenuOpen("PrePlay"));
+        Assert.Equal("Level 2 could not be loaded: try another level", player.Toast);
+
+        // Loaded for its pre-play menu, the level's archive goes bad before Play: the level never comes up, the
+        // map says so and the life taken for it comes back.
+        player.TapLevel(1);
+        Assert.True(launch.Test.RunUntil(() => player.MenuOpen("PrePlay"), 5));
+        AssetBundleManager.Instance.DisposeAsset(ScriptableLevelManager.ArchivePath(1));
+        Damage(ScriptableLevelManager.ArchivePath(1));
+        player.TapMenu("PrePlay", "Play");
+        launch.Test.RunFrames(5);
+
+        Assert.Equal(GameState.Map, player.Manager.GameStatus);
+        Assert.True(SceneObject.Find("Honey")!.Transform.Find("Map")!.SceneObject.ActiveSelf);
+        Assert.Equal("Level 1 could not be loaded: try another level", player.Toast);
+        Assert.Equal(lives, PlayerInventory.Instance.Lives);
+        Assert.DoesNotContain(launch.Logs.Entries, e => e.Type == Kelvane.Engine.Logging.LogType.Exception);
+
+        void Damage(string archive) => File.WriteAllText(Path.Combine(_data.Path, archive), "not an archive");
     }
 
     public void Dispose() => _data.Dispose();

@@ -49,6 +49,9 @@ internal sealed class HoneyPlayer(ProgramLaunch launch)
 
     public SceneObject Menu(string menu) => SceneObject.Find("Honey")!.Transform.Find("Menus/" + menu)!.SceneObject;
 
+    /// <summary>The message line at the bottom of the game's screen.</summary>
+    public string Toast => SceneObject.Find("Honey")!.Transform.Find("Toast")!.SceneObject.GetComponent<Text>()!.Value;
+
     public string MenuText(string menu, string path) => Menu(menu).Transform.Find("Panel/" + path)!.SceneObject.GetComponent<Text>()!.Value;
 
     public void TapMenu(string menu, string button) => Tap(Menu(menu), "Panel/" + button);

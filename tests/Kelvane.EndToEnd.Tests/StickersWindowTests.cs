@@ -43,17 +43,7 @@ public sealed class StickersWindowTests(ShippedContent content) : IDisposable
         }
 
         Assert.NotNull(frame);
-        var shot = Path.Combine(Path.GetTempPath(), ReferenceFile);
-        var referencePath = Path.Combine(AppContext.BaseDirectory, "References", ReferenceFile);
-        if (!File.Exists(referencePath))
-        {
-            File.WriteAllBytes(shot, frame.EncodeToPNG());
-            Assert.Fail($"no reference picture; this run's picture is in {shot}");
-        }
-        var reference = Texture2D.Decode(File.ReadAllBytes(referencePath), "reference", referencePath);
-        var differing = Differing(frame, reference);
-        if (differing > 0.01) File.WriteAllBytes(shot, frame.EncodeToPNG());
-        Assert.True(differing <= 0.01, $"{differing:P1} of the pixels differ from References/{ReferenceFile} (this run's picture: {shot})");
+        ReferencePictures.AssertMatches(frame, ReferenceFile);
     }
 
     /// <summary>Opens the downloaded app, puts a sticker on the table and lets the clouds and the bee move for 1.5 s.</summary>
@@ -69,18 +59,6 @@ public sealed class StickersWindowTests(ShippedContent content) : IDisposable
         input.MovePointer(new System.Numerics.Vector2(1, 1));
         launch.Test.RunSeconds(1.5);
         return ScreenCapture.CaptureScreenshotAsTexture();
-    }
-
-    /// <summary>The share of pixels where a channel differs by more than 8 (drivers round differently).</summary>
-    private static double Differing(Texture2D actual, Texture2D expected)
-    {
-        if (actual.Width != expected.Width || actual.Height != expected.Height) return 1;
-        var a = actual.GetPixels32();
-        var e = expected.GetPixels32();
-        var differing = 0;
-        for (var i = 0; i < a.Length; i++)
-            if (Math.Abs(a[i].R - e[i].R) > 8 || Math.Abs(a[i].G - e[i].G) > 8 || Math.Abs(a[i].B - e[i].B) > 8) differing++;
-        return (double)differing / a.Length;
     }
 
     public void Dispose() => _data.Dispose();

@@ -46,6 +46,13 @@ public sealed class Graphics
     /// </summary>
     public bool DrawOnlyCapturedFrames { get; set; }
 
+    /// <summary>
+    /// When cleared, frames draw nothing at all: no draw lists, no render events, no backend calls (a screenshot
+    /// request still draws its frame). For tools that run the game with nobody looking, such as the level bot,
+    /// where building the draw lists would cost as much as the game itself.
+    /// </summary>
+    public bool DrawsFrames { get; set; } = true;
+
     private IRenderBackend FrameBackend => _drawingUncapturedFrame ? s_noPixels : Backend;
 
     /// <summary>Enabled cameras in drawing order.</summary>
@@ -162,6 +169,7 @@ public sealed class Graphics
     {
         LastFrameDrawCalls = 0;
         LastFrameQuads = 0;
+        if (!DrawsFrames && _screenshots.Count == 0) return;
         _drawingUncapturedFrame = DrawOnlyCapturedFrames && _screenshots.Count == 0;
         _cameras.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.InstanceId.CompareTo(b.InstanceId));
         FrameBackend.BeginFrame(_engine.Platform.ScreenWidth, _engine.Platform.ScreenHeight);

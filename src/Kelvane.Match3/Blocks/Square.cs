@@ -81,7 +81,22 @@ public partial class Square : Behaviour
 
     public List<Square> sequence = [];
 
-    public int destroyIteration;
+    /// <summary>
+    /// The pass of the destroy loop in which the cell was last hit, or 0: the mark clears
+    /// <see cref="HitMarkSeconds"/> after it was set (read against the clock, as cells are hit by the dozen).
+    /// </summary>
+    public int destroyIteration
+    {
+        get => _hitMark != 0 && Engine.Time.Time < _hitMarkUntil ? _hitMark : 0;
+        set
+        {
+            _hitMark = value;
+            _hitMarkUntil = Engine.Time.Time + HitMarkSeconds;
+        }
+    }
+
+    private int _hitMark;
+    private float _hitMarkUntil;
 
     public bool dontDestroyOnThisMove;
 

@@ -85,14 +85,17 @@ public static class BonusItemPrediction
         }
     }
 
-    /// <summary>Whether exchanging the two pieces' colours would stand either of them in a line of three (nothing is changed).</summary>
+    /// <summary>
+    /// Whether exchanging the two pieces' colours would stand either of them in a line of three or a 2 by 2
+    /// square of its colour, the shapes a swap is kept for (nothing is changed).
+    /// </summary>
     internal static bool SwapLinesUp(Item first, Item second)
     {
         if (first.colorableComponent is not { } a || second.colorableComponent is not { } b) return false;
         (a.color, b.color) = (b.color, a.color);
         try
         {
-            return InLine(first) || InLine(second);
+            return InLine(first) || InLine(second) || InSquare(first) || InSquare(second);
         }
         finally
         {
@@ -122,6 +125,29 @@ public static class BonusItemPrediction
         return Run(item, cell, static s => s.GetNeighborLeft()) + Run(item, cell, static s => s.GetNeighborRight()) >= 2
                || Run(item, cell, static s => s.GetNeighborTop()) + Run(item, cell, static s => s.GetNeighborBottom()) >= 2;
     }
+
+    /// <summary>Whether the piece is a corner of a 2 by 2 square of its colour (borders honoured).</summary>
+    private static bool InSquare(Item item)
+    {
+        if (item.square is not { } cell) return false;
+        foreach (var (across, along) in s_corners)
+        {
+            var side = across(cell);
+            var below = along(cell);
+            var diagonal = side is null ? null : along(side);
+            if (CombineManager.CheckColor(item, side?.Item) && CombineManager.CheckColor(item, below?.Item) && CombineManager.CheckColor(item, diagonal?.Item))
+                return true;
+        }
+        return false;
+    }
+
+    private static readonly (Func<Square, Square?> Across, Func<Square, Square?> Along)[] s_corners =
+    [
+        (static s => s.GetNeighborLeft(), static s => s.GetNeighborTop()),
+        (static s => s.GetNeighborRight(), static s => s.GetNeighborTop()),
+        (static s => s.GetNeighborLeft(), static s => s.GetNeighborBottom()),
+        (static s => s.GetNeighborRight(), static s => s.GetNeighborBottom()),
+    ];
 
     private static int Run(Item item, Square from, Func<Square, Square?> step)
     {

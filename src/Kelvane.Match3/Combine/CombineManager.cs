@@ -1,3 +1,4 @@
+using HoneyDrops.Scripts.Blocks;
 using HoneyDrops.Scripts.Items;
 using HoneyDrops.Scripts.Level;
 using Kelvane.Lua;
@@ -36,6 +37,8 @@ public sealed class CombineManager
 
     private readonly List<Item> _foundItems = [];
     private readonly List<Item> _run = [];
+    private readonly Dictionary<Item, Combine> _groupMap = [];
+    private readonly List<Combine> _groupFound = [];
 
     /// <summary>Every match of the board.</summary>
     public List<Combine> GetCombines(FieldBoard field, ItemsTypes _prioritiseItem = ItemsTypes.NONE) =>
@@ -92,9 +95,20 @@ public sealed class CombineManager
         var combine = new Combine();
         foreach (var item in group) combine.AddingItem = item;
         CorrectCounts(combine);
-        var map = new Dictionary<Item, Combine>(group.Count);
+        // Every settled piece with a match comes here: the map and the one-group list are reused.
+        var map = _groupMap;
+        var found = _groupFound;
         foreach (var item in combine.items) map[item] = combine;
-        return CheckCombines(map, [combine]);
+        found.Add(combine);
+        try
+        {
+            return CheckCombines(map, found);
+        }
+        finally
+        {
+            map.Clear();
+            found.Clear();
+        }
     }
 
     /// <summary>
@@ -104,11 +118,11 @@ public sealed class CombineManager
     public List<Combine> CheckCombines(Dictionary<Item, Combine> d, List<Combine> foundCombines)
     {
         var result = new List<Combine>();
-        var merged = new HashSet<Combine>();
-        if (foundCombines.Count > 1) Merge(d, foundCombines, merged, result);
+        HashSet<Combine>? merged = null;
+        if (foundCombines.Count > 1) Merge(d, foundCombines, merged = [], result);
         foreach (var combine in foundCombines)
         {
-            if (merged.Contains(combine) || result.Contains(combine) || combine.items.Count == 0) continue;
+            if (merged?.Contains(combine) == true || result.Contains(combine) || combine.items.Count == 0) continue;
             if (!Resolve(combine)) return result;
             if (combine.items.Count == 0) continue;
             AddBalloonsAround(combine);
@@ -173,11 +187,21 @@ public sealed class CombineManager
         {
             var color = pieces[0].color;
             for (var i = 0; i < pieces.Count; i++)
-            foreach (var neighbour in CrossNeighbours(pieces[i]))
-                if (neighbour.color == color && neighbour.Combinable && !neighbour.destroying && !pieces.Contains(neighbour))
-                    pieces.Add(neighbour);
+            {
+                if (pieces[i].square is not { } cell) continue;
+                TakeIfSameColour(pieces, color, cell.GetNeighborLeft());
+                TakeIfSameColour(pieces, color, cell.GetNeighborRight());
+                TakeIfSameColour(pieces, color, cell.GetNeighborTop());
+                TakeIfSameColour(pieces, color, cell.GetNeighborBottom());
+            }
         }
         combine.items = pieces;
+    }
+
+    private static void TakeIfSameColour(List<Item> pieces, int color, Square? near)
+    {
+        if (near?.Item is { } neighbour && neighbour.color == color && neighbour.Combinable && !neighbour.destroying && !pieces.Contains(neighbour))
+            pieces.Add(neighbour);
     }
 
     private static List<Item> LongestLine(Combine combine)
@@ -218,19 +242,18 @@ public sealed class CombineManager
     {
         var count = combine.items.Count;
         for (var i = 0; i < count; i++)
-        foreach (var neighbour in CrossNeighbours(combine.items[i]))
-            if (neighbour.currentType == ItemsTypes.BALLON && !combine.items.Contains(neighbour))
-                combine.items.Add(neighbour);
+        {
+            if (combine.items[i].square is not { } cell) continue;
+            TakeIfBalloon(combine.items, cell.GetNeighborLeft());
+            TakeIfBalloon(combine.items, cell.GetNeighborRight());
+            TakeIfBalloon(combine.items, cell.GetNeighborTop());
+            TakeIfBalloon(combine.items, cell.GetNeighborBottom());
+        }
     }
 
-    private static IEnumerable<Item> CrossNeighbours(Item item)
+    private static void TakeIfBalloon(List<Item> items, Square? near)
     {
-        var square = item.square;
-        if (square is null) yield break;
-        if (square.GetNeighborLeft()?.Item is { } left) yield return left;
-        if (square.GetNeighborRight()?.Item is { } right) yield return right;
-        if (square.GetNeighborTop()?.Item is { } top) yield return top;
-        if (square.GetNeighborBottom()?.Item is { } bottom) yield return bottom;
+        if (near?.Item is { currentType: ItemsTypes.BALLON } balloon && !items.Contains(balloon)) items.Add(balloon);
     }
 
     /// <summary>

@@ -28,7 +28,6 @@ public partial class Square
     {
         if (destroyIteration != 0 || _hitRunning) return;
         destroyIteration = LevelManager.THIS?.destLoopIterations ?? 0;
-        if (destroyIteration != 0) CallAfter(HitMarkSeconds, () => destroyIteration = 0);
         if (GetSubSquare().undestroyable) return;
         if (MatchLog.DestroyingShowLog) MatchLog.Destroying("DestroyBlock  " + type + " " + InstanceId);
         _hitRunning = true;

@@ -203,7 +203,7 @@ public sealed class GoalPanel : Behaviour
             world = _destroyedGoalObjects[destroyed].At;
             _destroyedGoalObjects.RemoveAt(destroyed);
         }
-        else world = LevelManager.THIS?.field is { } board ? board.GetPosition() : Vector3.Zero;
+        else world = LevelManager.THIS?.field is { } board ? board.GetCenter() : Vector3.Zero;
         return Camera.Main is { } camera ? camera.WorldToScreenPoint(world) with { Z = 0 } : world with { Z = 0 };
     }
 

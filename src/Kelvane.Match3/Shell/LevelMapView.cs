@@ -85,7 +85,7 @@ public sealed class LevelMapView : Behaviour
         for (var star = 1; star <= 3; star++)
         {
             if (Child<Image>(button, "Stars/Star" + star) is not { } image) continue;
-            image.Color = star <= stars ? Kelvane.Engine.Color.White : new Kelvane.Engine.Color(0, 0, 0, 0.35f);
+            image.Color = star <= stars ? Kelvane.Engine.Color.White : new Kelvane.Engine.Color(1, 1, 1, 0.3f);
         }
         if (button.GetComponent<Image>() is { } face) face.Color = open ? Kelvane.Engine.Color.White : new Kelvane.Engine.Color(0.6f, 0.6f, 0.6f, 1);
     }

@@ -38,9 +38,11 @@ public sealed class ScriptedLevelShell : Behaviour, IGameMenus, ILevelMap, ILeve
     /// <summary>The map is on screen (no level is).</summary>
     public bool mapVisible { get; private set; }
 
+    private LevelManager? _manager;
+
     protected override void Awake()
     {
-        var manager = GetComponent<LevelManager>() ?? LevelManager.THIS;
+        var manager = _manager = GetComponent<LevelManager>() ?? LevelManager.THIS;
         if (manager is null)
         {
             Engine.Log.Error("ScriptedLevelShell>> no level manager beside " + SceneObject.Name + "; the level flow keeps its headless views");
@@ -54,22 +56,28 @@ public sealed class ScriptedLevelShell : Behaviour, IGameMenus, ILevelMap, ILeve
     }
 
     /// <summary>
-    /// Starts level <paramref name="level"/>: stores it as the level to open ("OpenLevel"), prepares the game and
-    /// sizes the camera so the widest and tallest board fits between the bars. Load the level's archive first
-    /// (<see cref="LoadingManager.LoadForPlayAB"/>) so the boards are built at once.
+    /// Starts level <paramref name="level"/>: stores it as the level to open ("OpenLevel") and prepares the game.
+    /// Load the level's archive first (<see cref="LoadingManager.LoadForPlayAB"/>) so the boards are built at once.
     /// </summary>
     public void StartLevel(int level)
     {
-        if (GetComponent<LevelManager>() is not { } manager) return;
+        if (_manager is null) return;
         Engine.Preferences.SetInt("OpenLevel", level);
         Engine.Preferences.Save();
-        manager.gameStatus = GameState.PrepareGame;
-        if (manager.levelData is { } data) FitCamera(manager, data);
+        _manager.gameStatus = GameState.PrepareGame;
     }
 
-    private void FitCamera(LevelManager manager, LevelData data)
+    protected override void OnEnable() => LevelManager.OnEnterGame += FitCamera;
+
+    protected override void OnDisable() => LevelManager.OnEnterGame -= FitCamera;
+
+    /// <summary>
+    /// Once a level's boards exist and before the camera moves to the first one: a camera size at which the widest
+    /// and tallest board fits between the bars.
+    /// </summary>
+    private void FitCamera()
     {
-        if (Camera.Main is not { } camera || data.fields.Count == 0) return;
+        if (_manager is not { levelData: { } data } manager || Camera.Main is not { } camera || data.fields.Count == 0) return;
         int columns = data.fields.Max(f => f.maxCols), rows = data.fields.Max(f => f.maxRows);
         var aspect = camera.Aspect > 0 ? camera.Aspect : 9f / 16f;
         var size = Math.Max((rows * manager.squareWidth + barsHeight) / 2, (columns * manager.squareWidth + sideMargin) / (2 * aspect));

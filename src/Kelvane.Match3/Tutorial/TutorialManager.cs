@@ -94,6 +94,7 @@ public sealed class TutorialManager : Behaviour
         Subscribe();
         LevelManager.OnTutorialStepPlay += StepPerformed;
         LevelManager.OnEnterGame += ResetForLevel;
+        LevelManager.OnMapState += ResetForLevel;
     }
 
     protected override void OnDisable()
@@ -101,6 +102,7 @@ public sealed class TutorialManager : Behaviour
         Unsubscribe();
         LevelManager.OnTutorialStepPlay -= StepPerformed;
         LevelManager.OnEnterGame -= ResetForLevel;
+        LevelManager.OnMapState -= ResetForLevel;
         EndStepView();
     }
 
@@ -345,7 +347,7 @@ public sealed class TutorialManager : Behaviour
         if (level.GameStatus == GameState.Tutorial) level.gameStatus = GameState.Playing;
     }
 
-    /// <summary>A new level: the next one starts its own tutorial from the first step.</summary>
+    /// <summary>A new level, or the map: any step on screen goes, and the next level starts its tutorial from the first step.</summary>
     private void ResetForLevel()
     {
         StopAllRoutines();

@@ -18,7 +18,8 @@ public sealed class LevelSourceTests
           { "name": "BoxBlock", "Description": "Break all the boxes", "defaultTargets": ["BoxBlock"] },
           { "name": "CollectItems", "Description": "Collect the pieces", "defaultTargets": ["Item0", "Item1"] },
           { "name": "Stars", "Description": "Reach the stars", "defaultTargets": [] },
-          { "name": "CakeSquare", "defaultTargets": ["CakeSquare"] }
+          { "name": "CakeSquare", "defaultTargets": ["CakeSquare"] },
+          { "name": "Ingredients", "defaultTargets": ["INGREDIENT"] }
         ] }
         """;
 
@@ -109,6 +110,19 @@ public sealed class LevelSourceTests
               .  .
             """);
         Assert.Equal([("Item0", 12), ("Item1", 3)], collect.subTargetsContainers.Select(s => (s.targetPrefab, s.count)));
+
+        var ingredients = Read("""
+            goal Ingredients
+            collect INGREDIENT 3
+            board ingredients 1
+              .:I  .
+            board ingredients 2
+              .    .
+            board
+              .    .
+            """);
+        Assert.Equal([1, 2, 0], ingredients.ingrCountTarget);
+        Assert.Equal([0, 0], collect.ingrCountTarget);
     }
 
     [Theory]
@@ -137,6 +151,7 @@ public sealed class LevelSourceTests
     [InlineData("goal Stars\nteleport 0,0 -> 1,0", "line 2: a teleport belongs to a board")]
     [InlineData("goal Stars\nboard\n  . .\nteleport 0,0 to 1,0", "line 4: write teleport COL,ROW -> COL,ROW")]
     [InlineData("goal Stars\nboard sideways\n  .", "line 2: unknown board option \"sideways\"")]
+    [InlineData("goal Stars\nboard ingredients 2\n  .", "a board's ingredients belong to an Ingredients level")]
     public void A_malformed_source_is_refused_with_its_line_and_reason(string source, string reason)
     {
         var error = Assert.Throws<FormatException>(() => LevelSource.ToJson(source, 1, Goals));

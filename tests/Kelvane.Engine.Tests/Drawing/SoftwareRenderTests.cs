@@ -48,6 +48,27 @@ public sealed class SoftwareRenderTests : IDisposable
         File.Delete(shot);
     }
 
+    [Fact]
+    public void Frames_that_draw_nothing_build_no_draw_lists_and_a_screenshot_still_draws_its_frame()
+    {
+        var counting = new CountingBackend(new SoftwareRenderBackend());
+        _scene.Graphics.Backend = counting;
+        _scene.Graphics.DrawsFrames = false;
+        _scene.AddSprite("s", RedSprite());
+        var shot = Path.Combine(Path.GetTempPath(), $"kelvane-undrawn-{Environment.ProcessId}.png");
+
+        _scene.Test.RunFrames(3);
+        Assert.Equal((0, 0), (counting.Frames, _scene.Graphics.LastFrameQuads));
+        ScreenCapture.CaptureScreenshot(shot);
+        _scene.Test.RunFrame();
+        _scene.Test.RunFrames(2);
+
+        Assert.Equal(1, counting.Frames);
+        var picture = Texture2D.Decode(File.ReadAllBytes(shot), "shot", shot);
+        Assert.Equal(_red, picture.GetPixel32(picture.Width / 2, picture.Height / 2));
+        File.Delete(shot);
+    }
+
     private sealed class CountingBackend(IRenderBackend inner) : IRenderBackend
     {
         public int Frames { get; private set; }

@@ -30,6 +30,41 @@ public sealed class MarmaladeTests
     }
 
     [Fact]
+    public void Two_marmalades_swapped_launch_the_extra_flights_with_their_own_and_the_move_settles_once()
+    {
+        using var board = new PlayBoard(5, BonusProbe.Quiet5((1, 2, "M1"), (2, 2, "M3")));
+        var dragged = (ItemMarmalade)board.ItemAt(1, 2)!;
+        var partner = (ItemMarmalade)board.ItemAt(2, 2)!;
+        var probe = new BonusProbe(board);
+        var turns = 0;
+        void OnTurn() => turns++;
+        LevelManager.OnTurnEnd += OnTurn;
+        try
+        {
+            board.Drag(1, 2, 1, 0);
+            var peak = 0;
+            Assert.True(board.Test.RunUntil(() =>
+            {
+                peak = Math.Max(peak, board.Level.marmaladesFlying);
+                return peak > 0 && board.Level.marmaladesFlying == 0;
+            }, 6), board.Describe());
+            board.Test.RunSeconds(0.1);
+            // Both launches and the extra one were out at once; every flight scored its own piece, and so did the partner
+            // and the three other neighbours the swap cleared.
+            Assert.Equal(3 * ItemMarmalade.FlightsPerLaunch, peak);
+            Assert.Equal(10 * (3 * ItemMarmalade.FlightsPerLaunch + 4), probe.ScoreGained);
+            Assert.True(board.RunUntilQuiet(), board.Describe());
+            Assert.Equal(1, turns);
+            Assert.False(board.Pooler.IsOut(dragged.SceneObject));
+            Assert.False(board.Pooler.IsOut(partner.SceneObject));
+        }
+        finally
+        {
+            LevelManager.OnTurnEnd -= OnTurn;
+        }
+    }
+
+    [Fact]
     public void A_flight_whose_target_is_destroyed_mid_flight_chooses_again_and_still_arrives()
     {
         using var board = new PlayBoard(5, BonusProbe.Quiet5((2, 2, "M1")));

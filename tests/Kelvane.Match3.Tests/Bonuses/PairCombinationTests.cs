@@ -61,6 +61,7 @@ public sealed class PairCombinationTests
     {
         { "H1", ItemsTypes.HORIZONTAL_STRIPED },
         { "P1", ItemsTypes.PACKAGE },
+        { "M1", ItemsTypes.MARMALADE },
     };
 
     [Theory]

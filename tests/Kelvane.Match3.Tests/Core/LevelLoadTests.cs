@@ -35,9 +35,10 @@ public class LevelLoadTests : IDisposable
     {
         var level = Levels.Plain(3, 3, number: 2);
         _world.SaveLevelArchive(level);
-        // With a dependency to open first, the archive manager answers on a later frame.
+        // With two dependencies to open first (a frame passes between them), the archive manager answers on a later frame.
         new Kelvane.TestSupport.Content.TestContentPacker().Text("note", "shared").Save(_world.Data.Path, "mainapp/comm.abpack");
-        new Kelvane.TestSupport.Content.TestContentPacker().Manifest(("mainapp_honey_level_2.abpack", ["comm.abpack"])).Save(_world.Data.Path, "mainapp/mainapp");
+        new Kelvane.TestSupport.Content.TestContentPacker().Text("extra", "more").Save(_world.Data.Path, "mainapp/extra.abpack");
+        new Kelvane.TestSupport.Content.TestContentPacker().Manifest(("mainapp_honey_level_2.abpack", ["comm.abpack", "extra.abpack"])).Save(_world.Data.Path, "mainapp/mainapp");
         _world.Test.Engine.Preferences.SetInt("OpenLevel", 2);
         var loaded = 0;
         LevelManager.OnLevelLoaded += Count;

@@ -21,6 +21,9 @@ public sealed class BoardArtTests : IDisposable
     private readonly Dictionary<string, Sprite> _art = [];
     private readonly Texture2D _texture = new(4, 4);
 
+    // The sprite hook is process-wide and other test classes build pieces in parallel: only this test's thread uses this art.
+    private readonly int _thread = Environment.CurrentManagedThreadId;
+
     public BoardArtTests() => ItemFactory.findSprite = Find;
 
     public void Dispose()
@@ -69,6 +72,7 @@ public sealed class BoardArtTests : IDisposable
 
     private Sprite? Find(string name)
     {
+        if (Environment.CurrentManagedThreadId != _thread) return _before(name);
         if (name.StartsWith("block_", StringComparison.Ordinal) && !DrawnBlocks.Contains(name)) return null;
         if (!_art.TryGetValue(name, out var sprite)) _art[name] = sprite = Sprite.Create(_texture, new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f));
         return sprite;

@@ -52,7 +52,7 @@ public class ShippedLevelTests
         Assert.Equal(Enumerable.Range(1, numbers.Count), numbers);
     }
 
-    private static IEnumerable<string> ShippedFiles() =>
+    internal static IEnumerable<string> ShippedFiles() =>
         Directory.GetFiles(Path.Combine(RepositoryRoot(), "content", "mainapp", "archives"), "Level_*.*", SearchOption.AllDirectories)
             .Where(f => f.EndsWith(LevelSource.Suffix, StringComparison.Ordinal) || f.EndsWith(".data.json", StringComparison.Ordinal))
             .Order(StringComparer.Ordinal);

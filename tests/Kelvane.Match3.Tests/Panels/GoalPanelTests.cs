@@ -66,6 +66,29 @@ public sealed class GoalPanelTests
     }
 
     [Fact]
+    public void A_block_goal_flies_its_icon_from_the_destroyed_layer()
+    {
+        using var board = new PlayBoard(3, s_threeZeros);
+        var sub = new SubTargetContainer { targetPrefab = "BoxBlock", count = 2 };
+        board.Level.levelData!.targetObject = new BoxBlock { subTargetContainers = [sub] };
+        var panel = GoalPanel.Show();
+        board.Test.RunFrame();
+        var layer = new SceneObject("box layer");
+        layer.AddComponent<HoneyDrops.Scripts.TargetScripts.TargetComponent>();
+        layer.Transform.Position = new System.Numerics.Vector3(7, -3, 0);
+
+        sub.changeCount(-1);
+        SceneObject.Destroy(layer);
+        board.Test.RunFrames(2);
+
+        var flight = SceneObject.Find("GoalFlight")!;
+        Assert.InRange(flight.Transform.Position.X, 6, 8);
+        Assert.Equal(2, panel.GetShownCount(0));
+        board.Test.RunSeconds(panel.flightSeconds);
+        Assert.Equal(1, panel.GetShownCount(0));
+    }
+
+    [Fact]
     public void The_panel_follows_a_new_goal_and_shows_the_score_missing_for_a_score_goal()
     {
         using var board = new PlayBoard(3, s_threeZeros);
@@ -83,6 +106,23 @@ public sealed class GoalPanelTests
         board.Level.levelData.targetObject = null;
         board.Test.RunFrame();
         Assert.Equal(0, panel.SlotCount);
+    }
+
+    [Fact]
+    public void A_template_places_the_panel_with_its_settings()
+    {
+        using var board = new PlayBoard(3, s_threeZeros);
+        Collect(board, ("Item0", 5));
+        Kelvane.Engine.Scenes.ComponentTypeRegistry.For(board.Test.Engine).RegisterAssembly(typeof(GoalPanel).Assembly);
+
+        var placed = Kelvane.Engine.Scenes.Templates.InstantiateJson(
+            """{"name": "GoalPanel", "components": [{"type": "GoalPanel", "flightSeconds": 0.3, "slotSize": 64}]}""", "level.json");
+        board.Test.RunFrame();
+
+        var panel = placed!.GetComponent<GoalPanel>()!;
+        Assert.Same(panel, GoalPanel.THIS);
+        Assert.Equal((0.3f, 64f), (panel.flightSeconds, panel.slotSize));
+        Assert.Equal(5, panel.GetShownCount(0));
     }
 
     [Fact]

@@ -257,6 +257,20 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void Leaving_for_the_map_during_a_step_closes_it_and_frees_input()
+    {
+        using var run = new Run(1, s_firstTutorial);
+        run.StartTutorial();
+        Assert.True(run.Level.tutorialTime);
+
+        run.Level.gameStatus = GameState.Map;
+        Assert.False(run.Manager.tutorial!.ActiveSelf);
+        Assert.False(run.Level.tutorialTime);
+        Assert.False(run.Manager.hand!.handRenderer!.Enabled);
+        Assert.Equal(-1, run.Manager.stepCount);
+    }
+
+    [Fact]
     public void Without_a_selected_tutorial_the_tutorial_state_and_a_new_sub_level_go_straight_to_playing()
     {
         using var run = new Run(0, s_firstTutorial);

@@ -56,6 +56,7 @@ public static class LevelSource
         string? goal = null;
         var collected = new List<SubTargetContainer>();
         var teleports = new List<(int Line, Vector2Int From, Vector2Int To)>();
+        var perBoardIngredients = new List<int>();
 
         void EndBoard()
         {
@@ -92,7 +93,8 @@ public static class LevelSource
                     case "tutorial": level.selectedTutorial = Range(Positive(words), 1, 5, "tutorials"); break;
                     case "board":
                         EndBoard();
-                        board = Board(words, level.fields.Count);
+                        board = Board(words, level.fields.Count, out var ingredients);
+                        perBoardIngredients.Add(ingredients);
                         rows = [];
                         break;
                     case "teleport":
@@ -112,6 +114,12 @@ public static class LevelSource
         EndBoard();
         if (level.fields.Count == 0) throw new FormatException("the level has no board");
         SetGoal(level, goal ?? throw new FormatException("the level has no goal line"), collected, catalogue);
+        // Each board's share of the ingredients ends that sub level; the game keeps at least two counters.
+        if (perBoardIngredients.Any(n => n > 0))
+        {
+            if (goal != "Ingredients") throw new FormatException("a board's ingredients belong to an Ingredients level");
+            level.ingrCountTarget = [.. perBoardIngredients, .. Enumerable.Repeat(0, Math.Max(0, 2 - perBoardIngredients.Count))];
+        }
         return level;
     }
 
@@ -131,16 +139,18 @@ public static class LevelSource
         return new Vector2Int(col, row);
     }
 
-    private static FieldData Board(string[] words, int index)
+    private static FieldData Board(string[] words, int index, out int ingredients)
     {
         var board = new FieldData { subLevel = index, bombTimer = 5 };
+        ingredients = 0;
         for (var i = 1; i < words.Length; i++)
         {
             switch (words[i])
             {
                 case "no-reshuffle": board.noRegenLevel = true; break;
                 case "bomb-timer" when i + 1 < words.Length: board.bombTimer = Number(words[++i]); break;
-                default: throw new FormatException($"unknown board option \"{words[i]}\"; a board takes no-reshuffle and bomb-timer N");
+                case "ingredients" when i + 1 < words.Length: ingredients = Number(words[++i]); break;
+                default: throw new FormatException($"unknown board option \"{words[i]}\"; a board takes no-reshuffle, bomb-timer N and ingredients N");
             }
         }
         return board;

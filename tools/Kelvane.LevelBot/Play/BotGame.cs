@@ -4,6 +4,7 @@ using HoneyDrops.Scripts.Hints;
 using HoneyDrops.Scripts.Items;
 using HoneyDrops.Scripts.Level;
 using Kelvane.Engine;
+using Kelvane.Engine.Drawing;
 using Kelvane.Engine.Input;
 using Kelvane.Engine.Logging;
 using Kelvane.Engine.Objects;
@@ -38,6 +39,7 @@ internal sealed class BotGame : IDisposable
         log.AddSink(Faults);
         Engine = new GameEngine(_clock, log);
         Engine.Random.Seed(seed);
+        Graphics.For(Engine).DrawsFrames = false;
         Engine.Platform.PersistentDataPath = dataDirectory;
         Engine.Platform.StreamingAssetsPath = Path.Combine(dataDirectory, "streaming");
         Random = new Random(seed);

@@ -118,11 +118,11 @@ internal static class GamePlayer
             if (!game.RunUntil(() => game.State == GameState.Win || game.Faults.FirstException is not null, SettleSeconds))
                 return Fault(game, seed, FailureKind.Unsettled, $"the win sequence did not end within {SettleSeconds} s of game time ({game.DescribeBusy()})");
             if (game.Faults.FirstException is { } thrown) return Fault(game, seed, FailureKind.Exception, thrown);
-            return new GameResult(seed, true, LevelManager.FinishLeftLimit, LevelManager.Score, manager.stars, manager.moveID, null);
+            return new GameResult(seed, true, LevelManager.FinishLeftLimit, LevelManager.Score, manager.stars, manager.moveID, null) { Frames = game.Frames };
         }
-        return new GameResult(seed, false, 0, LevelManager.Score, manager.stars, manager.moveID, null);
+        return new GameResult(seed, false, 0, LevelManager.Score, manager.stars, manager.moveID, null) { Frames = game.Frames };
     }
 
     private static GameResult Fault(BotGame game, int seed, FailureKind kind, string message) =>
-        GameResult.Failed(seed, new GameFailure(kind, message)) with { Moves = game.Manager.moveID, Score = LevelManager.Score };
+        GameResult.Failed(seed, new GameFailure(kind, message)) with { Moves = game.Manager.moveID, Score = LevelManager.Score, Frames = game.Frames };
 }

@@ -6,6 +6,9 @@ namespace Kelvane.LevelBot.Play;
 /// </summary>
 internal sealed record GameResult(int Seed, bool Won, int LimitLeft, int Score, int Stars, int Moves, GameFailure? Failure)
 {
+    /// <summary>Frames the game took, loading included.</summary>
+    public int Frames { get; init; }
+
     public static GameResult Failed(int seed, GameFailure failure) => new(seed, false, 0, 0, 0, 0, failure);
 }
 

@@ -16,7 +16,7 @@ local function ComponentAt(obj, path, componentType)
 end
 
 function HoneyHud.New(game, obj)
-    local hud = setmetatable({ game = game, obj = obj, shown = {} }, HoneyHud)
+    local hud = setmetatable({ game = game, obj = obj, shown = {}, goalPanel = SceneObject.Find("GoalPanel") }, HoneyHud)
     hud.level = ComponentAt(obj, "Top/Level", Text)
     hud.limit = ComponentAt(obj, "Top/Limit", Text)
     hud.limitLabel = ComponentAt(obj, "Top/LimitLabel", Text)
@@ -32,8 +32,11 @@ function HoneyHud.New(game, obj)
     return hud
 end
 
+--- The bars and the goal panel (the scene's "GoalPanel", which counts the goal's objects as they go) show
+--- while a level is on screen.
 function HoneyHud:SetVisible(visible)
     self.obj:SetActive(visible)
+    if self.goalPanel then self.goalPanel:SetActive(visible) end
 end
 
 --- The goal of a level in words: the star score for a score goal, else the goal kind's text.
@@ -88,7 +91,7 @@ function HoneyHud:Refresh()
     local stars = manager.stars
     if self.shown.stars ~= stars then
         self.shown.stars = stars
-        for i = 1, 3 do self.marks[i].Color = i <= stars and Color.White or Color(0, 0, 0, 0.35) end
+        for i = 1, 3 do self.marks[i].Color = i <= stars and Color.White or Color(1, 1, 1, 0.3) end
     end
 end
 

@@ -227,7 +227,7 @@ function HoneyMenus:ShowComplete(level)
     self:SetText("Complete", "Next/Label", Strings.Get("honey_next"))
     self:SetText("Complete", "Map/Label", Strings.Get("honey_map"))
     for i = 1, 3 do
-        ComponentAt(self.obj, "Complete/Panel/Stars/Star" .. i, Image).Color = i <= stars and Color.White or Color(0, 0, 0, 0.35)
+        ComponentAt(self.obj, "Complete/Panel/Stars/Star" .. i, Image).Color = i <= stars and Color.White or Color(1, 1, 1, 0.3)
     end
     self:Show("Complete", {
         next = function()
