@@ -10,16 +10,24 @@ namespace Kelvane.Engine.Physics2D;
 [LuaBound]
 public static class LayerMask
 {
-    private static readonly string[] s_names = new string[32];
+    private static readonly Lock s_defining = new();
 
-    static LayerMask()
+    /// <summary>
+    /// The names, replaced whole when a layer is named: engines on other threads look names up on every touch and
+    /// every new piece, so reads take no lock and see either the old table or the new one.
+    /// </summary>
+    private static string[] s_names = BuiltIn();
+
+    private static string[] BuiltIn()
     {
-        Array.Fill(s_names, "");
-        s_names[0] = "Default";
-        s_names[1] = "TransparentFX";
-        s_names[2] = "Ignore Raycast";
-        s_names[4] = "Water";
-        s_names[5] = "UI";
+        var names = new string[32];
+        Array.Fill(names, "");
+        names[0] = "Default";
+        names[1] = "TransparentFX";
+        names[2] = "Ignore Raycast";
+        names[4] = "Water";
+        names[5] = "UI";
+        return names;
     }
 
     /// <summary>Names a layer (content's "Item", "Block", ...).</summary>
@@ -27,19 +35,18 @@ public static class LayerMask
     {
         ArgumentOutOfRangeException.ThrowIfNegative(layer);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(layer, 31);
-        lock (s_names) s_names[layer] = name;
+        lock (s_defining)
+        {
+            var names = (string[])s_names.Clone();
+            names[layer] = name;
+            Volatile.Write(ref s_names, names);
+        }
     }
 
     /// <summary>The layer with this name, or -1.</summary>
-    public static int NameToLayer(string name)
-    {
-        lock (s_names) return string.IsNullOrEmpty(name) ? -1 : Array.IndexOf(s_names, name);
-    }
+    public static int NameToLayer(string name) => string.IsNullOrEmpty(name) ? -1 : Array.IndexOf(Volatile.Read(ref s_names), name);
 
-    public static string LayerToName(int layer)
-    {
-        lock (s_names) return (uint)layer < 32u ? s_names[layer] : "";
-    }
+    public static string LayerToName(int layer) => (uint)layer < 32u ? Volatile.Read(ref s_names)[layer] : "";
 
     /// <summary>The mask of the named layers; unknown names add nothing.</summary>
     public static int GetMask(params string[] names)

@@ -13,7 +13,9 @@ internal sealed class PhysicsWorld2D
 {
     private readonly GameEngine _engine;
     private readonly List<Collider2D> _colliders = [];
-    private readonly List<(Collider2D Collider, Shape2D Shape)> _sweep = [];
+    private (Collider2D Collider, Shape2D Shape)[] _sweep = [];
+    private float[] _sweepKeys = [];
+    private int[] _sweepOrder = [];
     private Dictionary<(int, int), (Collider2D A, Collider2D B)> _contacts = [];
     private Dictionary<(int, int), (Collider2D A, Collider2D B)> _nextContacts = [];
 
@@ -91,21 +93,35 @@ internal sealed class PhysicsWorld2D
 
     private void FindContacts()
     {
-        _sweep.Clear();
-        foreach (var collider in _colliders)
-            if (collider.IsActiveAndEnabled) _sweep.Add((collider, collider.WorldShape()));
-        _sweep.Sort(static (a, b) => a.Shape.Min.X.CompareTo(b.Shape.Min.X));
-        for (var i = 0; i < _sweep.Count; i++)
+        if (_sweep.Length < _colliders.Count)
         {
-            var (a, shapeA) = _sweep[i];
-            for (var j = i + 1; j < _sweep.Count && _sweep[j].Shape.Min.X < shapeA.Max.X; j++)
+            _sweep = new (Collider2D, Shape2D)[_colliders.Count * 2];
+            _sweepKeys = new float[_sweep.Length];
+            _sweepOrder = new int[_sweep.Length];
+        }
+        var count = 0;
+        foreach (var collider in _colliders)
+        {
+            if (!collider.IsActiveAndEnabled) continue;
+            var shape = collider.WorldShape();
+            _sweep[count] = (collider, shape);
+            _sweepOrder[count] = count;
+            _sweepKeys[count++] = shape.Min.X;
+        }
+        // Every fixed step sorts every collider: sorting indices by plain float keys moves no shapes around.
+        Array.Sort(_sweepKeys, _sweepOrder, 0, count);
+        for (var i = 0; i < count; i++)
+        {
+            var (a, shapeA) = _sweep[_sweepOrder[i]];
+            for (var j = i + 1; j < count && _sweepKeys[j] < shapeA.Max.X; j++)
             {
-                var (b, shapeB) = _sweep[j];
+                var (b, shapeB) = _sweep[_sweepOrder[j]];
                 if (a.SceneObject == b.SceneObject || !Geometry2D.Overlaps(shapeA, shapeB, strict: true)) continue;
                 var (first, second) = a.InstanceId < b.InstanceId ? (a, b) : (b, a);
                 _nextContacts[(first.InstanceId, second.InstanceId)] = (first, second);
             }
         }
+        Array.Clear(_sweep, 0, count);
     }
 
     private void Deliver(Collider2D a, Collider2D b, ContactPhase phase)
