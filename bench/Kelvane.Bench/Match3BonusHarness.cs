@@ -34,8 +34,9 @@ public sealed class Match3BonusHarness : IHarness
         PlayTwice();
         var runs = Enumerable.Range(0, Runs).Select(_ => PlayTwice()).ToList();
         var (first, warm) = runs.MinBy(r => r.Warm.MeanMs);
+        var (calmest, noisiest) = (runs.Min(r => r.Warm.MaxMs), runs.Max(r => r.Warm.MaxMs));
         output.WriteLine($"frames          {warm.Frames,10}     (until the board is quiet{(warm.Settled ? "" : ", NOT settled")}; {warm.Destroyed} pieces destroyed)");
-        output.WriteLine($"work per frame  {warm.MeanMs,10:F3} ms  mean, {warm.MaxMs:F3} ms worst");
+        output.WriteLine($"work per frame  {warm.MeanMs,10:F3} ms  mean, {warm.MaxMs:F3} ms worst (worst frames of the {Runs} runs: {calmest:F3} to {noisiest:F3} ms)");
         output.WriteLine($"vs goal 1 ms    {warm.MeanMs / GoalMs,10:F2}x mean, {warm.MaxMs / GoalMs:F2}x worst");
         output.WriteLine($"vs 16.7 ms      {warm.MeanMs / FrameBudgetMs,10:F3}x mean");
         output.WriteLine($"allocated       {warm.Bytes / 1024.0,10:F1} KB for the move ({warm.Bytes / (double)warm.Frames / 1024.0:F2} KB a frame)");

@@ -90,6 +90,42 @@ public sealed class HoneyGameTests(ShippedContent content) : IDisposable
     }
 
     [Fact]
+    public void Pause_resumes_or_gives_up_the_level_and_the_shop_refills_the_lost_life_for_coins()
+    {
+        using var launch = new ProgramLaunch(content, _data.Path, offline: true);
+        var player = new HoneyPlayer(launch);
+        player.OpenFromMainPage();
+        launch.Test.Engine.Preferences.SetInt(LevelManager.StarsKey(1), 1);
+        player.Map.Refresh();
+        player.StartLevel(2);
+        Assert.True(player.WaitForTurn());
+        var hud = SceneObject.Find("Honey")!.Transform.Find("Hud")!.SceneObject;
+
+        player.Tap(hud, "Top/Pause");
+        Assert.True(player.MenuOpen("GiveUp"));
+        Assert.Equal(GameState.GiveUp, player.Manager.GameStatus);
+        player.TapMenu("GiveUp", "Resume");
+        Assert.Equal(GameState.Playing, player.Manager.GameStatus);
+        player.Tap(hud, "Top/Pause");
+        player.TapMenu("GiveUp", "GiveUp");
+
+        Assert.True(player.MenuOpen("Failed"));
+        Assert.Equal(GameState.GameOver, player.Manager.GameStatus);
+        player.TapMenu("Failed", "Map");
+        Assert.Equal(PlayerInventory.MaxLives - 1, PlayerInventory.Instance.Lives);
+
+        player.Tap(SceneObject.Find("Honey")!, "Map/Coins/Add");
+        Assert.True(player.MenuOpen("Coins"));
+        player.TapMenu("Coins", "Lives");
+        Assert.Equal((PlayerInventory.MaxLives, PlayerInventory.StartCoins - 60), (PlayerInventory.Instance.Lives, PlayerInventory.Instance.Coins));
+        Assert.Equal("Done!", player.MenuText("Coins", "Note"));
+        player.TapMenu("Coins", "Lives");
+        Assert.Equal(PlayerInventory.StartCoins - 60, PlayerInventory.Instance.Coins);
+        player.TapMenu("Coins", "Close");
+        Assert.False(player.MenuOpen("Coins"));
+    }
+
+    [Fact]
     public void A_time_level_ends_when_its_seconds_run_out()
     {
         using var launch = new ProgramLaunch(content, _data.Path, offline: true);

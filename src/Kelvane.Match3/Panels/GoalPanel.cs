@@ -33,8 +33,8 @@ public sealed class GoalPanel : Behaviour
     /// <summary>Side of a goal icon, in layout pixels.</summary>
     public float slotSize = 88;
 
-    /// <summary>Space above the bar, in layout pixels.</summary>
-    public float topMargin = 20;
+    /// <summary>Space above the bar, in layout pixels: by default it sits under the level screen's top bar (160 px).</summary>
+    public float topMargin = 176;
 
     /// <summary>Seconds an icon takes from the counted object to its counter.</summary>
     public float flightSeconds = 0.5f;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using HoneyDrops.Scripts.Level;
 using Kelvane.Engine.Drawing;
 using Kelvane.Engine.Objects;
@@ -73,7 +74,7 @@ public sealed class ScriptedLevelShell : Behaviour, IGameMenus, ILevelMap, ILeve
 
     /// <summary>
     /// Once a level's boards exist and before the camera moves to the first one: a camera size at which the widest
-    /// and tallest board fits between the bars.
+    /// and tallest board fits between the bars, and the camera placed over the first board.
     /// </summary>
     private void FitCamera()
     {
@@ -83,6 +84,10 @@ public sealed class ScriptedLevelShell : Behaviour, IGameMenus, ILevelMap, ILeve
         var size = Math.Max((rows * manager.squareWidth + barsHeight) / 2, (columns * manager.squareWidth + sideMargin) / (2 * aspect));
         camera.OrthographicSize = size;
         manager.cameraParametersSize = size;
+        // The first board will stand at x 0 with its cells to the right and its centre at height 0: looking there
+        // already, the camera has no way to travel and the level shows at once.
+        var centre = new Vector3((data.fields[0].maxCols - 1) * manager.squareWidth / 2, 0, 0) + manager.CameraCenterOffset;
+        camera.Transform.Position = centre with { Z = camera.Transform.Position.Z };
     }
 
     public void Open(LevelMenu menu)

@@ -32,7 +32,7 @@ public sealed class TutorialPictureTests
         var goal = new CollectItems { subTargetContainers = [new SubTargetContainer { targetPrefab = "Item0", count = 12 }] };
         goal.InitTarget();
         board.Level.levelData.targetObject = goal;
-        GoalPanel.Show();
+        var panel = GoalPanel.Show();
         new SceneObject("TutorialManager").AddComponent<TutorialManager>();
         board.Test.RunFrame();
         board.Level.gameStatus = GameState.Tutorial;
@@ -52,7 +52,7 @@ public sealed class TutorialPictureTests
         Assert.True(At(2, 2).G > 200, "the hand rests on the piece to move (a red one): " + At(2, 2));
         var box = frame.GetPixel32(60, 90);
         Assert.True(box.B > box.G && box.B > 30, "the hint box is drawn at the bottom: " + box);
-        var bar = frame.GetPixel32(360, 1280 - 30);
+        var bar = frame.GetPixel32(360, 1280 - (int)panel.topMargin - 60);
         Assert.True(bar.B > 30, "the goal bar is drawn at the top: " + bar);
     }
 }

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using HoneyDrops.Scripts.Core;
+using HoneyDrops.Scripts.Level;
+
+namespace Kelvane.Bench;
+
+/// <summary>
+/// The home app's game in a real window on the wall clock, its frames paced as the program paces them: on the map,
+/// a tap on a level opens its pre-play menu (the level's archive is loaded then), and the tap on Play starts it.
+/// Timed from the frame that presses Play to the end of the first frame drawn with the level in play and open to a
+/// swipe, and from the press on the level's button to the first frame showing the pre-play menu. Rounds go back to
+/// the map between starts; the first start of the run (code not yet compiled) is shown apart. Needs a display
+/// (xvfb-run).
+/// </summary>
+public sealed class HoneyLevelStartHarness : IHarness
+{
+    private const int Level = 21;
+    private const int Rounds = 11;
+    private const double GoalMilliseconds = 300;
+
+    public string Name => "honey-level-start";
+
+    public string Description =>
+        $"home app in the window: tap on Play to the level's first playable frame (goal <= {GoalMilliseconds} ms)";
+
+    public void Run(TextWriter output)
+    {
+        using var app = HoneyApp.Launch(output, out var reason);
+        if (app is null)
+        {
+            output.WriteLine($"skipped: no window ({reason}); run under xvfb-run");
+            return;
+        }
+        app.Paced = true;
+        app.OpenMap();
+        app.Unlock(Level);
+        var menu = new List<double>();
+        var board = new List<double>();
+        var play = new List<double>();
+        for (var round = 0; round <= Rounds; round++)
+        {
+            PlayerInventory.Instance.AddLife(PlayerInventory.MaxLives);
+            menu.Add(TimeTap(app, app.Map.ButtonOf(Level)!, () => app.MenuOpen("PrePlay"))[0]);
+            var times = TimeTap(app, app.MenuButton("PrePlay", "Play"), BoardShown, () => app.Playable);
+            board.Add(times[0]);
+            play.Add(times[1]);
+            app.Manager.gameStatus = GameState.Map;
+            app.RunUntil(() => app.Manager.GameStatus == GameState.Map && !app.MenuOpen("PrePlay"), "the map");
+            app.RunFrames(10);
+        }
+        output.WriteLine($"level {Level} ({app.Manager.levelData?.fields[0].maxCols}x{app.Manager.levelData?.fields[0].maxRows}), " +
+                         $"{app.Engine.Time.TargetFrameRate} frames/s paced, {Rounds} rounds after a first one, machine load {Load()}");
+        Print(output, "tap on the level -> pre-play menu drawn", menu, null);
+        Print(output, "tap on Play -> first frame showing the board", board, null);
+        Print(output, "tap on Play -> first playable frame", play, GoalMilliseconds);
+        var opening = play.Zip(board, (p, b) => p - b).ToList();
+        Print(output, "  of which the level's opening (camera to the board at 10 units/s, then 0.5 s)", opening, null);
+    }
+
+    /// <summary>The board is built and drawn; the camera's move to it and the start of play follow.</summary>
+    private static bool BoardShown() => LevelManager.THIS is { GameStatus: GameState.WaitForPopup or GameState.Playing };
+
+    /// <summary>
+    /// Taps <paramref name="button"/>; for each milestone in turn, milliseconds from the frame that presses to the
+    /// end of the first frame after which it holds (each frame is drawn and shown by then).
+    /// </summary>
+    private static double[] TimeTap(HoneyApp app, Engine.Objects.SceneObject button, params Func<bool>[] milestones)
+    {
+        app.QueueTap(button);
+        app.RunFrame();
+        var times = new double[milestones.Length];
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < milestones.Length; i++)
+        {
+            var milestone = milestones[i];
+            app.RunUntil(() => !app.InputQueued && milestone(), "the tap's result");
+            times[i] = clock.Elapsed.TotalMilliseconds;
+        }
+        return times;
+    }
+
+    private static void Print(TextWriter output, string what, List<double> times, double? goal)
+    {
+        var first = times[0];
+        var warm = times.Skip(1).Order().ToList();
+        var median = warm[warm.Count / 2];
+        var verdict = goal is { } g ? $" (goal <= {g} ms: {(median <= g ? "met" : "NOT met")})" : "";
+        output.WriteLine($"{what}: median {median:F0} ms, min {warm[0]:F0}, max {warm[^1]:F0}; first start {first:F0} ms{verdict}");
+    }
+
+    private static string Load() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
+}
