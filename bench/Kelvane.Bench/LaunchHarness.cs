@@ -7,7 +7,7 @@ namespace Kelvane.Bench;
 /// </summary>
 public sealed class LaunchHarness : IHarness
 {
-    private const int Rounds = 9;
+    private const int Rounds = 15;
     private const double GoalMilliseconds = 250;
     private const double GoalRatio = 2.5;
 
@@ -21,6 +21,7 @@ public sealed class LaunchHarness : IHarness
         var program = LaunchProgram.Locate(output);
         using var fixture = new PackageFixture();
         string[] arguments = ["--headless", "--offline", "--exit-after", "30", "--data", fixture.Root];
+        output.WriteLine("machine load before: " + MachineLoad());
         var first = program.TimeToMain(arguments);
         output.WriteLine($"first launch (unpacks the packages, untimed warm-up): {first.TotalMilliseconds:F0} ms");
 
@@ -40,5 +41,15 @@ public sealed class LaunchHarness : IHarness
                          $"(goal <= {GoalMilliseconds} ms: {(launch.TotalMilliseconds <= GoalMilliseconds ? "met" : "NOT met")})");
         output.WriteLine($"kelvane --help to exit:          best {peer[0].TotalMilliseconds,6:F0} ms, median {help.TotalMilliseconds,6:F0} ms");
         output.WriteLine($"ratio (launch / --help, medians): {ratio:F2}x (goal <= {GoalRatio}x: {(ratio <= GoalRatio ? "met" : "NOT met")})");
+        output.WriteLine("machine load after: " + MachineLoad());
+    }
+
+    /// <summary>The 1, 5 and 15 minute load averages: other work on the machine stretches every figure above.</summary>
+    private static string MachineLoad()
+    {
+        const string LoadFile = "/proc/loadavg";
+        if (!File.Exists(LoadFile)) return "unknown";
+        var parts = File.ReadAllText(LoadFile).Split(' ');
+        return $"{parts[0]} / {parts[1]} / {parts[2]} ({Environment.ProcessorCount} processors)";
     }
 }

@@ -10,6 +10,8 @@ namespace Kelvane.App;
 /// the sixth frame and not the seventh. Until the first frame that draws anything (the launch's first steps show
 /// only the background, and wait on files read in the background), a frame also starts as soon as work for it
 /// arrives: nothing on screen would change by waiting, and the launch page appears as soon as its steps are done.
+/// Work a frame hands to the next (a phone SDK answer, which always comes on a later frame) starts that frame at
+/// once as well, though never twice in a row, so work handed on every frame cannot run frames unpaced.
 /// On a fixed step (recording and replaying input by frame number) every frame waits its full length, measured on
 /// the run's stopwatch as the engine's clock moves only between frames: the launch's steps then fall on the same
 /// frames run after run, as they did when the input was recorded.
@@ -22,10 +24,16 @@ internal sealed class FramePacer(GameEngine engine, Stopwatch run, bool fixedSte
     /// <summary>Frames wait their full length from now on: something was drawn, or the run is on a fixed step.</summary>
     private bool _paced;
 
+    /// <summary>The last frame started early for work the frame before handed it.</summary>
+    private bool _startedForHandedWork;
+
     /// <summary>Waits after a frame that began at <paramref name="frameStart"/> (on the run's stopwatch) until the next is due.</summary>
     public void WaitForNextFrame(TimeSpan frameStart)
     {
         _paced |= fixedStep || Graphics.For(engine).LastFrameQuads > 0;
+        var handedOn = !fixedStep && !_startedForHandedWork && engine.Inbox.HasWorkFromOwnThread;
+        _startedForHandedWork = handedOn;
+        if (handedOn) return;
         var rate = engine.Time.TargetFrameRate;
         if (rate <= 0) return;
         var length = TimeSpan.FromTicks((long)Math.Ceiling((double)TimeSpan.TicksPerSecond / rate));

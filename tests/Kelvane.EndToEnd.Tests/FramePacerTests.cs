@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Diagnostics;
+using System.Numerics;
 using Kelvane.App;
 using Kelvane.Engine;
+using Kelvane.Engine.Assets;
+using Kelvane.Engine.Drawing;
 using Kelvane.Engine.Objects;
 using Kelvane.Engine.Routines;
 using Kelvane.Engine.Timing;
@@ -53,6 +56,49 @@ public sealed class FramePacerTests : IDisposable
         _ = Task.Run(() => _engine.Inbox.Post(() => { }));
         pacer.WaitForNextFrame(_run.Elapsed);
         Assert.True(posted.Elapsed < TimeSpan.FromMilliseconds(500), $"a frame with work waited {posted.Elapsed.TotalMilliseconds} ms");
+    }
+
+    [Fact]
+    public void Once_something_is_drawn_work_a_frame_hands_to_the_next_starts_it_at_once_but_not_twice_in_a_row()
+    {
+        DrawSomething();
+        var pacer = new FramePacer(_engine, _run, fixedStep: false);
+        _engine.Time.TargetFrameRate = 10;
+        Frame(pacer, () => { });
+        Assert.True(Graphics.For(_engine).LastFrameQuads > 0);
+
+        var handedOn = Frame(pacer, () => _engine.Inbox.Post(() => { }));
+        var handedAgain = Frame(pacer, () => _engine.Inbox.Post(() => { }));
+        var fromWorker = Frame(pacer, () =>
+        {
+            var worker = new Thread(() => _engine.Inbox.Post(() => { }));
+            worker.Start();
+            worker.Join();
+        });
+
+        Assert.True(handedOn < TimeSpan.FromMilliseconds(50), $"handed-on work waited {handedOn.TotalMilliseconds} ms");
+        Assert.True(handedAgain >= TimeSpan.FromMilliseconds(100), $"handed-on work twice waited {handedAgain.TotalMilliseconds} ms");
+        Assert.True(fromWorker >= TimeSpan.FromMilliseconds(100), $"a worker's post waited {fromWorker.TotalMilliseconds} ms");
+    }
+
+    /// <summary>Runs a frame that does <paramref name="work"/>, waits for the next; how long the frame lasted in all.</summary>
+    private TimeSpan Frame(FramePacer pacer, Action work)
+    {
+        var started = _engine.Clock.ElapsedTicks;
+        var frameStart = _run.Elapsed;
+        _engine.RunFrame();
+        work();
+        pacer.WaitForNextFrame(frameStart);
+        return TimeSpan.FromTicks(_engine.Clock.ElapsedTicks - started);
+    }
+
+    private static void DrawSomething()
+    {
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        camera.AddComponent<Camera>();
+        var sprite = new SceneObject("sprite").AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sprite.Create(new Texture2D(4, 4), new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f));
     }
 
     private sealed class PauseProbe : Behaviour

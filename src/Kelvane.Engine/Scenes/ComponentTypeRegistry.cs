@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using Kelvane.Engine.Objects;
+using Kelvane.Engine.Serialization;
 
 namespace Kelvane.Engine.Scenes;
 
@@ -70,12 +71,29 @@ public sealed class ComponentTypeRegistry
 
     /// <summary>
     /// Finds the component types of <paramref name="assemblies"/> on worker threads, so that registering them later
-    /// does not wait for the scan (reading the metadata of every type); the program calls it as it starts.
+    /// does not wait for the scan (reading the metadata of every type); then, with registration free to go on, reads
+    /// the members content sets on each type, so that the first scene and template do not read them. The program
+    /// calls it as it starts.
     /// </summary>
     public static void ScanInBackground(params Assembly[] assemblies)
     {
         foreach (var assembly in assemblies)
-            ThreadPool.QueueUserWorkItem(static a => ComponentTypesOf(a), assembly, preferLocal: false);
+            ThreadPool.QueueUserWorkItem(static a =>
+            {
+                foreach (var type in ComponentTypesOf(a)) ReadMembersAhead(type);
+            }, assembly, preferLocal: false);
+    }
+
+    /// <summary>A type whose members content cannot set is reported where content first uses it, not here.</summary>
+    private static void ReadMembersAhead(Type type)
+    {
+        try
+        {
+            ContentMemberMap.For(type);
+        }
+        catch (InvalidOperationException)
+        {
+        }
     }
 
     /// <summary>The type registered under <paramref name="name"/>; false with the reason when none.</summary>

@@ -11,13 +11,25 @@ public sealed class MainThreadInbox
     private readonly ConcurrentQueue<Action> _queue = new();
     private readonly ManualResetEventSlim _posted = new(false);
 
+    /// <summary>The thread that made the inbox: the engine's main thread, which drains it.</summary>
+    private readonly int _ownThread = Environment.CurrentManagedThreadId;
+
+    private bool _postedFromOwnThread;
+
     public void Post(Action action)
     {
         _queue.Enqueue(action);
+        if (Environment.CurrentManagedThreadId == _ownThread) _postedFromOwnThread = true;
         _posted.Set();
     }
 
     public int Count => _queue.Count;
+
+    /// <summary>
+    /// True when the main thread itself posted work since the last drain (a phone SDK answer, a resource load): a
+    /// frame handed work to the next one. Read it on the main thread.
+    /// </summary>
+    public bool HasWorkFromOwnThread => _postedFromOwnThread && !_queue.IsEmpty;
 
     /// <summary>
     /// Blocks until work is waiting (at once when some already is) or <paramref name="timeout"/> passed; true when
@@ -30,6 +42,7 @@ public sealed class MainThreadInbox
     {
         // Posts made from here on set it again; what is queued already keeps WaitForPost from blocking.
         _posted.Reset();
+        _postedFromOwnThread = false;
         var count = _queue.Count;
         for (var i = 0; i < count && _queue.TryDequeue(out var action); i++)
         {

@@ -10,9 +10,14 @@ namespace Kelvane.Engine.Web;
 /// </summary>
 public sealed class StandardWebTransport : IWebTransport
 {
-    private readonly HttpClient _client;
+    /// <summary>Made at the first http(s) request: reading files (the launch's first requests) needs no client.</summary>
+    private readonly Lazy<HttpClient> _client = new(NewClient);
 
     private StandardWebTransport()
+    {
+    }
+
+    private static HttpClient NewClient()
     {
         var handler = new SocketsHttpHandler
         {
@@ -22,7 +27,7 @@ public sealed class StandardWebTransport : IWebTransport
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             ConnectCallback = ConnectAsync,
         };
-        _client = new HttpClient(handler)
+        return new HttpClient(handler)
         {
             Timeout = System.Threading.Timeout.InfiniteTimeSpan,
             DefaultRequestVersion = HttpVersion.Version11,
@@ -36,7 +41,7 @@ public sealed class StandardWebTransport : IWebTransport
     {
         if (WebAddress.IsHttp(request.Url))
         {
-            Run(request, sink, abort, (idle, ct) => HttpTransfer.RunAsync(_client, request, sink, idle, ct));
+            Run(request, sink, abort, (idle, ct) => HttpTransfer.RunAsync(_client.Value, request, sink, idle, ct));
             return;
         }
         var path = WebAddress.FilePath(request.Url);

@@ -23,6 +23,9 @@ public sealed class Font : EngineObject
     /// <summary>The default font file's bytes, null when there is none or it cannot be read (then read again, logged).</summary>
     private static readonly Lazy<byte[]?> s_defaultBytes = new(static () => ReadOrNull(s_defaultPath.Value));
 
+    /// <summary>The default face opened on the worker for the next engine's default font to take; others open their own.</summary>
+    private static FontFace? s_faceAhead;
+
     private readonly FontFace _face;
     private readonly Dictionary<int, GlyphAtlas> _atlases = [];
 
@@ -50,6 +53,7 @@ public sealed class Font : EngineObject
             using (engine.Enter())
             {
                 slot.Font = s_defaultPath.Value is not { } path ? null
+                    : Interlocked.Exchange(ref s_faceAhead, null) is { } ahead ? new Font(Path.GetFileNameWithoutExtension(path), ahead)
                     : s_defaultBytes.Value is { } bytes ? FromBytes(bytes, Path.GetFileNameWithoutExtension(path))
                     : FromFile(path);
                 // The engine's texts fall back to it at any time: unloading unused assets never takes it.
@@ -61,11 +65,16 @@ public sealed class Font : EngineObject
     }
 
     /// <summary>
-    /// Looks for the default font's file and reads it on a worker thread, so the first text laid out does not wait
-    /// for the search (a run of fontconfig's fc-match) and the read. The program calls it as it starts.
+    /// Looks for the default font's file, reads it and opens its face on a worker thread, so the first text laid out
+    /// does not wait for the search (a run of fontconfig's fc-match), the read and the copy of the font into the
+    /// rasteriser. The program calls it as it starts.
     /// </summary>
     [LuaHidden]
-    public static void FindDefaultInBackground() => ThreadPool.QueueUserWorkItem(static _ => _ = s_defaultBytes.Value);
+    public static void FindDefaultInBackground() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        if (s_defaultBytes.Value is not { } bytes || FontFace.Open(bytes, 0) is not { } face) return;
+        if (Interlocked.CompareExchange(ref s_faceAhead, face, null) is not null) face.Dispose();
+    });
 
     /// <summary>The engine's built-in font by its file name (<see cref="BuiltinFontName"/>), or null for other names.</summary>
     public static Font? GetBuiltinFont(string fileName) =>
