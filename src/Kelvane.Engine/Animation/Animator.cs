@@ -26,6 +26,12 @@ public sealed class Animator : Behaviour
     private bool _stateEntered;
     private bool _bound;
 
+    /// <summary>
+    /// No transition can fire until a parameter, the state or the controller changes: the last look found none and
+    /// none of the state's transitions waits on time. Spares the look on the many animators that idle.
+    /// </summary>
+    private bool _transitionsSettled;
+
     public AnimatorController? RuntimeAnimatorController
     {
         get => IsAlive(_controller) ? _controller : null;
@@ -46,10 +52,13 @@ public sealed class Animator : Behaviour
 
     public void SetTrigger(string name)
     {
-        if (Has(name, AnimatorControllerParameterType.Trigger)) _triggers.Add(name);
+        if (Has(name, AnimatorControllerParameterType.Trigger) && _triggers.Add(name)) _transitionsSettled = false;
     }
 
-    public void ResetTrigger(string name) => _triggers.Remove(name);
+    public void ResetTrigger(string name)
+    {
+        if (_triggers.Remove(name)) _transitionsSettled = false;
+    }
 
     public void SetBool(string name, bool value) => SetValue(name, value ? 1f : 0f, AnimatorControllerParameterType.Bool);
 
@@ -76,6 +85,7 @@ public sealed class Animator : Behaviour
         _stateTime = 0f;
         _stateEntered = false;
         _bound = false;
+        _transitionsSettled = false;
     }
 
     /// <summary>Switches to a state at once, at a normalised time of its clip; unknown states are ignored.</summary>
@@ -83,6 +93,7 @@ public sealed class Animator : Behaviour
     {
         if (RuntimeAnimatorController?.FindState(stateName) is not { } state) return;
         _state = state;
+        _transitionsSettled = false;
         _stateTime = normalizedTime * (state.Motion?.Length ?? 0f);
         _stateEntered = _stateTime > 0f;
     }
@@ -126,11 +137,14 @@ public sealed class Animator : Behaviour
 
     private bool TryTransition(AnimatorController controller)
     {
+        if (_transitionsSettled) return false;
+        var waitsOnTime = false;
         foreach (var transition in controller.Transitions)
         {
             if (transition.From is not null && transition.From != _state!.Name) continue;
             if (transition.From is null && transition.To == _state!.Name) continue;
             if (transition.Conditions.Count == 0 && !transition.HasExitTime) continue;
+            waitsOnTime |= transition.HasExitTime;
             if (transition.HasExitTime && Normalized(_stateTime) < transition.ExitTime) continue;
             if (!AllHold(transition.Conditions)) continue;
             if (controller.FindState(transition.To) is not { } next) continue;
@@ -138,6 +152,7 @@ public sealed class Animator : Behaviour
             _state = next;
             return true;
         }
+        _transitionsSettled = !waitsOnTime;
         return false;
     }
 
@@ -266,6 +281,8 @@ public sealed class Animator : Behaviour
 
     private void SetValue(string name, float value, AnimatorControllerParameterType type)
     {
-        if (Has(name, type)) _values[name] = value;
+        if (!Has(name, type)) return;
+        _values[name] = value;
+        _transitionsSettled = false;
     }
 }

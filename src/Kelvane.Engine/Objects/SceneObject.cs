@@ -217,6 +217,7 @@ public sealed class SceneObject : EngineObject
         if (IsGone) throw new InvalidOperationException($"'{Name}' was destroyed.");
         component.Attach(this);
         _components.Add(component);
+        if (Physics2D.PhysicsWorld2D.IsContactHandler(component)) Physics2D.PhysicsWorld2D.For(Engine).NoteContactHandler();
         if (ActiveInHierarchy)
         {
             component.RunAwake();

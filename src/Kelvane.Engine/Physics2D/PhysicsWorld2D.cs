@@ -78,8 +78,24 @@ internal sealed class PhysicsWorld2D
         return c != 0 ? c : b.InstanceId.CompareTo(a.InstanceId);
     }
 
+    /// <summary>Whether a contact handler was ever attached in this engine; until then no step looks for contacts.</summary>
+    private bool _handlersSeen;
+
+    /// <summary>A component that hears about contacts of its object's colliders.</summary>
+    internal static bool IsContactHandler(Component component) => component is ITriggerEnter2DHandler or ITriggerStay2DHandler
+        or ITriggerExit2DHandler or ICollisionEnter2DHandler or ICollisionStay2DHandler or ICollisionExit2DHandler;
+
+    /// <summary>A contact handler joined the engine: from the next step on, contacts are found and delivered.</summary>
+    internal void NoteContactHandler() => _handlersSeen = true;
+
+    /// <summary>
+    /// Finds this step's contacts and delivers them. An engine in which no contact handler was ever attached (a
+    /// level bot's game: a board of colliders nobody listens to) skips the search; pairs overlapping when the
+    /// first handler arrives then begin with an enter.
+    /// </summary>
     private void Step()
     {
+        if (!_handlersSeen) return;
         FindContacts();
         foreach (var (key, pair) in _nextContacts)
         {

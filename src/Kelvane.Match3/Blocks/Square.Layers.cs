@@ -99,10 +99,16 @@ public partial class Square
     /// </summary>
     private Sprite? LayerSprite(SquareTypes kind, int index)
     {
-        var name = "block_" + kind.ToString().ToLowerInvariant();
         for (var i = index; i >= 0; i--)
-            if (ItemFactory.findSprite(i == 0 ? name : name + "_" + (i + 1)) is { } drawn) return drawn;
+            if (ItemFactory.findSprite(LayerSpriteName(kind, i)) is { } drawn) return drawn;
         return Engine.Resources.Load<Sprite>("Blocks/" + kind);
+    }
+
+    /// <summary>The art of layer <paramref name="index"/> (0 the bottom one) of a block kind.</summary>
+    internal static string LayerSpriteName(SquareTypes kind, int index)
+    {
+        var name = "block_" + kind.ToString().ToLowerInvariant();
+        return index == 0 ? name : name + "_" + (index + 1);
     }
 
     private Square? AddLayer(SquareTypes kind, int index, Vector3 offset)

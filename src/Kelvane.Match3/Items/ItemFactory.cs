@@ -79,7 +79,7 @@ internal static class ItemFactory
         obj.Transform.SetParent(parent, worldPositionStays: false);
         var renderer = obj.AddComponent<SpriteRenderer>();
         renderer.SortingLayerName = "Effects";
-        renderer.Sprite = findSprite("effect_" + tag[(tag.LastIndexOf('/') + 1)..].ToLowerInvariant());
+        renderer.Sprite = findSprite(EffectSpriteName(tag));
         obj.AddComponent<PooledEffect>();
         return obj;
     }
@@ -108,11 +108,18 @@ internal static class ItemFactory
 
     private static Sprite?[] SpritesOf(ItemTemplateSetting template)
     {
-        var names = template.sprites.Count > 0 ? template.sprites : DefaultSpriteNames(template);
+        var names = SpriteNamesOf(template);
         var sprites = new Sprite?[Math.Max(ColorCount, names.Count)];
         for (var i = 0; i < names.Count; i++) sprites[i] = findSprite(names[i]);
         return sprites;
     }
+
+    /// <summary>The sprite names a template's pieces ask the art for, by colour code.</summary>
+    internal static IReadOnlyList<string> SpriteNamesOf(ItemTemplateSetting template) =>
+        template.sprites.Count > 0 ? template.sprites : DefaultSpriteNames(template);
+
+    /// <summary>The sprite an effect of <paramref name="tag"/> asks the art for: "effect_" + the tag's last part in lower case.</summary>
+    internal static string EffectSpriteName(string tag) => "effect_" + tag[(tag.LastIndexOf('/') + 1)..].ToLowerInvariant();
 
     /// <summary>"item_0".."item_5" for plain pieces, the tag with the colour for coloured bonuses, the tag alone otherwise.</summary>
     private static List<string> DefaultSpriteNames(ItemTemplateSetting template)

@@ -52,6 +52,22 @@ public class ContactEventTests : IDisposable
         Assert.Equal(["collision enter a"], bLog.Seen);
     }
 
+    [Fact]
+    public void Colliders_overlapping_before_the_engine_has_any_contact_handler_meet_it_with_an_enter()
+    {
+        var first = new SceneObject("first");
+        first.AddComponent<BoxCollider2D>();
+        var second = new SceneObject("second");
+        second.Transform.Position = new Vector3(0.5f, 0, 0);
+        second.AddComponent<BoxCollider2D>();
+        _test.RunFrames(3);
+
+        var log = first.AddComponent<ContactLog>();
+        _test.RunFrames(2);
+
+        Assert.Equal(["collision enter second"], log.Seen);
+    }
+
     private sealed class ContactLog : Behaviour, ITriggerEnter2DHandler, ITriggerStay2DHandler, ITriggerExit2DHandler,
         ICollisionEnter2DHandler, ICollisionExit2DHandler
     {
