@@ -20,6 +20,9 @@ public partial class Item
 
     private int _fallRoutines;
 
+    /// <summary>The fall routines of this piece still running (the tail of a fall may overlap the next fall).</summary>
+    private readonly List<Routine> _falls = new(2);
+
     /// <summary>A fall routine of this piece runs: it falls, or it has arrived and not yet made its settle check.</summary>
     public bool FallRoutineRunning => _fallRoutines > 0;
 
@@ -91,7 +94,28 @@ public partial class Item
     private void BeginFall(List<Waypoint> path, int sideFall)
     {
         falling = true;
-        StartRoutine(FallingCor(path, true, null, sideFall));
+        _falls.RemoveAll(static fall => fall.IsFinished);
+        _falls.Add(StartRoutine(FallingCor(path, true, null, sideFall)));
+    }
+
+    /// <summary>Stops the piece's falls where it is, leaving its cells' claims to whoever took them.</summary>
+    internal void StopFalling()
+    {
+        foreach (var fall in _falls) fall.Stop();
+        _falls.Clear();
+        falling = false;
+        needFall = false;
+        fallingID = 0;
+    }
+
+    /// <summary>Falls on in a straight line from where the piece is to its cell: it took the place of a falling piece.</summary>
+    internal void FallOnToCell()
+    {
+        needFall = true;
+        if (square is not { } cell || !CanStartFall()) return;
+        var path = FallPaths.Rent();
+        path.Add(Waypoint.At(cell));
+        BeginFall(path, 1);
     }
 
     /// <summary>Moves the piece's claim to <paramref name="newSquare"/> and starts falling there.</summary>

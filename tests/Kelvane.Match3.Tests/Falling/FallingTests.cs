@@ -1,5 +1,6 @@
 using System.Numerics;
 using HoneyDrops.Scripts.Blocks;
+using HoneyDrops.Scripts.Core;
 using HoneyDrops.Scripts.Items;
 using Kelvane.Match3.Tests.Items;
 
@@ -8,6 +9,9 @@ namespace Kelvane.Match3.Tests.Falling;
 /// <summary>Pieces falling along the board's flow: straight, sideways, through teleports, sliding around blockers.</summary>
 public sealed class FallingTests
 {
+    private static float DistanceToCell(Item item) => Vector2.Distance(new Vector2(item.Transform.Position.X, item.Transform.Position.Y),
+        new Vector2(item.square!.GetPosition().X, item.square.GetPosition().Y));
+
     private static bool RestsInItsCell(Item item) =>
         item.square is { } cell && Vector2.Distance(new Vector2(item.Transform.Position.X, item.Transform.Position.Y),
             new Vector2(cell.GetPosition().X, cell.GetPosition().Y)) < 0.01f;
@@ -115,6 +119,42 @@ public sealed class FallingTests
         Assert.True(board.Test.RunUntil(() => RestsInItsCell(leader) && RestsInItsCell(follower)), board.Describe());
         Assert.Same(leader, board.ItemAt(0, 5));
         Assert.Same(follower, board.ItemAt(0, 4));
+    }
+
+    [Fact]
+    public void A_piece_turned_into_a_bonus_while_it_pours_into_a_sideways_row_lands_and_the_move_ends()
+    {
+        using var board = new PlayBoard(5, ["1 2 3 4", "2 3 4 1", "3 4 1 3", "0 0 0 2"], (b, col, row) =>
+        {
+            if (row == 3 && col < 3) b.direction = new Vector2(1, 0);
+        });
+        var turns = 0;
+        GameStateEvents counted = () => turns++;
+        LevelManager.OnTurnEnd += counted;
+        try
+        {
+            board.Level.FindMatches();
+            // A piece about to land in its last cell, so its fall ends before the type change has settled.
+            Item? Landing() => board.Board.GetItems().FirstOrDefault(i => i is { falling: true, currentType: ItemsTypes.NONE, square: { } cell } &&
+                cell.nextSquare?.Item is not null && DistanceToCell(i) is > 0.05f and < 0.35f);
+            Assert.True(board.Test.RunUntil(() => Landing() is not null, 5), board.Describe());
+            var hit = Landing()!;
+            var life = hit.generation;
+            hit.NextType = ItemsTypes.HORIZONTAL_STRIPED;
+            hit.ChangeType();
+            Assert.NotSame(hit, hit.square?.Item);
+
+            Assert.True(board.Test.RunUntil(() => !board.Level.findMatchesStarted, 20), board.Describe());
+            Assert.True(board.RunUntilQuiet(), board.Describe());
+            Assert.Equal(1, turns);
+            Assert.Equal(16, board.Board.GetItems().Count);
+            Assert.All(board.Board.GetItems(), i => Assert.True(RestsInItsCell(i), i.Name));
+            Assert.False(hit.IsSameLife(life), "the replaced piece went back to the pool");
+        }
+        finally
+        {
+            LevelManager.OnTurnEnd -= counted;
+        }
     }
 
     [Theory]

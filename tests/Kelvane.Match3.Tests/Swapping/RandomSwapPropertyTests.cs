@@ -21,6 +21,7 @@ public sealed class RandomSwapPropertyTests
         { "holes and blocks", 2, 2500 },
         { "sideways and up", 3, 2500 },
         { "teleport", 4, 2500 },
+        { "columns into a sideways row", 5, 2500 },
     };
 
     [Theory]
@@ -77,6 +78,10 @@ public sealed class RandomSwapPropertyTests
                     b.enterSquare = row == 8;
                 }
             },
+            "columns into a sideways row" => (b, col, row) =>
+            {
+                if (row == 8 && col < 8) b.direction = new Vector2(1, 0);
+            },
             "teleport" => (b, col, row) =>
             {
                 if (col == 4 && row == 4) b.teleportCoordinatesLinked = new Vector2Int(4, 6);
@@ -112,6 +117,8 @@ public sealed class RandomSwapPropertyTests
         {
             var item = cell.Item!;
             Assert.True(item.square == cell, where + item.Name + " thinks it is elsewhere");
+            var (at, home) = (item.Transform.Position, cell.GetPosition());
+            Assert.True(Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(home.X, home.Y)) < 0.01f, where + item.Name + " rests off its cell " + cell);
             Assert.True(item.SceneObject.ActiveSelf && board.Pooler.IsOut(item.SceneObject) && !item.destroying,
                 where + "cell " + cell + " holds a destroyed piece");
         }
