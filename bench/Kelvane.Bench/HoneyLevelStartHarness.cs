@@ -6,16 +6,20 @@ namespace Kelvane.Bench;
 
 /// <summary>
 /// The home app's game in a real window on the wall clock, its frames paced as the program paces them: on the map,
-/// a tap on a level opens its pre-play menu (the level's archive is loaded then), and the tap on Play starts it.
-/// Timed from the frame that presses Play to the end of the first frame drawn with the level in play and open to a
-/// swipe, and from the press on the level's button to the first frame showing the pre-play menu. Rounds go back to
+/// a tap on a level loads its archive and opens its pre-play menu while the board comes up behind it, and the tap
+/// on Play starts the level. Timed from the frame that presses Play to the end of the first frame drawn with the
+/// level in play and open to a swipe, with Play tapped as a player does after reading the menu and, apart, at once;
+/// and from the press on the level's button to the first frames showing the menu and the board. Rounds go back to
 /// the map between starts; the first start of the run (code not yet compiled) is shown apart. Needs a display
 /// (xvfb-run).
 /// </summary>
 public sealed class HoneyLevelStartHarness : IHarness
 {
     private const int Level = 21;
-    private const int Rounds = 11;
+    private const int Rounds = 9;
+
+    /// <summary>How long the player looks at the pre-play menu before tapping Play.</summary>
+    private const double ReadingSeconds = 2;
     private const double GoalMilliseconds = 300;
 
     public string Name => "honey-level-start";
@@ -37,27 +41,41 @@ public sealed class HoneyLevelStartHarness : IHarness
         var menu = new List<double>();
         var board = new List<double>();
         var play = new List<double>();
+        var hurried = new List<double>();
         for (var round = 0; round <= Rounds; round++)
         {
-            PlayerInventory.Instance.AddLife(PlayerInventory.MaxLives);
-            menu.Add(TimeTap(app, app.Map.ButtonOf(Level)!, () => app.MenuOpen("PrePlay"))[0]);
-            var times = TimeTap(app, app.MenuButton("PrePlay", "Play"), BoardShown, () => app.Playable);
-            board.Add(times[0]);
-            play.Add(times[1]);
-            app.Manager.gameStatus = GameState.Map;
-            app.RunUntil(() => app.Manager.GameStatus == GameState.Map && !app.MenuOpen("PrePlay"), "the map");
-            app.RunFrames(10);
+            var times = TimeTap(app, app.Map.ButtonOf(Level)!, () => app.MenuOpen("PrePlay"), BoardShown);
+            menu.Add(times[0]);
+            board.Add(times[1]);
+            play.Add(StartAfterReading(app, ReadingSeconds));
+            TimeTap(app, app.Map.ButtonOf(Level)!, () => app.MenuOpen("PrePlay"));
+            hurried.Add(StartAfterReading(app, 0));
         }
         output.WriteLine($"level {Level} ({app.Manager.levelData?.fields[0].maxCols}x{app.Manager.levelData?.fields[0].maxRows}), " +
                          $"{app.Engine.Time.TargetFrameRate} frames/s paced, {Rounds} rounds after a first one, machine load {Load()}");
         Print(output, "tap on the level -> pre-play menu drawn", menu, null);
-        Print(output, "tap on Play -> first frame showing the board", board, null);
-        Print(output, "tap on Play -> first playable frame", play, GoalMilliseconds);
-        var opening = play.Zip(board, (p, b) => p - b).ToList();
-        Print(output, "  of which the level's opening (camera to the board at 10 units/s, then 0.5 s)", opening, null);
+        Print(output, "tap on the level -> board drawn behind the menu", board, null);
+        Print(output, $"tap on Play ({ReadingSeconds} s after the menu) -> first playable frame", play, GoalMilliseconds);
+        Print(output, "tap on Play as soon as the menu shows -> first playable frame (the board's opening still runs)", hurried, null);
     }
 
-    /// <summary>The board is built and drawn; the camera's move to it and the start of play follow.</summary>
+    /// <summary>
+    /// With the pre-play menu open, waits <paramref name="seconds"/> (the player reading it), taps Play and times
+    /// it to the first playable frame; then goes back to the map with the lives refilled.
+    /// </summary>
+    private static double StartAfterReading(HoneyApp app, double seconds)
+    {
+        var reading = Stopwatch.StartNew();
+        while (reading.Elapsed.TotalSeconds < seconds) app.RunFrame();
+        var time = TimeTap(app, app.MenuButton("PrePlay", "Play"), () => app.Playable)[0];
+        app.Manager.gameStatus = GameState.Map;
+        app.RunUntil(() => app.Manager.GameStatus == GameState.Map && !app.MenuOpen("PrePlay"), "the map");
+        PlayerInventory.Instance.AddLife(PlayerInventory.MaxLives);
+        app.RunFrames(10);
+        return time;
+    }
+
+    /// <summary>The board is built and drawn; the camera's move to it and its pause follow.</summary>
     private static bool BoardShown() => LevelManager.THIS is { GameStatus: GameState.WaitForPopup or GameState.Playing };
 
     /// <summary>

@@ -125,6 +125,50 @@ public sealed class HoneyGameTests(ShippedContent content) : IDisposable
         Assert.False(player.MenuOpen("Coins"));
     }
 
+    [Theory]
+    [InlineData("English", "Honey", "Level 2", "Collect the pieces shown", "Bomb")]
+    [InlineData("ChineseSimplified", "蜂蜜消消乐", "第 2 关", "收集所示的棋子", "炸弹")]
+    public void The_game_speaks_the_device_language(string language, string title, string heading, string goal, string bomb)
+    {
+        File.WriteAllText(Path.Combine(_data.Path, "device.json"), $$"""{ "language": "{{language}}" }""");
+        using var launch = new ProgramLaunch(content, _data.Path, offline: true);
+        var player = new HoneyPlayer(launch);
+        player.OpenFromMainPage();
+        launch.Test.Engine.Preferences.SetInt(LevelManager.StarsKey(1), 1);
+        player.Map.Refresh();
+
+        player.TapLevel(2);
+        Assert.True(launch.Test.RunUntil(() => player.MenuOpen("PrePlay"), 5));
+
+        var honey = SceneObject.Find("Honey")!;
+        Assert.Equal(title, honey.Transform.Find("Map/Title")!.SceneObject.GetComponent<Kelvane.Engine.UI.Text>()!.Value);
+        Assert.Equal(heading, player.MenuText("PrePlay", "Heading"));
+        Assert.Equal(bomb, player.MenuText("PrePlay", "Boosts/Packages/Name"));
+        Assert.Equal(goal, player.MenuText("PrePlay", "Goal"));
+    }
+
+    [Fact]
+    public void Boosts_chosen_before_a_level_turn_pieces_and_are_spent_once()
+    {
+        using var launch = new ProgramLaunch(content, _data.Path, offline: true);
+        var player = new HoneyPlayer(launch);
+        player.OpenFromMainPage();
+        launch.Test.Engine.Preferences.SetInt(LevelManager.StarsKey(1), 1);
+        player.Map.Refresh();
+        var inventory = PlayerInventory.Instance;
+        Assert.Equal(1, inventory.BoostCount(BoostType.Packages));
+
+        player.TapLevel(2);
+        Assert.True(launch.Test.RunUntil(() => player.MenuOpen("PrePlay"), 5));
+        player.TapMenu("PrePlay", "Boosts/Packages");
+        Assert.Equal("On", player.MenuText("PrePlay", "Boosts/Packages/Count"));
+        player.TapMenu("PrePlay", "Play");
+        Assert.True(launch.Test.RunUntil(() => player.Manager.GameStatus == GameState.Playing, 10));
+
+        Assert.Single(player.Manager.field!.GetItems(), i => i.currentType == HoneyDrops.Scripts.Items.ItemsTypes.PACKAGE);
+        Assert.Equal((0, 1), (inventory.BoostCount(BoostType.Packages), inventory.BoostCount(BoostType.Stripes)));
+    }
+
     [Fact]
     public void A_time_level_ends_when_its_seconds_run_out()
     {
@@ -150,6 +194,38 @@ public sealed class HoneyGameTests(ShippedContent content) : IDisposable
     }
 
     [Fact]
+    public void The_board_comes_up_behind_the_pre_play_menu_so_Play_starts_at_once_and_Close_takes_it_away()
+    {
+        using var launch = new ProgramLaunch(content, _data.Path, offline: true);
+        var player = new HoneyPlayer(launch);
+        player.OpenFromMainPage();
+        var lives = PlayerInventory.Instance.Lives;
+
+        // The board's opening (the camera's move to it and its pause) runs while the menu is read.
+        player.TapLevel(1);
+        Assert.True(launch.Test.RunUntil(() => player.MenuOpen("PrePlay"), 5));
+        launch.Test.RunSeconds(2);
+        Assert.Equal(GameState.WaitForPopup, player.Manager.GameStatus);
+        Assert.Single(player.Manager.fieldBoards);
+        Assert.True(player.MenuOpen("PrePlay"));
+
+        player.TapMenu("PrePlay", "Close");
+        Assert.Equal(GameState.Map, player.Manager.GameStatus);
+        Assert.Empty(player.Manager.fieldBoards);
+        Assert.False(player.MenuOpen("PrePlay"));
+        Assert.True(SceneObject.Find("Honey")!.Transform.Find("Map")!.SceneObject.ActiveSelf);
+        Assert.Equal(lives, PlayerInventory.Instance.Lives);
+
+        player.TapLevel(1);
+        Assert.True(launch.Test.RunUntil(() => player.MenuOpen("PrePlay"), 5));
+        launch.Test.RunSeconds(2);
+        player.TapMenu("PrePlay", "Play");
+        Assert.True(player.Manager.GameStatus is GameState.Playing or GameState.Tutorial, player.Manager.GameStatus.ToString());
+        Assert.False(player.MenuOpen("PrePlay"));
+        Assert.Equal(lives - 1, PlayerInventory.Instance.Lives);
+    }
+
+    [Fact]
     public void A_level_whose_archive_does_not_load_says_so_on_the_map_and_costs_nothing()
     {
         using var launch = new ProgramLaunch(content, _data.Path, offline: true);
@@ -167,19 +243,15 @@ public sealed class HoneyGameTests(ShippedContent content) : IDisposable
         Assert.False(player.MenuOpen("PrePlay"));
         Assert.Equal("Level 2 could not be loaded: try another level", player.Toast);
 
-        // Loaded for its pre-play menu, the level's archive goes bad before Play: the level never comes up, the
-        // map says so and the life taken for it comes back.
+        // Loaded for its pre-play menu, the level's board comes up behind the menu from what was loaded: its
+        // archive going bad before Play changes nothing, and Play starts the level.
         player.TapLevel(1);
         Assert.True(launch.Test.RunUntil(() => player.MenuOpen("PrePlay"), 5));
         AssetBundleManager.Instance.DisposeAsset(ScriptableLevelManager.ArchivePath(1));
         Damage(ScriptableLevelManager.ArchivePath(1));
         player.TapMenu("PrePlay", "Play");
-        launch.Test.RunFrames(5);
-
-        Assert.Equal(GameState.Map, player.Manager.GameStatus);
-        Assert.True(SceneObject.Find("Honey")!.Transform.Find("Map")!.SceneObject.ActiveSelf);
-        Assert.Equal("Level 1 could not be loaded: try another level", player.Toast);
-        Assert.Equal(lives, PlayerInventory.Instance.Lives);
+        Assert.True(launch.Test.RunUntil(() => player.Manager.GameStatus is GameState.Playing or GameState.Tutorial, 5));
+        Assert.Equal(lives - 1, PlayerInventory.Instance.Lives);
         Assert.DoesNotContain(launch.Logs.Entries, e => e.Type == Kelvane.Engine.Logging.LogType.Exception);
 
         void Damage(string archive) => File.WriteAllText(Path.Combine(_data.Path, archive), "not an archive");

@@ -3,11 +3,13 @@
 -- scene's ScriptedLevelShell, whose events arrive here, and the player's coins, lives and boosts are the
 -- PlayerInventory, which writes every change to the key-value store at once.
 --
--- The flow: the map (Map) -> tap an open level -> the pre-play menu (goal, limit, boosts; the level's archive is
--- loaded here, so a broken level says so on the map) -> Play takes a life and starts the level -> the level
--- manager builds the board and asks for the pre-play menu again, which now starts play with the chosen boosts ->
--- the level ends in the complete menu (a win gives the life back), or in the continue offer and then the failed
--- menu. Pause opens the give-up menu. The home button goes back to the main page through the loading page.
+-- The flow: the map (Map) -> tap an open level -> its archive loads (a broken level says so on the map) -> the
+-- pre-play menu (goal, limit, boosts) opens while the level manager builds the board behind it and moves the
+-- camera to it -> Play takes a life and, once the board is up (the manager asks for the pre-play menu then),
+-- play starts with the chosen boosts; Close goes back to the map -> the level ends in the complete menu (a win
+-- gives the life back), or in the continue offer and then the failed menu. The board's opening runs while the
+-- player reads the menu, so Play starts the level at once. Pause opens the give-up menu. The home button goes
+-- back to the main page through the loading page.
 require("Define")
 local AppSwitch = require("Comm/AppSwitch")
 local Settings = require("Comm/Settings")
@@ -22,7 +24,7 @@ Honey.__index = Honey
 local ToastSeconds = 3
 
 function Honey.New()
-    return setmetatable({ alive = true, toastId = 0, level = 1, choice = nil }, Honey)
+    return setmetatable({ alive = true, toastId = 0, level = 1, choice = nil, boardReady = false, playChosen = false }, Honey)
 end
 
 local function Child(obj, path)
@@ -115,8 +117,11 @@ end
 
 function Honey:OnMap(visible)
     Child(self.root, "Map"):SetActive(visible)
-    self.hud:SetVisible(not visible)
+    -- The bars show once play begins; the board comes up behind the pre-play menu without them.
     if not visible then return end
+    self.hud:SetVisible(false)
+    self.boardReady = false
+    self.playChosen = false
     self.menus:CloseAll()
     self:ShowWallet()
     if self.starting then
@@ -135,22 +140,28 @@ function Honey:OnLevelChosen(level)
     self:OfferLevel(level)
 end
 
---- Loads level `level` and opens its pre-play menu over the map; a level that cannot be loaded says so and
---- stays on the map.
+--- Loads level `level`, opens its pre-play menu and has the level manager build the board behind it; a level
+--- that cannot be loaded says so and stays on the map.
 function Honey:OfferLevel(level)
     if level > HoneyLevels.count then
         self:Say(Strings.Get("honey_last_level"))
         return
     end
     LoadingManager.LoadForPlayAB(level, function(data)
-        if self.alive then self.menus:ShowPrePlay(level, data) end
+        if not self.alive then return end
+        self.level = level
+        self.boardReady = false
+        self.playChosen = false
+        self.menus:ShowPrePlay(level, data)
+        self.shell:StartLevel(level)
     end, function(reason)
         print("honey: level " .. level .. " cannot be loaded: " .. tostring(reason))
         if self.alive then self:Say(Strings.Get("honey_level_broken", level)) end
     end)
 end
 
---- The pre-play menu's Play: takes a life and starts the level with the chosen boosts.
+--- The pre-play menu's Play: takes a life and starts the level with the chosen boosts, at once when the board
+--- is up, else as soon as it is.
 function Honey:Play(level, boosts)
     if not self.inventory:TakeLife() then
         self:Say(Strings.Get("honey_no_lives", Honey.Clock(self.inventory.SecondsToNextLife)))
@@ -161,8 +172,13 @@ function Honey:Play(level, boosts)
     self.choice = boosts
     self.starting = true
     print("honey: level " .. level .. " starts")
-    self.shell:StartLevel(level)
+    if self.boardReady then self:BeginPlay() else self.playChosen = true end
     return true
+end
+
+--- The pre-play menu's Close: the board built behind it goes, and the map shows again.
+function Honey:DeclineLevel()
+    self:BackToMap()
 end
 
 function Honey:GoHome()
@@ -175,7 +191,11 @@ end
 
 function Honey:OnMenu(menu)
     if menu == LevelMenu.PrePlay then
-        self:BeginPlay()
+        -- The board is up; play begins if Play was tapped meanwhile, else when it is. A board declined (back on
+        -- the map) or replaced meanwhile (the next one still filling) ends its opening unheard.
+        if self.manager.GameStatus ~= GameState.WaitForPopup then return end
+        self.boardReady = true
+        if self.playChosen then self:BeginPlay() end
     elseif menu == LevelMenu.MenuComplete then
         self.menus:ShowComplete(self.level)
     elseif menu == LevelMenu.MenuFailed then
@@ -192,6 +212,8 @@ end
 --- The board is up: the boosts chosen before the level turn their pieces, and play begins.
 function Honey:BeginPlay()
     self.starting = false
+    self.playChosen = false
+    self.boardReady = false
     local manager = self.manager
     local choice = self.choice or {}
     self.choice = nil
@@ -200,6 +222,7 @@ function Honey:BeginPlay()
     manager.BoostColorfullBomb = choice.MulticolorCandy and 1 or 0
     manager:SetPreBoosts()
     manager:MenuPlayEvent()
+    self.hud:SetVisible(true)
     self.hud:Begin(self.level)
     manager.gameStatus = GameState.Playing
     print("honey: level " .. self.level .. " in play")

@@ -122,7 +122,7 @@ function HoneyMenus:ShowPrePlay(level, data)
     end
     local handlers = {
         play = function() game:Play(level, chosen) end,
-        close = function() end,
+        close = function() game:DeclineLevel() end,
     }
     for _, kind in ipairs(PreBoosts) do
         handlers[kind] = function()
