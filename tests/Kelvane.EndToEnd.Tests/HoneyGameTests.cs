@@ -125,6 +125,50 @@ public sealed class HoneyGameTests(ShippedContent content) : IDisposable
         Assert.False(player.MenuOpen("Coins"));
     }
 
+    [Theory]
+    [InlineData("English", "Honey", "Level 2", "Collect the pieces shown", "Bomb")]
+    [InlineData("ChineseSimplified", "蜂蜜消消乐", "第 2 关", "收集所示的棋子", "炸弹")]
+    public void The_game_speaks_the_device_language(string language, string title, string heading, string goal, string bomb)
+    {
+        File.WriteAllText(Path.Combine(_data.Path, "device.json"), $$"""{ "language": "{{language}}" }""");
+        using var launch = new ProgramLaunch(content, _data.Path, offline: true);
+        var player = new HoneyPlayer(launch);
+        player.OpenFromMainPage();
+        launch.Test.Engine.Preferences.SetInt(LevelManager.StarsKey(1), 1);
+        player.Map.Refresh();
+
+        player.TapLevel(2);
+        Assert.True(launch.Test.RunUntil(() => player.MenuOpen("PrePlay"), 5));
+
+        var honey = SceneObject.Find("Honey")!;
+        Assert.Equal(title, honey.Transform.Find("Map/Title")!.SceneObject.GetComponent<Kelvane.Engine.UI.Text>()!.Value);
+        Assert.Equal(heading, player.MenuText("PrePlay", "Heading"));
+        Assert.Equal(bomb, player.MenuText("PrePlay", "Boosts/Packages/Name"));
+        Assert.Equal(goal, player.MenuText("PrePlay", "Goal"));
+    }
+
+    [Fact]
+    public void Boosts_chosen_before_a_level_turn_pieces_and_are_spent_once()
+    {
+        using var launch = new ProgramLaunch(content, _data.Path, offline: true);
+        var player = new HoneyPlayer(launch);
+        player.OpenFromMainPage();
+        launch.Test.Engine.Preferences.SetInt(LevelManager.StarsKey(1), 1);
+        player.Map.Refresh();
+        var inventory = PlayerInventory.Instance;
+        Assert.Equal(1, inventory.BoostCount(BoostType.Packages));
+
+        player.TapLevel(2);
+        Assert.True(launch.Test.RunUntil(() => player.MenuOpen("PrePlay"), 5));
+        player.TapMenu("PrePlay", "Boosts/Packages");
+        Assert.Equal("On", player.MenuText("PrePlay", "Boosts/Packages/Count"));
+        player.TapMenu("PrePlay", "Play");
+        Assert.True(launch.Test.RunUntil(() => player.Manager.GameStatus == GameState.Playing, 10));
+
+        Assert.Single(player.Manager.field!.GetItems(), i => i.currentType == HoneyDrops.Scripts.Items.ItemsTypes.PACKAGE);
+        Assert.Equal((0, 1), (inventory.BoostCount(BoostType.Packages), inventory.BoostCount(BoostType.Stripes)));
+    }
+
     [Fact]
     public void A_time_level_ends_when_its_seconds_run_out()
     {

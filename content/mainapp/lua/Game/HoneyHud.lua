@@ -43,8 +43,9 @@ end
 function HoneyHud.GoalText(data)
     local kind = data.target and data.target.name or ""
     if kind == "Stars" then return Strings.Get("honey_goal_score", data.star3) end
-    if kind == "Ingredients" or kind == "CollectItems" or kind == "Items" then return Strings.Get("honey_goal_collect") end
-    if kind == "Blocks" or kind == "Jelly" or kind == "BlockTarget" then return Strings.Get("honey_goal_clear") end
+    if kind == "Ingredients" or kind == "CollectItems" then return Strings.Get("honey_goal_collect") end
+    -- The block goals are named after their block: SugarSquare, BoxBlock, JellyBlock, CakeSquare...
+    if kind:match("Block$") or kind:match("Square$") then return Strings.Get("honey_goal_clear") end
     return Strings.Get("honey_goal_generic")
 end
 
