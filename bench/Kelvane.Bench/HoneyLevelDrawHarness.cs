@@ -15,15 +15,16 @@ namespace Kelvane.Bench;
 /// level scene, its templates and the shipped art), moves swiped from the move finder's choices all along so
 /// matches, effects, falls and tweens run. The peer is a hand-written raylib loop drawing the very sprites the
 /// engine drew (recorded frame by frame while the same play ran: same textures, count, places, rotations, tints)
-/// into a frame of the same size shown the same way. Rounds of the two alternate; medians are printed. Needs a
-/// display (xvfb-run).
+/// into a frame of the same size shown the same way. Rounds of the two alternate; medians are printed, and the
+/// verdict takes the median of the rounds' ratios, each pair having run under the same load. Needs a display
+/// (xvfb-run).
 /// </summary>
 public sealed unsafe class HoneyLevelDrawHarness : IHarness
 {
     private const int Level = 21;
     private const int RecordedFrames = 300;
-    private const int Frames = 300;
-    private const int Rounds = 5;
+    private const int Frames = 150;
+    private const int Rounds = 11;
     private const double Goal = 1.3;
 
     public string Name => "honey-level-draw";
@@ -72,14 +73,17 @@ public sealed unsafe class HoneyLevelDrawHarness : IHarness
             }));
         }
         if (!app.InPlay) output.WriteLine($"warning: the level left play ({app.Manager.GameStatus}) during the measurement");
-        double engineMs = Median(engineRounds), rawMs = Median(rawRounds), ratio = engineMs / rawMs;
+        double engineMs = Median(engineRounds), rawMs = Median(rawRounds);
+        // Each round's pair ran back to back under the same load; the median of their ratios is the verdict.
+        var ratio = Median([.. engineRounds.Zip(rawRounds, (e, r) => e / r)]);
         var measured = (double)engineFrames;
         output.WriteLine($"level {Level} ({board.maxCols}x{board.maxRows}), {moves} moves swiped during the run, machine load {Load()}");
         output.WriteLine($"engine (the game in play):  {engineMs,6:F2} ms/frame, {engineQuads / measured:F0} sprites and {engineCalls / measured:F0} draw calls a frame");
         output.WriteLine($"raw raylib loop (peer):     {rawMs,6:F2} ms/frame, {raw.SpritesPerFrame:F0} sprites a frame from {recorder.Textures.Count} textures " +
                          $"({recorder.ClippedQuads / (double)RecordedFrames:F0} masked ones drawn unmasked, {recorder.OffScreenQuads} off-screen left out)");
         output.WriteLine($"rounds (engine / peer, ms): {string.Join("  ", engineRounds.Zip(rawRounds, (e, r) => $"{e:F2}/{r:F2}"))}");
-        output.WriteLine($"ratio: {ratio:F2}x (goal <= {Goal}x: {(ratio <= Goal ? "met" : "NOT met")})");
+        output.WriteLine($"ratio: {ratio:F2}x, the median of the rounds' ratios (of the medians: {engineMs / rawMs:F2}x) " +
+                         $"(goal <= {Goal}x: {(ratio <= Goal ? "met" : "NOT met")})");
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of play; the moves swiped.</summary>

@@ -27,8 +27,8 @@ namespace Kelvane.Bench;
 /// tapped, started and played with the move finder's moves. It prints how long the level takes to come up (each
 /// frame's clock step is its real cost, at least a 60 Hz frame, so the level flow's own waits count as a user sees
 /// them), and the frame cost while pieces move, fall and burst, against a raw raylib loop drawing the same sprites
-/// (board, pieces, effects and the bars' images; not the texts) into the same 720 x 1280 frame, in alternating
-/// rounds (medians printed). Needs a display (xvfb-run).
+/// (board, pieces, effects and the bars' images) and the same texts (in raylib's own font, at the same places and
+/// sizes) into the same 720 x 1280 frame, in alternating rounds (medians printed). Needs a display (xvfb-run).
 /// </summary>
 public sealed unsafe class HoneyLevelHarness : IHarness
 {
@@ -115,7 +115,7 @@ public sealed unsafe class HoneyLevelHarness : IHarness
         }
         raw.Dispose();
         double engineMs = Median(engineRounds), rawMs = Median(rawRounds);
-        output.WriteLine($"engine, level {Level} in play: {engineMs:F2} ms/frame ({quads.Count} sprites and images, {Graphics.For(test.Engine).LastFrameDrawCalls} draw calls)");
+        output.WriteLine($"engine, level {Level} in play: {engineMs:F2} ms/frame ({quads.Count(q => q.Text is null)} sprites and images, {quads.Count(q => q.Text is not null)} texts, {Graphics.For(test.Engine).LastFrameDrawCalls} draw calls)");
         output.WriteLine($"raw raylib loop (peer): {rawMs:F2} ms/frame");
         output.WriteLine($"ratio: {engineMs / rawMs:F2}x (goal <= {FrameGoal}x) {(engineMs / rawMs <= FrameGoal ? "met" : "NOT met")}");
         foreach (var fault in test.Logs.Entries.Where(e => e.Type == LogType.Exception).Take(1)) output.WriteLine("note: the run logged an exception: " + fault.Text);
@@ -140,8 +140,11 @@ public sealed unsafe class HoneyLevelHarness : IHarness
         throw new DirectoryNotFoundException("Kelvane.sln not found above " + AppContext.BaseDirectory);
     }
 
-    /// <summary>One drawn quad: its texture, source rectangle (top-left origin) and place in the 720 x 1280 frame.</summary>
-    private readonly record struct Quad(EngineTexture Texture, Rectangle Source, Rectangle Target);
+    /// <summary>
+    /// One drawn quad: its texture, source rectangle (top-left origin) and place in the 720 x 1280 frame; or, with
+    /// <see cref="Text"/> set, a text drawn at the place's corner in the place's height.
+    /// </summary>
+    private readonly record struct Quad(EngineTexture? Texture, Rectangle Source, Rectangle Target, string? Text = null);
 
     /// <summary>Drives the game as a user does, with injected taps and swipes.</summary>
     private sealed class Driver(TestEngine test)
@@ -276,6 +279,18 @@ public sealed unsafe class HoneyLevelHarness : IHarness
                 quads.Add(new Quad(sprite.Texture, Source(sprite),
                     new Rectangle(corners[0].X, 1280 - corners[2].Y, corners[2].X - corners[0].X, corners[2].Y - corners[0].Y)));
             }
+            SnapshotTexts(quads);
+        }
+
+        private void SnapshotTexts(List<Quad> quads)
+        {
+            foreach (var text in test.Engine.FindObjectsOfType<Text>())
+            {
+                if (!text.IsActiveAndEnabled || text.Value.Length == 0) continue;
+                var corners = new Vector3[4];
+                ((RectTransform)text.Transform).GetWorldCorners(corners);
+                quads.Add(new Quad(null, default, new Rectangle(corners[0].X, 1280 - corners[2].Y, corners[2].X - corners[0].X, text.FontSize), text.Value));
+            }
         }
 
         private static Rectangle Source(Kelvane.Engine.Assets.Sprite sprite) =>
@@ -288,8 +303,15 @@ public sealed unsafe class HoneyLevelHarness : IHarness
         private readonly RenderTexture2D _frame = LoadRenderTexture(720, 1280);
         private readonly Dictionary<EngineTexture, Raylib_cs.Texture2D> _textures = [];
         private (Raylib_cs.Texture2D Texture, Rectangle Source, Rectangle Target)[] _quads = [];
+        private (string Text, Vector2 At, float Size)[] _texts = [];
+        private Raylib_cs.Font _font;
 
-        public void Prepare(List<Quad> quads) => _quads = [.. quads.Select(q => (Upload(q.Texture), q.Source, q.Target))];
+        public void Prepare(List<Quad> quads)
+        {
+            _font = GetFontDefault();
+            _quads = [.. quads.Where(q => q.Text is null).Select(q => (Upload(q.Texture!), q.Source, q.Target))];
+            _texts = [.. quads.Where(q => q.Text is not null).Select(q => (q.Text!, new Vector2(q.Target.X, q.Target.Y), q.Target.Height))];
+        }
 
         private Raylib_cs.Texture2D Upload(EngineTexture texture)
         {
@@ -310,6 +332,7 @@ public sealed unsafe class HoneyLevelHarness : IHarness
             BeginTextureMode(_frame);
             ClearBackground(new RaylibColor(41, 51, 115, 255));
             foreach (var (texture, source, target) in _quads) DrawTexturePro(texture, source, target, Vector2.Zero, 0, RaylibColor.White);
+            foreach (var (text, at, size) in _texts) DrawTextEx(_font, text, at, size, 1, RaylibColor.Black);
             EndTextureMode();
             BeginDrawing();
             ClearBackground(RaylibColor.Black);

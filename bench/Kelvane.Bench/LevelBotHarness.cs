@@ -39,6 +39,7 @@ public sealed class LevelBotHarness : IHarness
         output.WriteLine($"{cores,2} jobs         {all.GamesPerSecond,8:F1} games/s   {perCoreAll:F1} per core; goal >= {GoalPerCore} per core: {perCoreAll / GoalPerCore:F2}x the goal");
         output.WriteLine($"scaling         {scaling,8:F2} of linear ({all.GamesPerSecond:F1} vs {one.GamesPerSecond * cores:F1} games/s; goal >= {GoalScaling}: {scaling / GoalScaling:F2}x the goal)");
         output.WriteLine($"1,000 games     {1000 / all.GamesPerSecond,8:F1} s on {cores} cores, {1000 / (perCoreAll * 8):F1} s on 8 at this rate per core (goal <= 10 s)");
+        output.WriteLine($"allocated       {one.KilobytesPerGame,8:F0} KB a game; {all.Collections} gen0 collections in the {cores}-job run, {one.Collections} in the one-job run");
         output.WriteLine($"machine load    {LoadAverage()} (other work on the machine lowers every figure)");
     }
 
@@ -46,16 +47,19 @@ public sealed class LevelBotHarness : IHarness
     /// Plays the games; failed ones (a board that never rests runs 60 s of game time before it is given up) are
     /// counted in the rate like any other, since the bot played them too, and listed.
     /// </summary>
-    private static (double GamesPerSecond, double Frames, double Moves) Measure(BotLevel level, int jobs, int games, TextWriter? output = null)
+    private static (double GamesPerSecond, double Frames, double Moves, double KilobytesPerGame, int Collections) Measure(BotLevel level, int jobs, int games, TextWriter? output = null)
     {
         var run = new BotRun(new BotPlan([level], games, 1, PolicyKind.Hint, jobs));
+        var (bytes, collections) = (GC.GetTotalAllocatedBytes(precise: true), GC.CollectionCount(0));
         var watch = Stopwatch.StartNew();
         var outcome = run.Run().Single();
         var seconds = watch.Elapsed.TotalSeconds;
+        var allocated = (GC.GetTotalAllocatedBytes(precise: true) - bytes) / 1024.0 / games;
+        collections = GC.CollectionCount(0) - collections;
         foreach (var failed in outcome.Games.Where(g => g.Failure is not null))
             output?.WriteLine($"  failed game   seed {failed.Seed}: {failed.Failure!.KindName}: {failed.Failure.Message}");
         var played = outcome.Games.Where(g => g.Failure is null).ToList();
-        return (games / seconds, played.Average(g => g.Frames), played.Average(g => g.Moves));
+        return (games / seconds, played.Average(g => g.Frames), played.Average(g => g.Moves), allocated, collections);
     }
 
     private static BotLevel Level()

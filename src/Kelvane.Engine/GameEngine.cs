@@ -102,9 +102,13 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>
     /// The preference store in the data directory, opened on first use (after the data directory is set) and
-    /// saved at shutdown.
+    /// saved at shutdown, unless a tool handed the engine another with <see cref="UsePreferences"/>.
     /// </summary>
     public PreferenceStore Preferences => _preferences ??= PreferenceStore.InDirectory(Platform.PersistentDataPath, Log);
+
+    /// <summary>Makes <paramref name="store"/> this engine's preference store (a tool's, such as <see cref="PreferenceStore.InMemory"/>).</summary>
+    [LuaHidden]
+    public void UsePreferences(PreferenceStore store) => _preferences = store;
 
     public int MainThread { get; }
 

@@ -32,10 +32,23 @@ public sealed class PreferenceStore
         Read();
     }
 
+    private PreferenceStore(EngineLog? log)
+    {
+        FilePath = "";
+        _log = log;
+    }
+
+    /// <summary>
+    /// A store that lives only in memory: it starts empty and <see cref="Save"/> writes nothing. For engines whose
+    /// values nobody keeps, such as the level bot's games.
+    /// </summary>
+    public static PreferenceStore InMemory(EngineLog? log = null) => new(log);
+
     /// <summary>The store in <see cref="DefaultFileName"/> of the data directory.</summary>
     public static PreferenceStore InDirectory(string dataDirectory, EngineLog? log = null) =>
         new(Path.Combine(dataDirectory, DefaultFileName), log);
 
+    /// <summary>The file the store is kept in; empty for a store in memory.</summary>
     public string FilePath { get; }
 
     public int GetInt(string key, int defaultValue = 0)
@@ -93,6 +106,11 @@ public sealed class PreferenceStore
     {
         lock (_gate)
         {
+            if (FilePath.Length == 0)
+            {
+                _dirty = false;
+                return true;
+            }
             if (!_dirty && File.Exists(FilePath)) return true;
             var temporary = FilePath + ".tmp";
             try

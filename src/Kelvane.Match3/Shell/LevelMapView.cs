@@ -24,6 +24,18 @@ public sealed class LevelMapView : Behaviour
     /// <summary>Distance between button centres, in the canvas's units.</summary>
     public Vector2 spacing = new(130, 140);
 
+    /// <summary>The button faces of an open level, of the first one without a star, and of a locked one; none keeps the template's.</summary>
+    public Kelvane.Engine.Assets.Sprite? openSprite;
+
+    public Kelvane.Engine.Assets.Sprite? currentSprite;
+
+    public Kelvane.Engine.Assets.Sprite? lockedSprite;
+
+    /// <summary>A star earned and a star still to earn; none dims the template's star instead.</summary>
+    public Kelvane.Engine.Assets.Sprite? starFull;
+
+    public Kelvane.Engine.Assets.Sprite? starEmpty;
+
     private readonly List<SceneObject> _buttons = [];
 
     public event Action<int>? LevelChosen;
@@ -85,9 +97,14 @@ public sealed class LevelMapView : Behaviour
         for (var star = 1; star <= 3; star++)
         {
             if (Child<Image>(button, "Stars/Star" + star) is not { } image) continue;
-            image.Color = star <= stars ? Kelvane.Engine.Color.White : new Kelvane.Engine.Color(1, 1, 1, 0.3f);
+            var earned = star <= stars;
+            if (starFull is not null && starEmpty is not null) image.Sprite = earned ? starFull : starEmpty;
+            else image.Color = earned ? Kelvane.Engine.Color.White : new Kelvane.Engine.Color(1, 1, 1, 0.3f);
         }
-        if (button.GetComponent<Image>() is { } face) face.Color = open ? Kelvane.Engine.Color.White : new Kelvane.Engine.Color(0.6f, 0.6f, 0.6f, 1);
+        if (button.GetComponent<Image>() is not { } face) return;
+        var sprite = !open ? lockedSprite : level == FirstUnbeaten() && stars == 0 ? currentSprite : openSprite;
+        if (sprite is not null) face.Sprite = sprite;
+        else face.Color = open ? Kelvane.Engine.Color.White : new Kelvane.Engine.Color(0.6f, 0.6f, 0.6f, 1);
     }
 
     private static T? Child<T>(SceneObject obj, string path) where T : Component =>

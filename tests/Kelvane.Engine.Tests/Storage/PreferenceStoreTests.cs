@@ -41,6 +41,21 @@ public class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_store_in_memory_keeps_its_values_and_saving_writes_no_file()
+    {
+        using var engine = new TestEngine();
+        engine.Engine.Platform.PersistentDataPath = _folder.Path;
+        engine.Engine.UsePreferences(PreferenceStore.InMemory(_log));
+
+        engine.Engine.Preferences.SetInt("OpenLevel", 7);
+
+        Assert.True(engine.Engine.Preferences.Save());
+        Assert.Equal(7, engine.Engine.Preferences.GetInt("OpenLevel"));
+        Assert.Empty(Directory.GetFileSystemEntries(_folder.Path));
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
     public void Unsaved_changes_do_not_reach_the_file()
     {
         Open().SetInt("OpenLevel", 5);

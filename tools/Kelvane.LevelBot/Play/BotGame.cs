@@ -8,6 +8,7 @@ using Kelvane.Engine.Drawing;
 using Kelvane.Engine.Input;
 using Kelvane.Engine.Logging;
 using Kelvane.Engine.Objects;
+using Kelvane.Engine.Storage;
 using Kelvane.Engine.Timing;
 using Kelvane.Toolkit.Pointer;
 
@@ -40,6 +41,7 @@ internal sealed class BotGame : IDisposable
         Engine = new GameEngine(_clock, log);
         Engine.Random.Seed(seed);
         Graphics.For(Engine).DrawsFrames = false;
+        Engine.UsePreferences(PreferenceStore.InMemory(log));
         Engine.Platform.PersistentDataPath = dataDirectory;
         Engine.Platform.StreamingAssetsPath = Path.Combine(dataDirectory, "streaming");
         Random = new Random(seed);
