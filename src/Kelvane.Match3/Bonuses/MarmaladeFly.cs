@@ -274,7 +274,8 @@ public sealed class MarmaladeFly : Behaviour, ILongDestroyable
     /// <summary>The end of the flight: an explosion where it lands, the match-and-fall loop asked to run, the piece put away.</summary>
     public void DestroyMarmalade()
     {
-        if (Templates.Instantiate(explosionTemplate) is { } explosion)
+        // Without a template of its own the flight ends with the built-in landing flash.
+        if (explosionTemplate is not null && Templates.Instantiate(explosionTemplate) is { } explosion)
         {
             explosion.Transform.Position = Transform.Position;
             SceneObject.Destroy(explosion, 1f);

@@ -27,6 +27,7 @@ public sealed class MarmaladeTests
         Assert.Equal(ItemMarmalade.FlightsPerLaunch, struck);
         Assert.True(board.RunUntilQuiet(), board.Describe());
         Assert.False(board.Pooler.IsOut(marmalade.SceneObject));
+        Assert.DoesNotContain(board.Test.Logs.Entries, e => e.Type is Kelvane.Engine.Logging.LogType.Error);
     }
 
     [Fact]

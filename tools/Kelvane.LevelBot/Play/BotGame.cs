@@ -86,9 +86,6 @@ internal sealed class BotGame : IDisposable
     /// <summary>Swaps the game took back since the last move that stood; policies leave them out.</summary>
     public HashSet<Swap> Refused { get; } = [];
 
-    /// <summary>Swaps the game took back over the whole game.</summary>
-    public int RefusedTotal { get; set; }
-
     /// <summary>Whether the game already took back <paramref name="swap"/> (or the same pair the other way) on this board.</summary>
     public bool WasRefused(Swap swap) =>
         Refused.Contains(swap) || Refused.Contains(new Swap(swap.ToCol, swap.ToRow, -swap.Dx, -swap.Dy));

@@ -75,9 +75,18 @@ internal sealed class BotRun
             var (levelIndex, game) = _jobs[job];
             var level = _plan.Levels[levelIndex];
             var data = Path.Combine(workerRoot, "L" + levelIndex);
-            if (prepared.Add(levelIndex)) WriteArchive(level, data);
+            var seed = unchecked(_plan.Seed + game);
             var watch = Stopwatch.StartNew();
-            _results[job] = GamePlayer.Play(level, unchecked(_plan.Seed + game), _plan.Policy, data, _plan.FrameRate);
+            try
+            {
+                if (prepared.Add(levelIndex)) WriteArchive(level, data);
+                _results[job] = GamePlayer.Play(level, seed, _plan.Policy, data, _plan.FrameRate);
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                prepared.Remove(levelIndex);
+                _results[job] = GameResult.Failed(seed, new GameFailure(FailureKind.Exception, $"the level's archive could not be written under {data}: {error.Message}"));
+            }
             _ticks[job] = watch.Elapsed.Ticks;
             Interlocked.Increment(ref _done);
         }

@@ -83,7 +83,6 @@ internal static class GamePlayer
             {
                 refused++;
                 game.Refused.Add(swap);
-                game.RefusedTotal++;
             }
             else
             {
