@@ -37,6 +37,23 @@ public sealed class ShippedLevelTests
         Assert.True(result.Won || usedUp, $"level {number} ended after {result.Moves} moves without a win");
     }
 
+    [Fact]
+    public void A_win_whose_leftover_bonuses_keep_making_new_ones_for_over_a_minute_is_played_to_the_win()
+    {
+        // Level 4 (four colours on an open board), seed 92, random moves: the win's cascades make a new round of
+        // bonuses again and again, and the win sequence runs about 80 s of game time before it ends.
+        var level = LevelCatalog.FromContent(LevelCatalog.FindDefaultContent()!).Single(l => l.Number == 4);
+        using var data = new TempDirectory();
+        var path = Path.Combine(data.Path, ScriptableLevelManager.ArchivePath(4));
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, level.Archive!);
+
+        var result = GamePlayer.Play(level, 92, PolicyKind.Random, data.Path);
+
+        Assert.True(result.Failure is null, $"{result.Failure?.KindName}: {result.Failure?.Message}");
+        Assert.True(result.Won);
+    }
+
     private static LevelData Read(BotLevel level)
     {
         using var zip = new ZipArchive(new MemoryStream(level.Archive!));

@@ -12,8 +12,11 @@ namespace Kelvane.LevelBot.Play;
 /// </summary>
 internal static class GamePlayer
 {
-    /// <summary>Game time a move (or the level's loading, or its win sequence) may take before it counts as a failure.</summary>
+    /// <summary>Game time a move (or the level's loading, or a win sequence's stretch without scoring) may take before it counts as a failure.</summary>
     public const double SettleSeconds = 60;
+
+    /// <summary>Game time a win sequence that keeps scoring may take in all before it counts as a failure.</summary>
+    public const double WinSequenceSeconds = 600;
 
     /// <summary>Swaps in a row the game may refuse before the game counts as stuck.</summary>
     public const int MaxRefusedInARow = 50;
@@ -109,13 +112,31 @@ internal static class GamePlayer
         return false;
     }
 
+    /// <summary>
+    /// Runs the win sequence to <c>Win</c>; null when it got there (or something threw), else why it counts as
+    /// unsettled. The sequence may rightly go on for long: each round of leftover bonuses cascades, and the
+    /// cascade's matches make new bonuses for the next round. So it fails only when it stops scoring for
+    /// <see cref="SettleSeconds"/>, or outlasts <see cref="WinSequenceSeconds"/> in all.
+    /// </summary>
+    private static string? RunWinSequence(BotGame game)
+    {
+        var end = game.Time + WinSequenceSeconds;
+        while (true)
+        {
+            var score = LevelManager.Score;
+            var scored = game.RunUntil(() => game.State == GameState.Win || game.Faults.FirstException is not null || LevelManager.Score != score, SettleSeconds);
+            if (game.State == GameState.Win || game.Faults.FirstException is not null) return null;
+            if (!scored) return $"the win sequence did not end and scored nothing for {SettleSeconds} s of game time";
+            if (game.Time >= end) return $"the win sequence did not end within {WinSequenceSeconds} s of game time";
+        }
+    }
+
     private static GameResult Finish(BotGame game, int seed)
     {
         var manager = game.Manager;
         if (game.State is GameState.PreWinAnimations or GameState.Win)
         {
-            if (!game.RunUntil(() => game.State == GameState.Win || game.Faults.FirstException is not null, SettleSeconds))
-                return Fault(game, seed, FailureKind.Unsettled, $"the win sequence did not end within {SettleSeconds} s of game time ({game.DescribeBusy()})");
+            if (RunWinSequence(game) is { } unsettled) return Fault(game, seed, FailureKind.Unsettled, unsettled + $" ({game.DescribeBusy()})");
             if (game.Faults.FirstException is { } thrown) return Fault(game, seed, FailureKind.Exception, thrown);
             return new GameResult(seed, true, LevelManager.FinishLeftLimit, LevelManager.Score, manager.stars, manager.moveID, null) { Frames = game.Frames };
         }
