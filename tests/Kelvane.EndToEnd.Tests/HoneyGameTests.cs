@@ -1,6 +1,7 @@
 using HoneyDrops.Scripts.Core;
 using HoneyDrops.Scripts.Level;
 using Kelvane.Engine.Objects;
+using Kelvane.Engine.Storage;
 using Kelvane.TestSupport;
 
 namespace Kelvane.EndToEnd.Tests;
@@ -28,6 +29,15 @@ public sealed class HoneyGameTests(ShippedContent content) : IDisposable
         player.StartLevel(1);
         Assert.Equal(lives - 1, PlayerInventory.Instance.Lives);
         var moves = player.PlayUntilTheLevelEnds();
+
+        // The win is kept from its first frame: when the life comes back, the file already holds the stars and
+        // score the win had (the leftover bonuses' points follow), so a kill from here on loses nothing.
+        Assert.True(launch.Test.RunUntil(() => PlayerInventory.Instance.Lives == lives, 5), "no life back:\n" + player.Log());
+        Assert.Equal(GameState.PreWinAnimations, player.Manager.GameStatus);
+        var kept = new PreferenceStore(launch.Test.Engine.Preferences.FilePath);
+        Assert.InRange(kept.GetInt(LevelManager.StarsKey(1)), 1, 3);
+        Assert.Equal(player.Manager.stars, kept.GetInt(LevelManager.StarsKey(1)));
+        Assert.InRange(kept.GetInt(LevelManager.ScoreKey(1)), player.Level.star1, LevelManager.Score);
 
         Assert.True(launch.Test.RunUntil(() => player.MenuOpen("Complete"), 30), $"no complete menu after {moves} moves: {player.Manager.GameStatus}, limit {player.Level.limit}, score {LevelManager.Score}, tutorial {HoneyDrops.Scripts.Tutorial.TutorialManager.THIS?.showed} {HoneyDrops.Scripts.Tutorial.TutorialManager.THIS?.tipItem} {HoneyDrops.Scripts.Tutorial.TutorialManager.THIS?.vDirection}\n" + player.Log());
         Assert.Equal(GameState.Win, player.Manager.GameStatus);

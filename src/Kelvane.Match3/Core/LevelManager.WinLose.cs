@@ -71,12 +71,14 @@ public sealed partial class LevelManager
     }
 
     /// <summary>
-    /// The win sequence: a life back (unless every game costs one), the leftover limit noted, the leftover bonuses
-    /// fired one by one (their points add to the level's score), then the best stars and score stored and
-    /// <c>Win</c> set.
+    /// The win sequence: the best stars and score stored at once, then a life back (unless every game costs one), so
+    /// a program killed at any later moment keeps both; the leftover limit noted, the leftover bonuses fired one by
+    /// one (their points add to the level's score), the best stored again with those points and <c>Win</c> set.
     /// </summary>
     private IEnumerator PreWinAnimationsCor()
     {
+        CheckStars();
+        StoreBest();
         if (!inventory.losingLifeEveryGame) inventory.AddLife(1);
         CompleteWord?.SetActive(true);
         foreach (var word in gratzWords) word.SetActive(false);
