@@ -13,8 +13,9 @@ namespace Kelvane.Bench;
 /// <summary>
 /// A 9 by 9 level of the home app's game in play in the window, started from the map as a user starts it (the
 /// level scene, its templates and the shipped art), moves swiped from the move finder's choices all along so
-/// matches, effects, falls and tweens run. The peer is a hand-written raylib loop drawing the very sprites the
-/// engine drew (recorded frame by frame while the same play ran: same textures, count, places, rotations, tints)
+/// matches, effects, falls and tweens run. The peer is a hand-written raylib loop drawing the very quads the
+/// engine drew (recorded frame by frame while the same play ran: same textures, count, places, rotations, tints),
+/// the bars' and menus' texts among them as the glyphs of the engine's font atlases at the same places and sizes,
 /// into a frame of the same size shown the same way. Rounds of the two alternate; medians are printed, and the
 /// verdict takes the median of the rounds' ratios, each pair having run under the same load. Needs a display
 /// (xvfb-run).

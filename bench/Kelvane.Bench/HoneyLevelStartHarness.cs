@@ -25,7 +25,7 @@ public sealed class HoneyLevelStartHarness : IHarness
     public string Name => "honey-level-start";
 
     public string Description =>
-        $"home app in the window: tap on Play to the level's first playable frame (goal <= {GoalMilliseconds} ms)";
+        $"home app in the window: tap on Play, at once and after {ReadingSeconds} s of reading, to the level's first playable frame (goal <= {GoalMilliseconds} ms)";
 
     public void Run(TextWriter output)
     {
@@ -55,8 +55,8 @@ public sealed class HoneyLevelStartHarness : IHarness
                          $"{app.Engine.Time.TargetFrameRate} frames/s paced, {Rounds} rounds after a first one, machine load {Load()}");
         Print(output, "tap on the level -> pre-play menu drawn", menu, null);
         Print(output, "tap on the level -> board drawn behind the menu", board, null);
-        Print(output, $"tap on Play ({ReadingSeconds} s after the menu) -> first playable frame", play, GoalMilliseconds);
-        Print(output, "tap on Play as soon as the menu shows -> first playable frame (the board's opening still runs)", hurried, null);
+        Print(output, "tap on Play as soon as the menu shows -> first frame open to a swipe (the board's opening still runs)", hurried, GoalMilliseconds);
+        Print(output, $"tap on Play after {ReadingSeconds} s reading the menu -> first frame open to a swipe", play, GoalMilliseconds);
     }
 
     /// <summary>

@@ -8,13 +8,31 @@ namespace HoneyDrops.Scripts.Blocks;
 /// </summary>
 internal static class FlowLoop
 {
-    private static int s_lastWalk;
+    /// <summary>How many marks a thread takes from the shared counter at once.</summary>
+    private const int MarksPerBlock = 1 << 16;
+
+    private static int s_lastBlock;
+
+    [ThreadStatic]
+    private static int t_nextMark;
+
+    [ThreadStatic]
+    private static int t_blockEnd;
 
     /// <summary>
     /// A mark for one walk that no earlier walk used: the walks that run while pieces fall (every frame) tell the
-    /// cells they saw by this mark on the cells rather than by a set of their own.
+    /// cells they saw by this mark on the cells rather than by a set of their own. Each thread hands out marks
+    /// from a block of its own, so engines playing on many threads do not all write one shared counter.
     /// </summary>
-    public static int NewWalk() => Interlocked.Increment(ref s_lastWalk);
+    public static int NewWalk()
+    {
+        if (t_nextMark == t_blockEnd)
+        {
+            t_blockEnd = Interlocked.Add(ref s_lastBlock, MarksPerBlock);
+            t_nextMark = t_blockEnd - MarksPerBlock;
+        }
+        return ++t_nextMark;
+    }
 
     /// <summary>Marks <paramref name="square"/> as seen by <paramref name="walk"/>; false when it already was (the flow loops).</summary>
     public static bool Visit(Square square, int walk)

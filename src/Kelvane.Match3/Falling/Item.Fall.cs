@@ -152,13 +152,27 @@ public partial class Item
     public void CheckNearEmptySquares()
     {
         if (square is not { } cell || !cell.CanGoOut() || LevelManager.THIS?.StopFall.Count > 0 || cell.field is not { } board) return;
-        var angle = FallAngle(cell.direction);
-        var v = Rotate(Vector2.One, angle);
+        var v = SideOffset(cell.direction);
         var position = new Vector2(cell.col, cell.row);
+        // A held cell can never take the slide; testing that first skips the walks up both flows on a full board.
         var first = board.GetSquare(position + v);
+        if (first is { Item: null } && !first.IsItemAbove() && first.GetBarrierBefore() && CheckNearSquare(first)) return;
         var second = board.GetSquare(position + Rotate(v, 90));
-        if (first is not null && !first.IsItemAbove() && first.GetBarrierBefore() && CheckNearSquare(first)) return;
-        if (second is not null && !second.IsItemAbove() && second.GetBarrierBefore()) CheckNearSquare(second);
+        if (second is { Item: null } && !second.IsItemAbove() && second.GetBarrierBefore()) CheckNearSquare(second);
+    }
+
+    private Vector2 _sideDirection = new(float.NaN);
+    private Vector2 _sideOffset;
+
+    /// <summary>The first diagonal offset of a slide along a flow <paramref name="direction"/>, kept while the direction stays.</summary>
+    private Vector2 SideOffset(Vector2 direction)
+    {
+        if (direction != _sideDirection)
+        {
+            _sideOffset = Rotate(Vector2.One, FallAngle(direction));
+            _sideDirection = direction;
+        }
+        return _sideOffset;
     }
 
     /// <summary>

@@ -17,6 +17,9 @@ public partial class Square
     public void CheckFallOut()
     {
         if (LevelManager.THIS?.StopFall.Count > 0 || item is not { } piece || !CanGoOut()) return;
+        // The walk down the flow ends here at once when the next cell cannot take the piece: the common case of
+        // a resting board, checked each frame for every piece.
+        if (nextSquare is not { } below || below.IsNone() || below.Item is not null || !below.CanGoInto()) return;
         var position = piece.Transform.Position;
         var cell = GetPosition();
         var atRest = Vector2.Distance(new Vector2(position.X, position.Y), new Vector2(cell.X, cell.Y)) <= RestDistance;

@@ -8,8 +8,8 @@ namespace HoneyDrops.Scripts.Panels;
 
 /// <summary>
 /// The icon of a goal template: the game's art when it names one ("item_" + colour for pieces of a colour, the
-/// template's name in lower case otherwise), else a tinted shape: a disc in the piece colour, a rounded square for
-/// block layers, a gold disc for anything else.
+/// template's name in lower case otherwise, "stars" for the score goal), else a tinted shape: a disc in the piece
+/// colour, a rounded square for block layers, a gold disc for anything else.
 /// </summary>
 internal static class GoalIcons
 {

@@ -8,7 +8,7 @@ namespace Kelvane.Match3.Tests.Items;
 
 /// <summary>
 /// The art the home app ships covers every name the game asks for, and the level scene hands every one of them to
-/// the game: a piece, layer or effect whose sprite is missing would be drawn as nothing.
+/// the game: a piece, layer, effect or goal icon whose sprite is missing would be drawn as nothing.
 /// </summary>
 public sealed class ShippedArtTests
 {
@@ -33,19 +33,22 @@ public sealed class ShippedArtTests
         yield return "border";
         yield return "teleport_in";
         yield return "teleport_out";
+        // The score goal's icon in the goal panel.
+        yield return "stars";
     }
 
     [Fact]
     public void The_game_atlas_draws_every_name_the_game_asks_for_and_the_level_scene_hands_them_all_over()
     {
-        using var atlas = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(Content, "comm", "game.atlas.json")), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
-        var drawn = atlas.RootElement.GetProperty("sprites").EnumerateArray().Select(s => s.GetProperty("name").GetString()!).ToHashSet();
+        var drawn = SpriteNames("game.atlas.json");
         var asked = NamesTheGameAsksFor().Distinct().ToList();
-        AssertNone(asked.Except(drawn), "the game asks for sprites the atlas does not draw");
+        // The score goal's star comes from the map's sheet; every other name is the game atlas's sprite of that name.
+        AssertNone(asked.Where(n => n != "stars").Except(drawn), "the game asks for sprites the atlas does not draw");
 
-        var handed = PieceArtNames(Path.Combine(Content, "mainapp_honey", "Honey.scene.json"));
+        var art = PieceArtAssets(Path.Combine(Content, "mainapp_honey", "Honey.scene.json"));
+        var handed = art.Keys.ToHashSet();
         AssertNone(asked.Except(handed), "the level scene's PieceArt does not hand over");
-        AssertNone(handed.Except(drawn), "the level scene's PieceArt names sprites the atlas does not draw");
+        AssertNone(art.Values.Except(drawn.Union(SpriteNames("map.atlas.json"))), "the level scene's PieceArt names sprites no atlas draws");
         var upperLayers = drawn.Where(n => n.StartsWith("block_", StringComparison.Ordinal) && char.IsAsciiDigit(n[^1]));
         AssertNone(upperLayers.Except(handed), "the level scene's PieceArt does not hand over the upper layers");
     }
@@ -56,16 +59,24 @@ public sealed class ShippedArtTests
         Assert.True(list.Count == 0, what + ": " + string.Join(", ", list));
     }
 
-    private static HashSet<string> PieceArtNames(string scene)
+    private static HashSet<string> SpriteNames(string atlasFile)
+    {
+        using var atlas = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(Content, "comm", atlasFile)), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        return atlas.RootElement.GetProperty("sprites").EnumerateArray().Select(s => s.GetProperty("name").GetString()!).ToHashSet();
+    }
+
+    /// <summary>The PieceArt's names, each with the asset of the sprite it hands over.</summary>
+    private static Dictionary<string, string> PieceArtAssets(string scene)
     {
         using var document = JsonDocument.Parse(File.ReadAllBytes(scene));
-        var names = new HashSet<string>(StringComparer.Ordinal);
+        var names = new Dictionary<string, string>(StringComparer.Ordinal);
         void Walk(JsonElement node)
         {
             if (node.TryGetProperty("components", out var components))
                 foreach (var component in components.EnumerateArray())
                     if (component.GetProperty("type").GetString() == nameof(PieceArt))
-                        foreach (var name in component.GetProperty("names").EnumerateArray()) names.Add(name.GetString()!);
+                        foreach (var (name, sprite) in component.GetProperty("names").EnumerateArray().Zip(component.GetProperty("sprites").EnumerateArray()))
+                            names[name.GetString()!] = sprite.GetProperty("asset").GetString()!;
             if (node.TryGetProperty("children", out var children))
                 foreach (var child in children.EnumerateArray()) Walk(child);
         }
