@@ -11,6 +11,7 @@ require("Define")
 local AppInfo = require("Comm/AppInfo")
 local AppSwitch = require("Comm/AppSwitch")
 local Settings = require("Comm/Settings")
+local SceneFind = require("Comm/SceneFind")
 local Strings = require("Comm/Strings")
 local SubApps = require("Comm/SubApps")
 
@@ -27,16 +28,7 @@ function MainPage.New()
     return setmetatable({ tiles = {}, downloading = nil, alive = true, messageId = 0 }, MainPage)
 end
 
--- Finding parts of the page by their path below an object.
-local function Child(obj, path)
-    local found = obj.Transform:Find(path)
-    return found and found.SceneObject
-end
-
-local function ComponentAt(obj, path, componentType)
-    local found = Child(obj, path)
-    return found and found:GetComponent(typeof(componentType))
-end
+local Child, ComponentAt = SceneFind.Child, SceneFind.ComponentAt
 
 function MainPage:Awake(obj)
     self.root = obj

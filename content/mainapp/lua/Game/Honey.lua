@@ -13,6 +13,7 @@
 require("Define")
 local AppSwitch = require("Comm/AppSwitch")
 local Settings = require("Comm/Settings")
+local SceneFind = require("Comm/SceneFind")
 local Strings = require("Comm/Strings")
 local HoneyLevels = require("Game/HoneyLevels")
 local HoneyHud = require("Game/HoneyHud")
@@ -27,15 +28,7 @@ function Honey.New()
     return setmetatable({ alive = true, toastId = 0, level = 1, choice = nil, boardReady = false, playChosen = false }, Honey)
 end
 
-local function Child(obj, path)
-    local found = obj.Transform:Find(path)
-    return found and found.SceneObject
-end
-
-local function ComponentAt(obj, path, componentType)
-    local found = Child(obj, path)
-    return found and found:GetComponent(typeof(componentType))
-end
+local Child, ComponentAt = SceneFind.Child, SceneFind.ComponentAt
 
 function Honey:Awake(obj)
     self.root = obj

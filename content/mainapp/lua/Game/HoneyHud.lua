@@ -3,6 +3,7 @@
 -- The values are read from the level manager every frame while a level is on screen; a text changes only when
 -- its value does.
 local Settings = require("Comm/Settings")
+local SceneFind = require("Comm/SceneFind")
 local Strings = require("Comm/Strings")
 
 local HoneyHud = {}
@@ -10,10 +11,7 @@ HoneyHud.__index = HoneyHud
 
 local BarWidth = 380
 
-local function ComponentAt(obj, path, componentType)
-    local found = obj.Transform:Find(path)
-    return found and found.SceneObject:GetComponent(typeof(componentType))
-end
+local ComponentAt = SceneFind.ComponentAt
 
 function HoneyHud.New(game, obj)
     local hud = setmetatable({ game = game, obj = obj, shown = {}, goalPanel = SceneObject.Find("GoalPanel") }, HoneyHud)

@@ -2,6 +2,7 @@
 -- complete and the coins shop. One menu shows at a time; each button does its work once and closes its menu, so
 -- a second tap on a closing menu cannot pay or start twice.
 local Settings = require("Comm/Settings")
+local SceneFind = require("Comm/SceneFind")
 local Strings = require("Comm/Strings")
 local HoneyHud = require("Game/HoneyHud")
 
@@ -14,15 +15,7 @@ local VideoCoins = 25
 local LivesPrice = 60
 local BoostsPrice = 50
 
-local function Child(obj, path)
-    local found = obj.Transform:Find(path)
-    return found and found.SceneObject
-end
-
-local function ComponentAt(obj, path, componentType)
-    local found = Child(obj, path)
-    return found and found:GetComponent(typeof(componentType))
-end
+local Child, ComponentAt = SceneFind.Child, SceneFind.ComponentAt
 
 function HoneyMenus.New(game, obj)
     local menus = setmetatable({ game = game, obj = obj, handlers = {}, open = nil }, HoneyMenus)
