@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using HoneyDrops.Scripts.Core;
 using Kelvane.Engine.Drawing;
@@ -24,6 +23,7 @@ public sealed unsafe class HoneyLevelDrawHarness : IHarness
 {
     private const int Level = 21;
     private const int RecordedFrames = 300;
+    private const int Warmup = 20;
     private const int Frames = 150;
     private const int Rounds = 11;
     private const double Goal = 1.3;
@@ -37,7 +37,7 @@ public sealed unsafe class HoneyLevelDrawHarness : IHarness
         using var app = HoneyApp.Launch(output, out var reason);
         if (app is null)
         {
-            output.WriteLine($"skipped: no window ({reason}); run under xvfb-run");
+            WindowRounds.WriteSkipped(output, reason);
             return;
         }
         app.Engine.Time.TargetFrameRate = 0;
@@ -64,19 +64,19 @@ public sealed unsafe class HoneyLevelDrawHarness : IHarness
         long engineFrames = 0, engineQuads = 0, engineCalls = 0;
         for (var round = 0; round < Rounds; round++)
         {
-            rawRounds.Add(Measure(raw.Frame));
-            engineRounds.Add(Measure(() =>
+            rawRounds.Add(WindowRounds.MeanFrameMs(raw.Frame, Warmup, Frames));
+            engineRounds.Add(WindowRounds.MeanFrameMs(() =>
             {
                 moves += PlayFrame(app);
                 engineFrames++;
                 engineQuads += graphics.LastFrameQuads;
                 engineCalls += graphics.LastFrameDrawCalls;
-            }));
+            }, Warmup, Frames));
         }
         if (!app.InPlay) output.WriteLine($"warning: the level left play ({app.Manager.GameStatus}) during the measurement");
-        double engineMs = Median(engineRounds), rawMs = Median(rawRounds);
+        double engineMs = WindowRounds.Median(engineRounds), rawMs = WindowRounds.Median(rawRounds);
         // Each round's pair ran back to back under the same load; the median of their ratios is the verdict.
-        var ratio = Median([.. engineRounds.Zip(rawRounds, (e, r) => e / r)]);
+        var ratio = WindowRounds.Median(engineRounds.Zip(rawRounds, (e, r) => e / r));
         var measured = (double)engineFrames;
         output.WriteLine($"level {Level} ({board.maxCols}x{board.maxRows}), {moves} moves swiped during the run, machine load {Load()}");
         output.WriteLine($"engine (the game in play):  {engineMs,6:F2} ms/frame, {engineQuads / measured:F0} sprites and {engineCalls / measured:F0} draw calls a frame");
@@ -84,7 +84,7 @@ public sealed unsafe class HoneyLevelDrawHarness : IHarness
                          $"({recorder.ClippedQuads / (double)RecordedFrames:F0} masked ones drawn unmasked, {recorder.OffScreenQuads} off-screen left out)");
         output.WriteLine($"rounds (engine / peer, ms): {string.Join("  ", engineRounds.Zip(rawRounds, (e, r) => $"{e:F2}/{r:F2}"))}");
         output.WriteLine($"ratio: {ratio:F2}x, the median of the rounds' ratios (of the medians: {engineMs / rawMs:F2}x) " +
-                         $"(goal <= {Goal}x: {(ratio <= Goal ? "met" : "NOT met")})");
+                         $"(goal <= {Goal}x: {WindowRounds.Verdict(ratio, Goal)})");
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of play; the moves swiped.</summary>
@@ -103,15 +103,7 @@ public sealed unsafe class HoneyLevelDrawHarness : IHarness
         return started;
     }
 
-    private static double Measure(Action frame)
-    {
-        for (var i = 0; i < 20; i++) frame();
-        var clock = Stopwatch.StartNew();
-        for (var i = 0; i < Frames; i++) frame();
-        return clock.Elapsed.TotalMilliseconds / Frames;
-    }
 
-    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
     private static string Load() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
 

@@ -32,7 +32,7 @@ public sealed class HoneyLevelStartHarness : IHarness
         using var app = HoneyApp.Launch(output, out var reason);
         if (app is null)
         {
-            output.WriteLine($"skipped: no window ({reason}); run under xvfb-run");
+            WindowRounds.WriteSkipped(output, reason);
             return;
         }
         app.Paced = true;

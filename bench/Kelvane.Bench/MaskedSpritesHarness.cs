@@ -1,10 +1,8 @@
-using System.Diagnostics;
 using System.Numerics;
 using Kelvane.Engine;
 using Kelvane.Engine.Assets;
 using Kelvane.Engine.Drawing;
 using Kelvane.Engine.Objects;
-using Kelvane.Engine.Raylib;
 using Kelvane.TestSupport;
 using Kelvane.Toolkit.Masks;
 
@@ -32,39 +30,26 @@ public sealed class MaskedSpritesHarness : IHarness
     {
         using var test = new TestEngine();
         test.Engine.Time.TargetFrameRate = 0;
-        using var devices = RaylibDevices.Open(test.Engine, new WindowOptions { Width = 450, Height = 800 }, out var reason,
-            withAudio: false);
-        if (devices is null)
-        {
-            output.WriteLine($"skipped: no window ({reason}); run under xvfb-run");
-            return;
-        }
+        using var devices = WindowRounds.OpenWindow(test.Engine, output);
+        if (devices is null) return;
         var scene = Build();
         var masked = new List<double>();
         var plain = new List<double>();
         for (var round = 0; round < Rounds; round++)
         {
             scene.Masked(false);
-            plain.Add(Measure(test));
+            plain.Add(WindowRounds.MeanFrameMs(test.RunFrame, Warmup, Frames));
             scene.Masked(true);
-            masked.Add(Measure(test));
+            masked.Add(WindowRounds.MeanFrameMs(test.RunFrame, Warmup, Frames));
         }
         var drawCalls = Graphics.For(test.Engine).LastFrameDrawCalls;
-        double maskedMs = Median(masked), plainMs = Median(plain);
+        double maskedMs = WindowRounds.Median(masked), plainMs = WindowRounds.Median(plain);
         output.WriteLine($"masked: {maskedMs:F2} ms/frame ({Count / PerMask} masks, {drawCalls} draw calls)");
         output.WriteLine($"unmasked (peer): {plainMs:F2} ms/frame");
-        output.WriteLine($"ratio: {maskedMs / plainMs:F2}x (goal <= {Goal}x) {(maskedMs / plainMs <= Goal ? "met" : "NOT met")}");
+        output.WriteLine($"ratio: {maskedMs / plainMs:F2}x (goal <= {Goal}x) {WindowRounds.Verdict(maskedMs / plainMs, Goal)}");
     }
 
-    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
-    private static double Measure(TestEngine test)
-    {
-        test.RunFrames(Warmup);
-        var clock = Stopwatch.StartNew();
-        test.RunFrames(Frames);
-        return clock.Elapsed.TotalMilliseconds / Frames;
-    }
 
     /// <summary>The sprites in 100 rows of 10 across the 720 x 1280 screen, each row under a mask of its own that clips half of it.</summary>
     private static MaskedScene Build()

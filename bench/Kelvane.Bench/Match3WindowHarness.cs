@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using HoneyDrops.Scripts.Blocks;
 using HoneyDrops.Scripts.Core;
@@ -40,12 +39,8 @@ public sealed unsafe class Match3WindowHarness : IHarness
     {
         using var test = new TestEngine();
         test.Engine.Time.TargetFrameRate = 0;
-        using var devices = RaylibDevices.Open(test.Engine, new WindowOptions { Width = 450, Height = 800 }, out var reason, withAudio: false);
-        if (devices is null)
-        {
-            output.WriteLine($"skipped: no window ({reason}); run under xvfb-run");
-            return;
-        }
+        using var devices = WindowRounds.OpenWindow(test.Engine, output);
+        if (devices is null) return;
         var atlas = BuildAtlas(out var pixels);
         var sprites = Enumerable.Range(0, 8).Select(i => Sprite.Create(atlas, new Rect(i * Cell, 512 - Cell, Cell, Cell), new Vector2(0.5f, 0.5f), PixelsPerUnit)).ToArray();
         ItemFactory.findSprite = name => name.StartsWith("item_", StringComparison.Ordinal) ? sprites[1 + (name[^1] - '0') % 7] : null;
@@ -62,14 +57,14 @@ public sealed unsafe class Match3WindowHarness : IHarness
         var rawRounds = new List<double>();
         for (var round = 0; round < Rounds; round++)
         {
-            rawRounds.Add(Measure(raw.Frame));
-            engineRounds.Add(Measure(test.RunFrame));
+            rawRounds.Add(WindowRounds.MeanFrameMs(raw.Frame, Warmup, Frames));
+            engineRounds.Add(WindowRounds.MeanFrameMs(test.RunFrame, Warmup, Frames));
         }
         raw.Dispose();
-        double engineMs = Median(engineRounds), rawMs = Median(rawRounds);
+        double engineMs = WindowRounds.Median(engineRounds), rawMs = WindowRounds.Median(rawRounds);
         output.WriteLine($"engine: {engineMs:F2} ms/frame ({quads.Count} sprites, {Graphics.For(test.Engine).LastFrameDrawCalls} draw calls)");
         output.WriteLine($"raw raylib loop (peer): {rawMs:F2} ms/frame");
-        output.WriteLine($"ratio: {engineMs / rawMs:F2}x (goal <= {Goal}x) {(engineMs / rawMs <= Goal ? "met" : "NOT met")}");
+        output.WriteLine($"ratio: {engineMs / rawMs:F2}x (goal <= {Goal}x) {WindowRounds.Verdict(engineMs / rawMs, Goal)}");
     }
 
     private static FieldBoard BuildBoard(LevelManager manager, Sprite cellSprite)
@@ -135,15 +130,7 @@ public sealed unsafe class Match3WindowHarness : IHarness
         return texture;
     }
 
-    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
-    private static double Measure(Action frame)
-    {
-        for (var i = 0; i < Warmup; i++) frame();
-        var clock = Stopwatch.StartNew();
-        for (var i = 0; i < Frames; i++) frame();
-        return clock.Elapsed.TotalMilliseconds / Frames;
-    }
 
     /// <summary>The peer: the same quads by hand with raylib's own sprite call.</summary>
     private sealed class RawLoop : IDisposable

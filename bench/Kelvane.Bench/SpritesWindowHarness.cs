@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Kelvane.Engine.Raylib;
 using Kelvane.TestSupport;
@@ -28,39 +27,25 @@ public sealed unsafe class SpritesWindowHarness : IHarness
     {
         using var test = new TestEngine();
         test.Engine.Time.TargetFrameRate = 0;
-        using var devices = RaylibDevices.Open(test.Engine, new WindowOptions { Width = 450, Height = 800 }, out var reason,
-            withAudio: false);
-        if (devices is null)
-        {
-            output.WriteLine($"skipped: no window ({reason}); run under xvfb-run");
-            return;
-        }
+        using var devices = WindowRounds.OpenWindow(test.Engine, output);
+        if (devices is null) return;
         SpritesScene.Build();
         var raw = new RawLoop(devices.Window);
         var engineRounds = new List<double>();
         var rawRounds = new List<double>();
         for (var round = 0; round < Rounds; round++)
         {
-            rawRounds.Add(Measure(raw.Frame));
-            engineRounds.Add(Measure(test.RunFrame));
+            rawRounds.Add(WindowRounds.MeanFrameMs(raw.Frame, Warmup, Frames));
+            engineRounds.Add(WindowRounds.MeanFrameMs(test.RunFrame, Warmup, Frames));
         }
         raw.Dispose();
-        double engineMs = Median(engineRounds), rawMs = Median(rawRounds);
+        double engineMs = WindowRounds.Median(engineRounds), rawMs = WindowRounds.Median(rawRounds);
         output.WriteLine($"engine: {engineMs:F2} ms/frame ({Kelvane.Engine.Drawing.Graphics.For(test.Engine).LastFrameDrawCalls} draw calls)");
         output.WriteLine($"raw raylib loop (peer): {rawMs:F2} ms/frame");
-        output.WriteLine($"ratio: {engineMs / rawMs:F2}x (goal <= {Goal}x) {(engineMs / rawMs <= Goal ? "met" : "NOT met")}");
+        output.WriteLine($"ratio: {engineMs / rawMs:F2}x (goal <= {Goal}x) {WindowRounds.Verdict(engineMs / rawMs, Goal)}");
     }
-
-    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
     /// <summary>Mean milliseconds per frame over one round, after a warm-up.</summary>
-    private static double Measure(Action frame)
-    {
-        for (var i = 0; i < Warmup; i++) frame();
-        var clock = Stopwatch.StartNew();
-        for (var i = 0; i < Frames; i++) frame();
-        return clock.Elapsed.TotalMilliseconds / Frames;
-    }
 
     /// <summary>The peer: the same sprites by hand, with raylib's own sprite call.</summary>
     private sealed class RawLoop : IDisposable
