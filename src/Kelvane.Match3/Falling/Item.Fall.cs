@@ -151,7 +151,7 @@ public partial class Item
     /// <summary>Slides diagonally into a cell below that nothing in its own flow can fill.</summary>
     public void CheckNearEmptySquares()
     {
-        if (square is not { } cell || !cell.CanGoOut() || LevelManager.THIS?.StopFall.Count > 0 || cell.field is not { } board) return;
+        if (square is not { } cell || !cell.CanGoOut() || Level?.StopFall.Count > 0 || cell.field is not { } board) return;
         var v = SideOffset(cell.direction);
         var position = new Vector2(cell.col, cell.row);
         // A held cell can never take the slide; testing that first skips the walks up both flows on a full board.
@@ -226,7 +226,7 @@ public partial class Item
         try
         {
             fallingID = 1;
-            var level = LevelManager.THIS;
+            var level = Level;
             level?.FindMatches();
             needFall = false;
             falling = true;
@@ -400,7 +400,7 @@ public partial class Item
             if (item.square is { } s) squares.Add(s);
             item.DestroyItem(false, true, null, false);
         }
-        LevelManager.THIS?.levelData?.GetTargetObject()?.CheckSquares(squares);
+        Level?.levelData?.GetTargetObject()?.CheckSquares(squares);
     }
 
     private static float PlaneDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));

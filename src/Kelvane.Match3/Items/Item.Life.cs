@@ -108,7 +108,7 @@ public partial class Item
             DestroyItem(false, true, null, false);
         }
         UpdateDrag();
-        var level = LevelManager.THIS;
+        var level = Level;
         if (!falling && square is not null && level is not null && level.gameStatus != GameState.RegenLevel)
             CheckSquareBelow();
     }
