@@ -25,8 +25,8 @@ public sealed class DataAsset : TextAsset
     /// <exception cref="AssetFormatException">The bytes are not a JSON object.</exception>
     public static DataAsset Parse(string name, byte[] bytes, string file)
     {
-        using var document = AssetJson.Parse(bytes, file);
-        AssetJson.RequireObject(document.RootElement, file, "");
-        return new DataAsset(name, bytes, document.RootElement.Clone());
+        var root = AssetJson.ParseDetached(bytes, file);
+        AssetJson.RequireObject(root, file, "");
+        return new DataAsset(name, bytes, root);
     }
 }

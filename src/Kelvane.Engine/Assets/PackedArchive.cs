@@ -189,16 +189,28 @@ public sealed class PackedArchive : EngineObject
         }
     }
 
+    /// <summary>Entries up to this size are read into an array of the size the archive's directory gives.</summary>
+    private const long PresizedEntryLimit = 16 * 1024 * 1024;
+
     private static byte[] ReadEntry(ZipArchiveEntry entry, string file)
     {
         try
         {
             using var stream = entry.Open();
-            using var buffer = new MemoryStream();
-            stream.CopyTo(buffer);
-            return buffer.ToArray();
+            if (entry.Length > PresizedEntryLimit)
+            {
+                // A size this large is not taken on trust (it would be allocated before any data is seen).
+                using var buffer = new MemoryStream();
+                stream.CopyTo(buffer);
+                return buffer.ToArray();
+            }
+            // The directory gives the size, so the bytes go straight into an array of that length (the entry's
+            // stream never yields more); data shorter than the directory says means the entry is damaged.
+            var bytes = new byte[entry.Length];
+            stream.ReadExactly(bytes);
+            return bytes;
         }
-        catch (InvalidDataException ex)
+        catch (Exception ex) when (ex is InvalidDataException or EndOfStreamException)
         {
             throw new AssetFormatException(file, entry.FullName, $"the entry is corrupt: {ex.Message}", ex);
         }

@@ -164,6 +164,7 @@ public class PackedArchiveTests : IDisposable
     {
         { "template", """{"name": "X", "components": [{"type": 3}]}""" },
         { "data", """[1, 2]""" },
+        { "data", """{"rows": 9} {"rows": 8}""" },
         { "scene", """{"children": [{"layer": 40}]}""" },
     };
 
@@ -185,7 +186,8 @@ public class PackedArchiveTests : IDisposable
         var expected = kind switch
         {
             "template" => "X.template.json: components[0].type: expected a string, found the number 3",
-            "data" => "X.json: expected an object, found an array",
+            "data" when json.StartsWith('[') => "X.json: expected an object, found an array",
+            "data" => "X.json: malformed JSON at line 1, column 13",
             _ => "X.scene.json: children[0].layer: layer 40 is outside 0 to 31",
         };
         Assert.Contains(expected, error);
@@ -247,5 +249,29 @@ public class PackedArchiveTests : IDisposable
         Assert.Null(archive.LoadAsset<TextAsset>("big"));
         Assert.Equal("ok", archive.LoadAsset<TextAsset>("small")!.Text);
         Assert.Contains("big.txt: the entry is corrupt", Assert.Single(_engine.Logs.Texts(LogType.Error)));
+    }
+
+    [Fact]
+    public void An_entry_shorter_than_its_size_in_the_directory_is_corrupt()
+    {
+        var bytes = new TestContentPacker().Text("big", new string('x', 5000), "big.txt").Text("small", "ok").Build();
+        var name = System.Text.Encoding.ASCII.GetBytes("big.txt");
+        // Both the local header (size at offset 22) and the central directory entry (offset 24) carry the size.
+        for (var at = bytes.AsSpan().IndexOf(name); at >= 0; at = NextIndex(bytes, name, at))
+        {
+            var central = bytes[at - 46] == 0x50 && bytes[at - 45] == 0x4B && bytes[at - 44] == 0x01;
+            var size = at - (central ? 46 - 24 : 30 - 22);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(size), 5001);
+        }
+        var archive = PackedArchive.Open(bytes, "a.abpack")!;
+        Assert.Null(archive.LoadAsset<TextAsset>("big"));
+        Assert.Equal("ok", archive.LoadAsset<TextAsset>("small")!.Text);
+        Assert.Contains("big.txt: the entry is corrupt", Assert.Single(_engine.Logs.Texts(LogType.Error)));
+    }
+
+    private static int NextIndex(byte[] bytes, byte[] name, int after)
+    {
+        var next = bytes.AsSpan(after + 1).IndexOf(name);
+        return next < 0 ? -1 : after + 1 + next;
     }
 }
