@@ -21,37 +21,10 @@ internal static class AssetJson
         }
         catch (JsonException ex)
         {
-            throw Malformed(file, ex);
-        }
-    }
-
-    private static AssetFormatException Malformed(string file, JsonException ex)
-    {
-        var where = ex.LineNumber is { } line
-            ? $"line {line + 1}, column {ex.BytePositionInLine.GetValueOrDefault() + 1}"
-            : "unknown position";
-        return new AssetFormatException(file, "", $"malformed JSON at {where}", ex);
-    }
-
-    /// <summary>
-    /// Parses UTF-8 JSON into an element that owns its own copy of the document, for values that outlive the
-    /// parse (a <see cref="JsonDocument"/> would need cloning, which parses once and copies once more).
-    /// </summary>
-    public static JsonElement ParseDetached(ReadOnlyMemory<byte> utf8, string file)
-    {
-        var span = utf8.Span;
-        if (span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF) span = span[3..];
-        var reader = new Utf8JsonReader(span, new JsonReaderOptions { MaxDepth = s_options.MaxDepth });
-        try
-        {
-            var root = JsonElement.ParseValue(ref reader);
-            // Only white space may follow the value; anything else throws here, as a whole-document parse would.
-            reader.Read();
-            return root;
-        }
-        catch (JsonException ex)
-        {
-            throw Malformed(file, ex);
+            var where = ex.LineNumber is { } line
+                ? $"line {line + 1}, column {ex.BytePositionInLine.GetValueOrDefault() + 1}"
+                : "unknown position";
+            throw new AssetFormatException(file, "", $"malformed JSON at {where}", ex);
         }
     }
 
