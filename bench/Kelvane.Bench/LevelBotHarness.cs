@@ -1,86 +1,107 @@
 using System.Diagnostics;
-using System.Numerics;
-using System.Text;
-using HoneyDrops.Scripts.Core;
-using HoneyDrops.Scripts.Level;
-using HoneyDrops.Scripts.TargetScripts.TargetSystem;
-using Kelvane.LevelBot.Levels;
-using Kelvane.LevelBot.Play;
-using Kelvane.LevelBot.Policies;
+using System.Globalization;
 
 namespace Kelvane.Bench;
 
 /// <summary>
-/// The level bot's throughput: whole games of a 25-move 9 by 9 level of 5 colours (a score goal out of reach, so
-/// every game plays all 25 moves) with the hint policy, on one engine and on one engine per core, and the scaling
-/// between them against linear (goals: at least 50 games a second per core, at least 0.7 of linear, a 1,000-game
-/// rating in at most 10 s on 8 cores).
+/// The level bot's throughput on the fixture level with the hint policy (goals: at least 50 games a second per
+/// core, at least 0.7 of linear scaling, a 1,000-game rating in at most 10 s on 8 cores). Games are measured in a
+/// child process running under the bot's own runtime settings (its GC and JIT configuration), after a warm-up, on
+/// one job and on one job per core; the rating runs the bot itself, as a user would, from process start to exit.
 /// </summary>
 public sealed class LevelBotHarness : IHarness
 {
-    private const int GamesPerJob = 24;
     private const double GoalPerCore = 50;
     private const double GoalScaling = 0.7;
+    private const double GoalRatingSeconds = 10;
+    private const int RatingGames = 1000;
+    private const int RatingJobs = 8;
+    private const int RoundCount = 5;
 
     public string Name => "levelbot";
 
-    public string Description => "level bot games/s on a 25-move 9x9 level with hint: one job vs all cores (goals >= 50 games/s per core, >= 0.7 of linear scaling)";
+    public string Description => "level bot games/s on a 25-move 9x9 level with hint: one job vs all cores, and a 1,000-game rating on 8 jobs (goals >= 50 games/s per core, >= 0.7 of linear, <= 10 s)";
 
     public void Run(TextWriter output)
     {
-        var level = Level();
         var cores = Environment.ProcessorCount;
-        Measure(level, 1, 4);
-        var one = Measure(level, 1, GamesPerJob, output);
-        var all = Measure(level, cores, GamesPerJob * cores, output);
-        var perCoreAll = all.GamesPerSecond / cores;
-        var scaling = perCoreAll / one.GamesPerSecond;
-        output.WriteLine($"one job         {one.GamesPerSecond,8:F1} games/s   {1000 / one.GamesPerSecond,6:F1} ms a game, {one.Frames,5:F0} frames ({one.Moves:F1} moves); goal >= {GoalPerCore}: {one.GamesPerSecond / GoalPerCore:F2}x the goal");
-        output.WriteLine($"{cores,2} jobs         {all.GamesPerSecond,8:F1} games/s   {perCoreAll:F1} per core; goal >= {GoalPerCore} per core: {perCoreAll / GoalPerCore:F2}x the goal");
+        output.WriteLine($"machine load    {LoadAverage()} before (other work on the machine lowers every figure)");
+        var one = Median(Rounds(1));
+        var all = Median(Rounds(cores));
+        var perCore = all.GamesPerSecond / cores;
+        var scaling = perCore / one.GamesPerSecond;
+        output.WriteLine($"one job         {one.GamesPerSecond,8:F1} games/s   {1000 / one.GamesPerSecond,6:F1} ms a game, {one.Frames,5:F0} frames ({LevelBotFixture.Moves} moves); goal >= {GoalPerCore}: {one.GamesPerSecond / GoalPerCore:F2}x the goal");
+        output.WriteLine($"{cores,2} jobs         {all.GamesPerSecond,8:F1} games/s   {perCore:F1} per core; goal >= {GoalPerCore} per core: {perCore / GoalPerCore:F2}x the goal");
         output.WriteLine($"scaling         {scaling,8:F2} of linear ({all.GamesPerSecond:F1} vs {one.GamesPerSecond * cores:F1} games/s; goal >= {GoalScaling}: {scaling / GoalScaling:F2}x the goal)");
-        output.WriteLine($"1,000 games     {1000 / all.GamesPerSecond,8:F1} s on {cores} cores, {1000 / (perCoreAll * 8):F1} s on 8 at this rate per core (goal <= 10 s)");
-        output.WriteLine($"allocated       {one.KilobytesPerGame,8:F0} KB a game; {all.Collections} gen0 collections in the {cores}-job run, {one.Collections} in the one-job run");
-        output.WriteLine($"machine load    {LoadAverage()} (other work on the machine lowers every figure)");
+        output.WriteLine($"allocated       {one.Kilobytes,8:F0} KB a game; {all.Collections} gen0 collections a round of the {cores}-job run, {one.Collections} of the one-job run");
+        if (one.Failed + all.Failed > 0) output.WriteLine($"failed games    {one.Failed + all.Failed} (a board that never rests is given up after 60 s of game time; counted in the rate)");
+        var rating = Rating(Math.Min(RatingJobs, cores));
+        output.WriteLine($"1,000 games     {rating.Seconds,8:F1} s for the bot from start to exit on {rating.Jobs} jobs ({rating.Summary}); goal <= {GoalRatingSeconds} s: {(rating.Seconds <= GoalRatingSeconds ? "met" : "NOT met")}");
+        output.WriteLine($"machine load    {LoadAverage()} after");
     }
 
-    /// <summary>
-    /// Plays the games; failed ones (a board that never rests runs 60 s of game time before it is given up) are
-    /// counted in the rate like any other, since the bot played them too, and listed.
-    /// </summary>
-    private static (double GamesPerSecond, double Frames, double Moves, double KilobytesPerGame, int Collections) Measure(BotLevel level, int jobs, int games, TextWriter? output = null)
-    {
-        var run = new BotRun(new BotPlan([level], games, 1, PolicyKind.Hint, jobs));
-        var (bytes, collections) = (GC.GetTotalAllocatedBytes(precise: true), GC.CollectionCount(0));
-        var watch = Stopwatch.StartNew();
-        var outcome = run.Run().Single();
-        var seconds = watch.Elapsed.TotalSeconds;
-        var allocated = (GC.GetTotalAllocatedBytes(precise: true) - bytes) / 1024.0 / games;
-        collections = GC.CollectionCount(0) - collections;
-        foreach (var failed in outcome.Games.Where(g => g.Failure is not null))
-            output?.WriteLine($"  failed game   seed {failed.Seed}: {failed.Failure!.KindName}: {failed.Failure.Message}");
-        var played = outcome.Games.Where(g => g.Failure is null).ToList();
-        return (games / seconds, played.Average(g => g.Frames), played.Average(g => g.Moves), allocated, collections);
-    }
+    private sealed record Round(double GamesPerSecond, double Frames, double Kilobytes, int Collections, int Failed);
 
-    private static BotLevel Level()
+    private static Round Median(IReadOnlyList<Round> rounds) => rounds.OrderBy(r => r.GamesPerSecond).ElementAt(rounds.Count / 2);
+
+    /// <summary>Runs <see cref="LevelBotRounds"/> under the bot's runtime configuration and reads its lines.</summary>
+    private static List<Round> Rounds(int jobs)
     {
-        const int side = 9;
-        var level = new LevelData(1)
+        var folder = AppContext.BaseDirectory;
+        var start = new ProcessStartInfo(DotnetHost())
         {
-            colorLimit = 5,
-            limit = 25,
-            limitType = LIMIT.MOVES,
-            star1 = 1_000_000,
-            star2 = 2_000_000,
-            star3 = 3_000_000,
-            target = new TargetContainer { name = "Stars" },
+            ArgumentList =
+            {
+                "exec", "--runtimeconfig", Path.Combine(folder, "Kelvane.LevelBot.runtimeconfig.json"),
+                "--depsfile", Path.Combine(folder, "Kelvane.Bench.deps.json"), Path.Combine(folder, "Kelvane.Bench.dll"),
+                LevelBotRounds.Verb, jobs.ToString(CultureInfo.InvariantCulture), RoundCount.ToString(CultureInfo.InvariantCulture),
+            },
+            RedirectStandardOutput = true,
         };
-        var field = new FieldData { maxCols = side, maxRows = side, levelSquares = new SquareBlocks[side * side] };
-        for (var i = 0; i < field.levelSquares.Length; i++)
-            field.levelSquares[i] = new SquareBlocks { position = new Vector2Int(i % side, i / side), direction = new Vector2(0, -1), enterSquare = i < side };
-        level.fields.Add(field);
-        return new BotLevel("bench 9x9", 1, LevelArchive.Pack(1, Encoding.UTF8.GetBytes(LevelJson.Write(level))), null);
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("the bench's child process did not start");
+        var rounds = new List<Round>();
+        while (child.StandardOutput.ReadLine() is { } line)
+        {
+            var f = line.Split(' ');
+            rounds.Add(new Round(D(f[0]), D(f[1]), D(f[2]), int.Parse(f[3], CultureInfo.InvariantCulture), int.Parse(f[4], CultureInfo.InvariantCulture)));
+        }
+        child.WaitForExit();
+        if (child.ExitCode != 0 || rounds.Count == 0) throw new InvalidOperationException($"the bench's child process failed (exit code {child.ExitCode})");
+        return rounds;
     }
+
+    /// <summary>The bot itself rating the fixture level: a fresh process, its JIT warm-up included.</summary>
+    private static (double Seconds, int Jobs, string Summary) Rating(int jobs)
+    {
+        var level = Path.Combine(Path.GetTempPath(), $"kelvane-bench-level-{Environment.ProcessId}.json");
+        File.WriteAllText(level, LevelBotFixture.Json());
+        try
+        {
+            var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Kelvane.LevelBot"))
+            {
+                ArgumentList = { "--level", level, "--games", RatingGames.ToString(CultureInfo.InvariantCulture), "--jobs", jobs.ToString(CultureInfo.InvariantCulture) },
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            var watch = Stopwatch.StartNew();
+            using var bot = Process.Start(start) ?? throw new InvalidOperationException("the level bot did not start");
+            var error = bot.StandardError.ReadToEndAsync();
+            var lines = bot.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            bot.WaitForExit();
+            var seconds = watch.Elapsed.TotalSeconds;
+            if (bot.ExitCode != 0) throw new InvalidOperationException($"the level bot failed (exit code {bot.ExitCode}): {error.Result}");
+            return (seconds, jobs, lines.Length > 0 ? lines[^1].Trim() : "no summary");
+        }
+        finally
+        {
+            File.Delete(level);
+        }
+    }
+
+    /// <summary>The dotnet host that runs this bench (set by dotnet run), else the one on the path.</summary>
+    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+
+    private static double D(string text) => double.Parse(text, CultureInfo.InvariantCulture);
 
     private static string LoadAverage()
     {

@@ -1,5 +1,7 @@
 using Kelvane.Bench;
 
+if (args.Length > 0 && args[0] == LevelBotRounds.Verb) return LevelBotRounds.Run(args);
+
 // Harnesses are found once at start-up; each is a small class implementing IHarness.
 var harnesses = typeof(IHarness).Assembly.GetTypes()
     .Where(t => typeof(IHarness).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })

@@ -25,8 +25,18 @@ public sealed class DataAsset : TextAsset
     /// <exception cref="AssetFormatException">The bytes are not a JSON object.</exception>
     public static DataAsset Parse(string name, byte[] bytes, string file)
     {
-        using var document = AssetJson.Parse(bytes, file);
-        AssetJson.RequireObject(document.RootElement, file, "");
-        return new DataAsset(name, bytes, document.RootElement.Clone());
+        // The document reads the asset's own bytes (no copy) and lives as long as the asset, through its root; it
+        // is never disposed, so its pooled index simply goes to the collector with it.
+        var document = AssetJson.Parse(bytes, file);
+        try
+        {
+            AssetJson.RequireObject(document.RootElement, file, "");
+        }
+        catch
+        {
+            document.Dispose();
+            throw;
+        }
+        return new DataAsset(name, bytes, document.RootElement);
     }
 }

@@ -136,7 +136,7 @@ public partial class Square
         renderer.SortingOrder = holdsPiece
             ? ItemFactory.PieceSortingOrder + 1 + index
             : Math.Min((GetComponent<SpriteRenderer>()?.SortingOrder ?? 0) + index, ItemFactory.PieceSortingOrder);
-        LevelManager.THIS?.levelData?.SetSquareTarget(obj, kind);
+        Level?.levelData?.SetSquareTarget(obj, kind);
         return layer;
     }
 }

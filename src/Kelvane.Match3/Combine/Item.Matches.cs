@@ -13,7 +13,7 @@ public partial class Item
     {
         if (square is null) return [];
         var group = square.FindMatchesAround(FindSeparating.NONE, 3, null);
-        var level = LevelManager.THIS;
+        var level = Level;
         var manager = level?.CombineManager ?? new CombineManager();
         var combines = manager.GetCombinesOfGroup(group);
         if (level is not null)

@@ -16,7 +16,7 @@ public partial class Square
     /// <summary>Set while a hit is being resolved: the cell's own piece asking its layer for a hit joins this hit.</summary>
     private bool _hitRunning;
 
-    private static Target? Goal => LevelManager.THIS?.levelData?.GetTargetObject();
+    private Target? Goal => Level?.levelData?.GetTargetObject();
 
     /// <summary>
     /// One hit on the cell, for the cell of every destroyed piece and for cells struck by bonuses. Once per pass of
@@ -27,7 +27,7 @@ public partial class Square
     public void DestroyBlock()
     {
         if (destroyIteration != 0 || _hitRunning) return;
-        destroyIteration = LevelManager.THIS?.destLoopIterations ?? 0;
+        destroyIteration = Level?.destLoopIterations ?? 0;
         if (GetSubSquare().undestroyable) return;
         if (MatchLog.DestroyingShowLog) MatchLog.Destroying("DestroyBlock  " + type + " " + InstanceId);
         _hitRunning = true;
@@ -117,7 +117,7 @@ public partial class Square
             held.CombinableWithBonus = true;
         }
         Goal?.CheckSquare([this]);
-        LevelManager.THIS?.ShowPopupScore(top.score, top.Transform.Position, -1);
+        Level?.ShowPopupScore(top.score, top.Transform.Position, -1);
         if (top.type == SquareTypes.RopeBlock) ItemEffects.Place(RopeEffect, top.Transform.Position, -1);
         RemoveLayer(top);
         if (top.type is SquareTypes.SpoonBlock or SquareTypes.BoxBlock or SquareTypes.RopeBlock) DestoryHideSlot(top.type);

@@ -69,6 +69,6 @@ public partial class Square
     {
         if (piece.destroying || piece.falling || piece.color != color || !piece.Combinable) return false;
         if (piece.currentType is ItemsTypes.INGREDIENT or ItemsTypes.MULTICOLOR) return false;
-        return LevelManager.THIS is not { onlyFalling: true } || piece.justCreatedItem;
+        return piece.Level is not { onlyFalling: true } || piece.justCreatedItem;
     }
 }

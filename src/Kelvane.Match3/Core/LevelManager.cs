@@ -173,9 +173,12 @@ public sealed partial class LevelManager : Behaviour
     /// <summary>The level manager of the running engine, or null before one exists.</summary>
     public static LevelManager? THIS
     {
-        get => LevelScope.Current.Manager is { } m && IsAlive(m) ? m : null;
+        get => Of(LevelScope.Current);
         set => LevelScope.Current.Manager = value;
     }
+
+    /// <summary>The level manager held by <paramref name="scope"/>, or null when there is none or it was destroyed.</summary>
+    internal static LevelManager? Of(LevelScope scope) => scope.Manager is { } m && IsAlive(m) ? m : null;
 
     /// <summary>Score of the level in play.</summary>
     public static int Score

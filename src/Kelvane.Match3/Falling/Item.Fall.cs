@@ -151,28 +151,35 @@ public partial class Item
     /// <summary>Slides diagonally into a cell below that nothing in its own flow can fill.</summary>
     public void CheckNearEmptySquares()
     {
-        if (square is not { } cell || !cell.CanGoOut() || LevelManager.THIS?.StopFall.Count > 0 || cell.field is not { } board) return;
-        var v = SideOffset(cell.direction);
-        var position = new Vector2(cell.col, cell.row);
-        // A held cell can never take the slide; testing that first skips the walks up both flows on a full board.
-        var first = board.GetSquare(position + v);
-        if (first is { Item: null } && !first.IsItemAbove() && first.GetBarrierBefore() && CheckNearSquare(first)) return;
-        var second = board.GetSquare(position + Rotate(v, 90));
-        if (second is { Item: null } && !second.IsItemAbove() && second.GetBarrierBefore()) CheckNearSquare(second);
+        if (square is not { } cell || cell.field is not { } board) return;
+        var (first, second) = SideOffsets(cell.direction);
+        // A held cell can never take the slide; testing that first skips the rest on a full board, every frame
+        // for every resting piece.
+        var firstCell = board.GetSquare(cell.col + first.x, cell.row + first.y);
+        var secondCell = board.GetSquare(cell.col + second.x, cell.row + second.y);
+        if (firstCell is not { Item: null } && secondCell is not { Item: null }) return;
+        if (!cell.CanGoOut() || Level?.StopFall.Count > 0) return;
+        if (firstCell is { Item: null } && !firstCell.IsItemAbove() && firstCell.GetBarrierBefore() && CheckNearSquare(firstCell)) return;
+        if (secondCell is { Item: null } && !secondCell.IsItemAbove() && secondCell.GetBarrierBefore()) CheckNearSquare(secondCell);
     }
 
     private Vector2 _sideDirection = new(float.NaN);
-    private Vector2 _sideOffset;
+    private (Vector2Int First, Vector2Int Second) _sideOffsets;
 
-    /// <summary>The first diagonal offset of a slide along a flow <paramref name="direction"/>, kept while the direction stays.</summary>
-    private Vector2 SideOffset(Vector2 direction)
+    /// <summary>
+    /// The two diagonal cell offsets a piece may slide to along a flow <paramref name="direction"/> (the second a
+    /// quarter turn from the first), kept while the direction stays.
+    /// </summary>
+    private (Vector2Int First, Vector2Int Second) SideOffsets(Vector2 direction)
     {
         if (direction != _sideDirection)
         {
-            _sideOffset = Rotate(Vector2.One, FallAngle(direction));
+            var first = Rotate(Vector2.One, FallAngle(direction));
+            var second = Rotate(first, 90);
+            _sideOffsets = (new Vector2Int((int)first.X, (int)first.Y), new Vector2Int((int)second.X, (int)second.Y));
             _sideDirection = direction;
         }
-        return _sideOffset;
+        return _sideOffsets;
     }
 
     /// <summary>
@@ -226,7 +233,7 @@ public partial class Item
         try
         {
             fallingID = 1;
-            var level = LevelManager.THIS;
+            var level = Level;
             level?.FindMatches();
             needFall = false;
             falling = true;
@@ -400,7 +407,7 @@ public partial class Item
             if (item.square is { } s) squares.Add(s);
             item.DestroyItem(false, true, null, false);
         }
-        LevelManager.THIS?.levelData?.GetTargetObject()?.CheckSquares(squares);
+        Level?.levelData?.GetTargetObject()?.CheckSquares(squares);
     }
 
     private static float PlaneDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));

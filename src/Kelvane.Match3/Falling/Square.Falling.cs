@@ -16,10 +16,10 @@ public partial class Square
     /// <summary>Moves the cell's resting piece down its flow to the lowest empty cell it can reach, and starts its fall.</summary>
     public void CheckFallOut()
     {
-        if (LevelManager.THIS?.StopFall.Count > 0 || item is not { } piece || !CanGoOut()) return;
         // The walk down the flow ends here at once when the next cell cannot take the piece: the common case of
-        // a resting board, checked each frame for every piece.
-        if (nextSquare is not { } below || below.IsNone() || below.Item is not null || !below.CanGoInto()) return;
+        // a resting board, checked each frame for every piece, so it goes first.
+        if (nextSquare is not { } below || below.Item is not null || below.IsNone() || !below.CanGoInto()) return;
+        if (item is not { } piece || !CanGoOut() || Level?.StopFall.Count > 0) return;
         var position = piece.Transform.Position;
         var cell = GetPosition();
         var atRest = Vector2.Distance(new Vector2(position.X, position.Y), new Vector2(cell.X, cell.Y)) <= RestDistance;
@@ -85,7 +85,7 @@ public partial class Square
     internal void OnItemCleared()
     {
         if (!isEnterPoint || _enterWatcherRunning || !SceneObject.ActiveInHierarchy) return;
-        if (LevelManager.THIS?.gameStatus == GameState.RegenLevel) return;
+        if (Level?.gameStatus == GameState.RegenLevel) return;
         _enterWatcherRunning = true;
         StartRoutine(WatchEnter());
     }
@@ -98,7 +98,7 @@ public partial class Square
             {
                 yield return null;
                 if (item is not null) yield break;
-                if (!IsHaveSolidAbove() && item is null && LevelManager.THIS?.StopFall.Count is not > 0) field?.GenSimpleItem(true, this);
+                if (!IsHaveSolidAbove() && item is null && Level?.StopFall.Count is not > 0) field?.GenSimpleItem(true, this);
                 if (IsHaveDestroybleObstacle()) yield break;
             }
         }

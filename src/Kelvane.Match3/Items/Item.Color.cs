@@ -16,6 +16,6 @@ public partial class Item
     public void GenColor()
     {
         colorableComponent?.RandomizeColor();
-        LevelManager.THIS?.levelData?.GetTargetObject()?.SetItemTarget(this);
+        Level?.levelData?.GetTargetObject()?.SetItemTarget(this);
     }
 }

@@ -24,7 +24,7 @@ public partial class Item
             return;
         }
         this.explodedItem = explodedItem;
-        var level = LevelManager.THIS;
+        var level = Level;
         var targetedByFlight = IsAlive(marmaladeTarget) && marmaladeTarget.ActiveInHierarchy;
         var unprotected = !dontDestroyForThisCombine && !dontDestroyOnThisMove && !needFall;
         if ((explodedItem is not null || targetedByFlight || unprotected) && Explodable)
@@ -69,7 +69,7 @@ public partial class Item
         destroyRoutineStarted = true;
         if (exploded is not null) switchItem = exploded;
         MatchSounds.PlayRandom(MatchSounds.destroy);
-        LevelManager.THIS?.levelData?.GetTargetObject()?.CheckItems([this]);
+        Level?.levelData?.GetTargetObject()?.CheckItems([this]);
         if (explEffect || globalExplEffect) ItemEffects.Replace(Transform.Position);
         if (particles && IsSplashKind())
         {
@@ -77,7 +77,7 @@ public partial class Item
             ItemEffects.Place("FireworkSplash", Transform.Position, color);
         }
         PlusFiveBonus.OnItemDestroyed(this);
-        var level = LevelManager.THIS;
+        var level = Level;
         if (showScore) level?.ShowPopupScore(scoreForItem, Transform.Position, color);
         if (level is not null)
         {

@@ -108,8 +108,7 @@ public partial class Item
             DestroyItem(false, true, null, false);
         }
         UpdateDrag();
-        var level = LevelManager.THIS;
-        if (!falling && square is not null && level is not null && level.gameStatus != GameState.RegenLevel)
+        if (!falling && square is not null && Level is { } level && level.gameStatus != GameState.RegenLevel)
             CheckSquareBelow();
     }
 

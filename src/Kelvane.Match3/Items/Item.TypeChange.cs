@@ -24,7 +24,7 @@ public partial class Item
     public void ChangeType(Action<Item>? callback = null, bool dontDestroyForThisCombine = true)
     {
         if (nextType == ItemsTypes.NONE || square is not { } cell || !SceneObject.ActiveInHierarchy) return;
-        var level = LevelManager.THIS;
+        var level = Level;
         if (level is not null && level.gameStatus != GameState.PrepareGame) MatchSounds.Play(MatchSounds.appearStipedColorBomb);
         var newItem = cell.GenItem(false, nextType, color);
         if (newItem is null)

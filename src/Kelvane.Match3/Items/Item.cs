@@ -22,6 +22,14 @@ public partial class Item : ItemBehaviour, IMarmaladeTargetable
     /// <summary>How far in front of its cell (toward the viewer) a piece is drawn.</summary>
     public const float ZOffset = -0.2f;
 
+    private LevelScope? _levelScope;
+
+    /// <summary>
+    /// The level manager of this object's engine: <see cref="Level"/> without asking the thread for its
+    /// engine each time (every piece asks several times a frame).
+    /// </summary>
+    internal LevelManager? Level => LevelManager.Of(_levelScope ??= LevelScope.For(Engine));
+
     public int instanceID;
 
     public bool Combinable = true;

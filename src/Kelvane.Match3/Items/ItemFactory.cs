@@ -121,17 +121,22 @@ internal static class ItemFactory
     /// <summary>The sprite an effect of <paramref name="tag"/> asks the art for: "effect_" + the tag's last part in lower case.</summary>
     internal static string EffectSpriteName(string tag) => "effect_" + tag[(tag.LastIndexOf('/') + 1)..].ToLowerInvariant();
 
+    /// <summary>The default names by kind and tag, made once: every piece made asks for them.</summary>
+    private static readonly global::System.Collections.Concurrent.ConcurrentDictionary<(ItemsTypes, string), string[]> s_defaultSpriteNames = new();
+
     /// <summary>"item_0".."item_5" for plain pieces, the tag with the colour for coloured bonuses, the tag alone otherwise.</summary>
-    private static List<string> DefaultSpriteNames(ItemTemplateSetting template)
-    {
-        var coloured = template.type is ItemsTypes.NONE or ItemsTypes.VERTICAL_STRIPED or ItemsTypes.HORIZONTAL_STRIPED
-            or ItemsTypes.PACKAGE or ItemsTypes.MARMALADE or ItemsTypes.TimeBomb;
-        var prefix = template.type == ItemsTypes.NONE ? "item" : template.tag.ToLowerInvariant();
-        if (!coloured) return [prefix];
-        var names = new List<string>(ColorCount);
-        for (var c = 0; c < ColorCount; c++) names.Add(prefix + "_" + c);
-        return names;
-    }
+    private static string[] DefaultSpriteNames(ItemTemplateSetting template) =>
+        s_defaultSpriteNames.GetOrAdd((template.type, template.tag), static key =>
+        {
+            var (type, tag) = key;
+            var coloured = type is ItemsTypes.NONE or ItemsTypes.VERTICAL_STRIPED or ItemsTypes.HORIZONTAL_STRIPED
+                or ItemsTypes.PACKAGE or ItemsTypes.MARMALADE or ItemsTypes.TimeBomb;
+            var prefix = type == ItemsTypes.NONE ? "item" : tag.ToLowerInvariant();
+            if (!coloured) return [prefix];
+            var names = new string[ColorCount];
+            for (var c = 0; c < ColorCount; c++) names[c] = prefix + "_" + c;
+            return names;
+        });
 
     private static Item AddTypeComponent(SceneObject obj, ItemsTypes type) => type switch
     {

@@ -9,7 +9,7 @@ namespace HoneyDrops.Scripts.Items;
 public sealed class ItemIngredient : ItemTyped
 {
     /// <summary>Each time the ingredient comes to rest the level goal looks again at what was collected.</summary>
-    public override void OnStopFall() => LevelManager.THIS?.levelData?.GetTargetObject()?.CheckTargetItemsAfterDestroy();
+    public override void OnStopFall() => Level?.levelData?.GetTargetObject()?.CheckTargetItemsAfterDestroy();
 
     public override void Destroy(Item item1, Item? item2)
     {

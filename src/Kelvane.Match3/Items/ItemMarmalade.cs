@@ -49,17 +49,17 @@ public sealed class ItemMarmalade : ItemTyped
         else if (item2 is { currentType: ItemsTypes.MULTICOLOR })
         {
             item2.Check(item2, item1);
-            LevelManager.THIS?.FindMatches();
+            Level?.FindMatches();
             return;
         }
         else if (item2 is { currentType: ItemsTypes.HORIZONTAL_STRIPED or ItemsTypes.VERTICAL_STRIPED or ItemsTypes.PACKAGE } && item2 != item1)
         {
             item1.destroying = true;
             Destroy(item1, item2);
-            LevelManager.THIS?.FindMatches();
+            Level?.FindMatches();
             return;
         }
-        if (LevelManager.THIS is not { } level || item1.square is not { } cell) return;
+        if (Level is not { } level || item1.square is not { } cell) return;
         var around = level.GetSquaresAroundSquare4(cell);
         if (cell.HasJelly() || (item2?.square?.HasJelly() ?? false))
         {
@@ -122,7 +122,7 @@ public sealed class ItemMarmalade : ItemTyped
     public bool CreateMarmalade(ItemsTypes itemsType)
     {
         EnsureFlights();
-        if (LevelManager.THIS is not { } level) return false;
+        if (Level is not { } level) return false;
         BonusSounds.Play(BonusSounds.marmaladeLaunch);
         var random = Engine.Random;
         foreach (var fly in marmalades) Launch(fly, itemsType, level, random);
@@ -133,7 +133,7 @@ public sealed class ItemMarmalade : ItemTyped
     public void OneMoreMarmalade()
     {
         EnsureFlights();
-        if (LevelManager.THIS is not { } level) return;
+        if (Level is not { } level) return;
         destroyStarted = true;
         destroying = true;
         destroyRoutineStarted = true;

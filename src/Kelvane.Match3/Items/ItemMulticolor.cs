@@ -38,7 +38,7 @@ public sealed class ItemMulticolor : ItemTyped
         {
             if (_animFinish == value) return;
             _animFinish = value;
-            if (LevelManager.THIS is { } level) level.multicolorsWorking = Math.Max(0, level.multicolorsWorking + (value ? -1 : 1));
+            if (Level is { } level) level.multicolorsWorking = Math.Max(0, level.multicolorsWorking + (value ? -1 : 1));
         }
     }
 
@@ -115,7 +115,7 @@ public sealed class ItemMulticolor : ItemTyped
         }, () =>
         {
             animFinish = true;
-            LevelManager.THIS?.FindMatches();
+            Level?.FindMatches();
             SmoothDestroy();
         }));
     }
@@ -166,7 +166,7 @@ public sealed class ItemMulticolor : ItemTyped
         yield return new WaitWhileDestroyPipeline(bonuses);
         SceneObject.Destroy(marker);
         animFinish = true;
-        LevelManager.THIS?.FindMatches();
+        Level?.FindMatches();
         SmoothDestroy();
     }
 
@@ -180,7 +180,7 @@ public sealed class ItemMulticolor : ItemTyped
     /// <summary>The column sweep: each column's pieces go through the destroy pipeline, 0.1 s after the one before.</summary>
     public IEnumerator DestroyDoubleBombCor(int col, Action callback)
     {
-        var level = LevelManager.THIS;
+        var level = Level;
         var columns = field?.fieldData.maxCols ?? 0;
         var items = new List<Item>();
         var cells = new List<Square>();
@@ -250,7 +250,7 @@ public sealed class ItemMulticolor : ItemTyped
         }
         if (square is { } cell && cell.GetSubSquare().type is SquareTypes.WireBlock or SquareTypes.RopeBlock or SquareTypes.SpoonBlock)
             cell.DestroyBlock();
-        if (LevelManager.THIS is { gameStatus: GameState.PreWinAnimations } && FirstPlainPiece() is { } plain)
+        if (Level is { gameStatus: GameState.PreWinAnimations } && FirstPlainPiece() is { } plain)
         {
             Check(this, plain);
             return;
@@ -263,7 +263,7 @@ public sealed class ItemMulticolor : ItemTyped
     /// <summary>One of the colours 0 to colorLimit - 2 (the last colour is never drawn).</summary>
     private int RandomColor()
     {
-        var limit = LevelManager.THIS?.levelData?.colorLimit ?? 2;
+        var limit = Level?.levelData?.colorLimit ?? 2;
         return Engine.Random.Range(0, Math.Max(1, limit - 1));
     }
 

@@ -132,7 +132,7 @@ public sealed class ItemStriped : ItemTyped
             if (bonus.square is { } at && at.Item == bonus) at.Item = null;
             OnDestroyItem(bonus);
         }
-        LevelManager.THIS?.FindMatches();
+        Level?.FindMatches();
     }
 
     /// <summary>The line's cells: the row for <see cref="ItemsTypes.HORIZONTAL_STRIPED"/>, else the column.</summary>

@@ -41,5 +41,5 @@ public abstract class ItemTyped : Item, IItemInterface
 
     /// <summary>Not fixed in place while the game is in play (plain, spiral, lamp and swim ring pieces).</summary>
     protected bool IsStaticOnStartWhenNotPlaying() =>
-        Core.LevelManager.THIS?.gameStatus != Core.GameState.Playing && StaticOnStart;
+        Level?.gameStatus != Core.GameState.Playing && StaticOnStart;
 }

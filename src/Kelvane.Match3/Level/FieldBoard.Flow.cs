@@ -11,14 +11,14 @@ public sealed partial class FieldBoard
     public Square GetEnterPoint(Square square)
     {
         var current = square;
-        HashSet<Square>? visited = null;
+        var walk = FlowLoop.NewWalk();
+        FlowLoop.Visit(current, walk);
         while (true)
         {
             var prev = current.GetPreviousSquare(false);
             if (prev is null) return current;
             if (prev.isEnterPoint && !prev.IsNone()) return prev;
-            visited ??= [current];
-            if (!visited.Add(prev))
+            if (!FlowLoop.Visit(prev, walk))
             {
                 FlowLoop.Report(prev, "GetEnterPoint");
                 return current;

@@ -27,7 +27,7 @@ public partial class Item
     /// <summary>Follows the drag each frame until a direction is chosen; nothing while the match loop runs.</summary>
     private void UpdateDrag()
     {
-        if (!dragThis || LevelManager.THIS is not { findMatchesStarted: false }) return;
+        if (!dragThis || Level is not { findMatchesStarted: false }) return;
         deltaPos = mousePos - GetMousePosition();
         if (switchDirection == Vector3.Zero) SwitchDirection(deltaPos);
     }
@@ -40,7 +40,7 @@ public partial class Item
     {
         deltaPos = delta;
         if (new Vector2(delta.X, delta.Y).Length() <= DragThreshold) return;
-        var level = LevelManager.THIS;
+        var level = Level;
         if (level is null) return;
         level.DragBlocked = true;
         switchItem = null;
@@ -76,7 +76,7 @@ public partial class Item
         switchDirection = Vector3.Zero;
         neighborSquare = null;
         switchItem = null;
-        if (LevelManager.THIS is { } level) level.DragBlocked = false;
+        if (Level is { } level) level.DragBlocked = false;
     }
 
     /// <summary>The swapped pair combines as bonuses.</summary>
@@ -129,7 +129,7 @@ public partial class Item
     public void DoubleClick()
     {
         if (!FiresOnDoubleTap(this)) return;
-        if (LevelManager.THIS is not { } level) return;
+        if (Level is not { } level) return;
         if (level.tutorialTime && tutorialUsableItem && tutorialUsableItemDirection != Vector3.Zero)
         {
             ResetDrag();
@@ -164,7 +164,7 @@ public partial class Item
         while (true)
         {
             var t = Engine.Time.Time - began;
-            if (square is null || falling || needFall || destroying || destroyNext || LevelManager.THIS?.DragBlocked == true || t >= 0.5f)
+            if (square is null || falling || needFall || destroying || destroyNext || Level?.DragBlocked == true || t >= 0.5f)
             {
                 Transform.LocalPosition = start;
                 callback?.Invoke();
@@ -179,7 +179,7 @@ public partial class Item
 
     private IEnumerator Switching(SwapPair pair)
     {
-        var level = LevelManager.THIS!;
+        var level = Level!;
         var self = pair.first;
         var other = pair.second;
         var ownCell = self.square;
@@ -248,7 +248,7 @@ public partial class Item
 
     private IEnumerator DoubleClickCor(SwapPair pair)
     {
-        var level = LevelManager.THIS!;
+        var level = Level!;
         var self = pair.first;
         level.InvokeTutorialStepFunc();
         var combines = self.GetMatchesAround();

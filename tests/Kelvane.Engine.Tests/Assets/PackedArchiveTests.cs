@@ -164,6 +164,7 @@ public class PackedArchiveTests : IDisposable
     {
         { "template", """{"name": "X", "components": [{"type": 3}]}""" },
         { "data", """[1, 2]""" },
+        { "data", """{"rows": 9} {"rows": 8}""" },
         { "scene", """{"children": [{"layer": 40}]}""" },
     };
 
@@ -185,7 +186,8 @@ public class PackedArchiveTests : IDisposable
         var expected = kind switch
         {
             "template" => "X.template.json: components[0].type: expected a string, found the number 3",
-            "data" => "X.json: expected an object, found an array",
+            "data" when json.StartsWith('[') => "X.json: expected an object, found an array",
+            "data" => "X.json: malformed JSON at line 1, column 13",
             _ => "X.scene.json: children[0].layer: layer 40 is outside 0 to 31",
         };
         Assert.Contains(expected, error);
@@ -215,6 +217,27 @@ public class PackedArchiveTests : IDisposable
     }
 
     [Fact]
+    public void Images_decoded_ahead_load_as_decoded_on_use_and_a_corrupt_one_fails_at_its_load()
+    {
+        byte[] Content() => new TestContentPacker()
+            .Texture("ui", 32, 16, new Color32(10, 20, 30))
+            .Sprite("btn", "ui.png", new Rect(8, 0, 8, 4))
+            .Asset("bad", AssetKind.Texture, "img/bad.png", "\u0089PNG not really"u8.ToArray())
+            .Build();
+        var ahead = PackedArchive.Open(Content(), "a.abpack")!;
+        ahead.DecodeImagesAhead();
+        ahead.DecodeImagesAhead();
+        var onUse = PackedArchive.Open(Content(), "b.abpack")!;
+
+        var sprite = ahead.LoadAsset<Sprite>("btn")!;
+        Assert.Same(ahead.LoadAsset<Texture2D>("ui"), sprite.Texture);
+        Assert.Equal(new Rect(8, 0, 8, 4), sprite.Rect);
+        Assert.Equal(onUse.LoadAsset<Texture2D>("ui")!.GetPixels32(), sprite.Texture.GetPixels32());
+        Assert.Null(ahead.LoadAsset<Texture2D>("bad"));
+        Assert.Contains("img/bad.png: ", Assert.Single(_engine.Logs.Texts(LogType.Error)));
+    }
+
+    [Fact]
     public void A_corrupt_entry_fails_that_asset_with_the_entry_named()
     {
         var text = string.Concat(Enumerable.Range(0, 2000).Select(i => (i * 7919 % 1000).ToString()));
@@ -226,5 +249,29 @@ public class PackedArchiveTests : IDisposable
         Assert.Null(archive.LoadAsset<TextAsset>("big"));
         Assert.Equal("ok", archive.LoadAsset<TextAsset>("small")!.Text);
         Assert.Contains("big.txt: the entry is corrupt", Assert.Single(_engine.Logs.Texts(LogType.Error)));
+    }
+
+    [Fact]
+    public void An_entry_shorter_than_its_size_in_the_directory_is_corrupt()
+    {
+        var bytes = new TestContentPacker().Text("big", new string('x', 5000), "big.txt").Text("small", "ok").Build();
+        var name = System.Text.Encoding.ASCII.GetBytes("big.txt");
+        // Both the local header (size at offset 22) and the central directory entry (offset 24) carry the size.
+        for (var at = bytes.AsSpan().IndexOf(name); at >= 0; at = NextIndex(bytes, name, at))
+        {
+            var central = bytes[at - 46] == 0x50 && bytes[at - 45] == 0x4B && bytes[at - 44] == 0x01;
+            var size = at - (central ? 46 - 24 : 30 - 22);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(size), 5001);
+        }
+        var archive = PackedArchive.Open(bytes, "a.abpack")!;
+        Assert.Null(archive.LoadAsset<TextAsset>("big"));
+        Assert.Equal("ok", archive.LoadAsset<TextAsset>("small")!.Text);
+        Assert.Contains("big.txt: the entry is corrupt", Assert.Single(_engine.Logs.Texts(LogType.Error)));
+    }
+
+    private static int NextIndex(byte[] bytes, byte[] name, int after)
+    {
+        var next = bytes.AsSpan(after + 1).IndexOf(name);
+        return next < 0 ? -1 : after + 1 + next;
     }
 }
