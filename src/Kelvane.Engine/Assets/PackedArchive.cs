@@ -17,11 +17,14 @@ public sealed class PackedArchive : EngineObject
     private readonly Dictionary<string, List<int>> _byName = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<(int Entry, AssetView View), EngineObject> _loaded = [];
     private readonly Dictionary<string, Texture2D> _images = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<DecodedImage>> _decoding = new(StringComparer.Ordinal);
+    private readonly byte[] _bytes;
     private ZipArchive? _zip;
 
-    private PackedArchive(string name, ZipArchive zip, IReadOnlyList<ArchiveAssetEntry> entries)
+    private PackedArchive(string name, byte[] bytes, ZipArchive zip, IReadOnlyList<ArchiveAssetEntry> entries)
         : base(name)
     {
+        _bytes = bytes;
         _zip = zip;
         _entries = entries;
         for (var i = 0; i < entries.Count; i++)
@@ -90,6 +93,26 @@ public sealed class PackedArchive : EngineObject
     }
 
     /// <summary>
+    /// Starts decoding every image the archive lists on worker threads, the smallest file first; the first load of
+    /// each then waits only for what is left of its decode. Worth it for an archive whose images are drawn soon
+    /// after it opens (the shared atlases of every page). A decode that fails is reported by that load, as it
+    /// would be without this.
+    /// </summary>
+    [LuaHidden]
+    public void DecodeImagesAhead()
+    {
+        if (!RequireOpen()) return;
+        var files = _entries
+            .Where(e => e.Kind is AssetKind.Texture or AssetKind.Sprite)
+            .Select(e => e.File)
+            .Distinct(StringComparer.Ordinal)
+            .Where(file => !_images.ContainsKey(file) && !_decoding.ContainsKey(file))
+            .OrderBy(file => _zip!.GetEntry(file)!.Length)
+            .ToList();
+        foreach (var file in files) _decoding[file] = Task.Run(() => Texture2D.DecodePixels(ReadOnWorker(file), file));
+    }
+
+    /// <summary>
     /// Releases the archive. With <paramref name="unloadAllLoadedObjects"/> every object loaded from it is destroyed
     /// too; without, they stay usable (a manifest read from its archive, say). Later loads return null.
     /// </summary>
@@ -103,6 +126,7 @@ public sealed class PackedArchive : EngineObject
         }
         _loaded.Clear();
         _images.Clear();
+        _decoding.Clear();
         _zip.Dispose();
         _zip = null;
         MarkGone();
@@ -138,7 +162,7 @@ public sealed class PackedArchive : EngineObject
                     throw new AssetFormatException(ArchiveIndex.FileName, $"assets[{i}].file",
                         $"\"{entries[i].File}\" is not in the archive");
             }
-            return new PackedArchive(name, zip, entries);
+            return new PackedArchive(name, bytes, zip, entries);
         }
         catch (InvalidDataException ex)
         {
@@ -239,12 +263,22 @@ public sealed class PackedArchive : EngineObject
         if (_images.TryGetValue(file, out var cached) && IsAlive(cached)) return cached;
         var named = _entries.FirstOrDefault(e => e.Kind == AssetKind.Texture && e.File == file)?.Name
             ?? Path.GetFileNameWithoutExtension(file);
-        var texture = Texture2D.Decode(ReadFile(file), named, file);
+        // A decode started ahead is waited for; its failure surfaces here as the decode's own would.
+        var texture = _decoding.Remove(file, out var decoding)
+            ? Texture2D.FromDecoded(decoding.GetAwaiter().GetResult(), named)
+            : Texture2D.Decode(ReadFile(file), named, file);
         _images[file] = texture;
         return texture;
     }
 
     private byte[] ReadFile(string file) => ReadEntry(_zip!.GetEntry(file)!, file);
+
+    /// <summary>An entry's bytes read through a zip of its own: a worker thread cannot share the archive's.</summary>
+    private byte[] ReadOnWorker(string file)
+    {
+        using var zip = new ZipArchive(new MemoryStream(_bytes, writable: false), ZipArchiveMode.Read);
+        return ReadEntry(zip.GetEntry(file)!, file);
+    }
 
     private static string Printable(string name) =>
         string.Concat(name.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));

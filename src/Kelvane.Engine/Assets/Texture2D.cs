@@ -118,12 +118,21 @@ public sealed class Texture2D : EngineObject
     }
 
     /// <exception cref="AssetFormatException">The bytes are not a PNG or JPEG image of a supported size.</exception>
-    public static Texture2D Decode(byte[] data, string name, string file, bool readable = true)
+    public static Texture2D Decode(byte[] data, string name, string file, bool readable = true) =>
+        FromDecoded(DecodePixels(data, file), name, readable);
+
+    /// <summary>Decodes image bytes into pixels; safe on any thread, unlike making the texture.</summary>
+    /// <exception cref="AssetFormatException">The bytes are not a PNG or JPEG image of a supported size.</exception>
+    internal static DecodedImage DecodePixels(byte[] data, string file)
     {
         if (!TryDecodePixels(data, out var width, out var height, out var pixels, out var error))
             throw new AssetFormatException(file, "", error);
-        return new Texture2D(name, width, height, pixels, readable);
+        return new DecodedImage(width, height, pixels);
     }
+
+    /// <summary>The texture of pixels <see cref="DecodePixels"/> gave, made on the engine's thread.</summary>
+    internal static Texture2D FromDecoded(DecodedImage image, string name, bool readable = true) =>
+        new(name, image.Width, image.Height, image.Pixels, readable);
 
     public Color32 GetPixel32(int x, int y)
     {

@@ -270,7 +270,10 @@ public sealed partial class AssetBundleManager : SingleInstanceBehaviour<AssetBu
         if (file is null) return null;
         try
         {
-            return PackedArchive.Open(File.ReadAllBytes(file), path);
+            var archive = PackedArchive.Open(File.ReadAllBytes(file), path);
+            // Every page draws from the shared atlases soon after: they decode on workers meanwhile.
+            if (path == SharedArchive) archive?.DecodeImagesAhead();
+            return archive;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -217,6 +217,27 @@ public class PackedArchiveTests : IDisposable
     }
 
     [Fact]
+    public void Images_decoded_ahead_load_as_decoded_on_use_and_a_corrupt_one_fails_at_its_load()
+    {
+        byte[] Content() => new TestContentPacker()
+            .Texture("ui", 32, 16, new Color32(10, 20, 30))
+            .Sprite("btn", "ui.png", new Rect(8, 0, 8, 4))
+            .Asset("bad", AssetKind.Texture, "img/bad.png", "\u0089PNG not really"u8.ToArray())
+            .Build();
+        var ahead = PackedArchive.Open(Content(), "a.abpack")!;
+        ahead.DecodeImagesAhead();
+        ahead.DecodeImagesAhead();
+        var onUse = PackedArchive.Open(Content(), "b.abpack")!;
+
+        var sprite = ahead.LoadAsset<Sprite>("btn")!;
+        Assert.Same(ahead.LoadAsset<Texture2D>("ui"), sprite.Texture);
+        Assert.Equal(new Rect(8, 0, 8, 4), sprite.Rect);
+        Assert.Equal(onUse.LoadAsset<Texture2D>("ui")!.GetPixels32(), sprite.Texture.GetPixels32());
+        Assert.Null(ahead.LoadAsset<Texture2D>("bad"));
+        Assert.Contains("img/bad.png: ", Assert.Single(_engine.Logs.Texts(LogType.Error)));
+    }
+
+    [Fact]
     public void A_corrupt_entry_fails_that_asset_with_the_entry_named()
     {
         var text = string.Concat(Enumerable.Range(0, 2000).Select(i => (i * 7919 % 1000).ToString()));

@@ -1,0 +1,55 @@
+using System.Globalization;
+using System.IO.Compression;
+using System.Text.Json;
+
+namespace Kelvane.App;
+
+/// <summary>
+/// Takes, on a worker while the program sets up, a small step down each library path the launch takes on the main
+/// thread soon after: the user's culture data, the JSON reader (the launch configuration, every archive's asset
+/// list) and a zip entry inflated (every archive). The first use of each costs milliseconds of loading and
+/// preparing code that later uses do not pay; paid here, beside the setup, the launch finds it done. Nothing the
+/// program keeps is touched, so the launch behaves the same whether this has finished or not.
+/// </summary>
+internal static class StartupWarmup
+{
+    public static void Start() => new Thread(Run) { IsBackground = true, Name = "startup warm-up" }.Start();
+
+    private static void Run()
+    {
+        _ = CultureInfo.CurrentUICulture.Parent.EnglishName;
+        ReadJson("""{ "version": 1, "name": "warm-up", "on": true, "list": [1, 2], }""");
+        using var zip = new ZipArchive(new MemoryStream(SmallZip(), writable: false), ZipArchiveMode.Read);
+        foreach (var entry in zip.Entries)
+        {
+            using var stream = entry.Open();
+            stream.CopyTo(Stream.Null);
+        }
+    }
+
+    private static void ReadJson(string text)
+    {
+        var options = new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+        using var document = JsonDocument.Parse(text, options);
+        foreach (var field in document.RootElement.EnumerateObject())
+        {
+            switch (field.Value.ValueKind)
+            {
+                case JsonValueKind.Number: field.Value.TryGetInt32(out _); break;
+                case JsonValueKind.String: field.Value.GetString(); break;
+                case JsonValueKind.Array: field.Value.EnumerateArray().Count(); break;
+            }
+        }
+    }
+
+    private static byte[] SmallZip()
+    {
+        using var buffer = new MemoryStream();
+        using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            using var stream = zip.CreateEntry("archive.json", CompressionLevel.Fastest).Open();
+            stream.Write("""{ "assets": [] }"""u8);
+        }
+        return buffer.ToArray();
+    }
+}
