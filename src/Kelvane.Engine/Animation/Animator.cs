@@ -189,7 +189,10 @@ public sealed class Animator : Behaviour
 
     private bool Holds(AnimatorCondition condition)
     {
-        var value = _triggers.Contains(condition.Parameter) ? 1f : _values.GetValueOrDefault(condition.Parameter);
+        // Triggers are mostly unset: the set is asked only when it holds any.
+        var value = _triggers.Count > 0 && _triggers.Contains(condition.Parameter)
+            ? 1f
+            : _values.GetValueOrDefault(condition.Parameter);
         return condition.Mode switch
         {
             AnimatorConditionMode.If => value != 0f,
