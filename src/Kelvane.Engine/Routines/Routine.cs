@@ -38,6 +38,9 @@ public sealed class Routine : WaitObject
 
     internal object? WaitTarget { get; private set; }
 
+    /// <summary>Set when the scheduler keeps it, counting up per engine: routines due together resume in this order.</summary>
+    internal long Order { get; set; }
+
     /// <summary>Stops the routine (and what it waits on); it never resumes.</summary>
     public void Stop()
     {

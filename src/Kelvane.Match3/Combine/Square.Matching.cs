@@ -65,10 +65,13 @@ public partial class Square
         return step(first)?.Item is { } b && b.color == color ? 2 : 1;
     }
 
+    /// <summary>Whether pieces of <paramref name="type"/> take part in matches of their colour (ingredients and colour bombs never do).</summary>
+    internal static bool JoinsColourMatches(ItemsTypes type) => type is not (ItemsTypes.INGREDIENT or ItemsTypes.MULTICOLOR);
+
     private static bool CanJoin(Item piece, int color)
     {
         if (piece.destroying || piece.falling || piece.color != color || !piece.Combinable) return false;
-        if (piece.currentType is ItemsTypes.INGREDIENT or ItemsTypes.MULTICOLOR) return false;
+        if (!JoinsColourMatches(piece.currentType)) return false;
         return piece.Level is not { onlyFalling: true } || piece.justCreatedItem;
     }
 }

@@ -73,7 +73,10 @@ internal sealed class BoardSnapshot
             CanIn[i] = square.CanGoInto();
             Borders[i] = ReadBorders(square);
             var colour = item is null ? -1 : item.color;
-            var qualifies = item is { Combinable: true } && (!tutorialOnly || item.tutorialItem) && colour is >= 0 and <= MaxColour;
+            // A piece the matching never joins into a line or square (a colour bomb keeps a colour) cannot be
+            // hinted as part of one: the game would take the swap back.
+            var qualifies = item is { Combinable: true } && Square.JoinsColourMatches(item.currentType)
+                && (!tutorialOnly || item.tutorialItem) && colour is >= 0 and <= MaxColour;
             Colour[i] = qualifies ? (sbyte)colour : (sbyte)-1;
             if (qualifies) ColoursPresent |= 1UL << colour;
         }

@@ -91,6 +91,34 @@ public class RoutineTests : IDisposable
             _journal);
     }
 
+    [Theory]
+    // "a" reaches the shared wait later in the frame than "b" (b at the fixed step, a in the frame pass; then b in
+    // the frame pass, a at the end of the frame), yet resumes first there: start order, not the order of the yields.
+    [InlineData("frame frame end", "fixed fixed end", "b0 a0 f1 b1 a1 a2 b2 f2")]
+    [InlineData("end fixed", "frame fixed", "b0 a0 f1 a1 b1 f2")]
+    public void Routines_due_in_one_pass_resume_in_the_order_they_started(string aWaits, string bWaits, string expected)
+    {
+        _host.StartRoutine(Tagged("a", aWaits));
+        _host.StartRoutine(Tagged("b", bWaits));
+        Frames(2);
+        Assert.Equal(expected, string.Join(' ', _journal));
+
+        IEnumerator Tagged(string tag, string waits)
+        {
+            var names = waits.Split(' ');
+            for (var i = 0; i < names.Length; i++)
+            {
+                yield return names[i] switch
+                {
+                    "end" => new WaitForEndOfFrame(),
+                    "fixed" => new WaitForFixedUpdate(),
+                    _ => null,
+                };
+                _journal.Add($"{tag}{i}");
+            }
+        }
+    }
+
     [Fact]
     public void Wait_object_is_tested_at_the_yield_then_once_per_frame()
     {

@@ -52,6 +52,23 @@ public sealed class MoveFinderTests
     }
 
     [Fact]
+    public void A_colour_bomb_keeps_a_colour_but_is_never_hinted_as_part_of_a_line_and_the_hinted_swap_stands()
+    {
+        // Swapping the last two pieces of the bottom row would line up 0, the bomb of colour 0, and 0: no match; the
+        // top row's swap of its first two pieces lines up three 1s.
+        using var board = new PlayBoard(3, ["1 2 1 1", "3 2 3 4", "1 4 3 4", "0 C0 1 0"]);
+        var move = new SceneObject("AI").AddComponent<AI>().FindMove(board.Level, board.Board);
+        Assert.NotNull(move);
+        Assert.DoesNotContain(move.Cells, cell => board.Board.squaresArray[cell]!.Item!.currentType == HoneyDrops.Scripts.Items.ItemsTypes.MULTICOLOR && move.Kind == MoveKind.Line);
+        var mover = board.Board.squaresArray[move.MoverCell]!;
+        var (toCol, toRow) = Step(mover, move);
+        board.Level.GameStatus = HoneyDrops.Scripts.Core.GameState.Playing;
+        board.Drag(mover.col, mover.row, toCol - mover.col, toRow - mover.row);
+        Assert.True(board.RunUntilQuiet());
+        Assert.Equal(1, board.Level.moveID);
+    }
+
+    [Fact]
     public void Two_bonus_pieces_side_by_side_on_a_dead_board_are_hinted_as_a_pair()
     {
         using var board = new PlayBoard(3, ["H0 V1 2", "1 2 0", "2 0 1"]);

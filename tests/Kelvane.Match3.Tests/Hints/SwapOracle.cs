@@ -4,7 +4,7 @@ using HoneyDrops.Scripts.Level;
 namespace Kelvane.Match3.Tests.Hints;
 
 /// <summary>
-/// Every swap of two neighbouring plain pieces that leaves a line of three or a 2 by 2 square of one colour through
+/// Every swap of two neighbouring pieces that join colour matches that leaves a line of three or a 2 by 2 square of one colour through
 /// one of the two cells, found by trying each swap on a copy of the colours: the reference the move finder is
 /// checked against.
 /// </summary>
@@ -17,7 +17,7 @@ internal static class SwapOracle
         var colours = new int[cols, rows];
         for (var c = 0; c < cols; c++)
             for (var r = 0; r < rows; r++)
-                colours[c, r] = board.GetSquare(c, r) is { Item: { Combinable: true } item } s && !s.IsNone() ? item.color : -1;
+                colours[c, r] = board.GetSquare(c, r) is { Item: { Combinable: true } item } s && !s.IsNone() && Square.JoinsColourMatches(item.currentType) ? item.color : -1;
         var moves = new List<((int, int), (int, int))>();
         for (var c = 0; c < cols; c++)
             for (var r = 0; r < rows; r++)

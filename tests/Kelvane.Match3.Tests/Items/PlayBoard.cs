@@ -166,7 +166,7 @@ internal sealed class PlayBoard : IDisposable
             'V' => (ItemsTypes.VERTICAL_STRIPED, color),
             'P' => (ItemsTypes.PACKAGE, color),
             'M' => (ItemsTypes.MARMALADE, color),
-            'C' => (ItemsTypes.MULTICOLOR, -1),
+            'C' => (ItemsTypes.MULTICOLOR, token.Length > 1 ? color : -1),
             'B' => (ItemsTypes.BALLON, -1),
             'I' => (ItemsTypes.INGREDIENT, -1),
             'R' => (ItemsTypes.SPIRAL, -1),
