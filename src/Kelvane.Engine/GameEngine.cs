@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Kelvane.Engine.Assets;
 using Kelvane.Engine.Logging;
 using Kelvane.Engine.Objects;
@@ -57,8 +58,8 @@ public sealed class GameEngine : IDisposable
     }
 
     /// <summary>The engine the calling thread works for.</summary>
-    public static GameEngine Current =>
-        t_current ?? throw new InvalidOperationException("No engine runs on this thread.");
+    /// <remarks>Read on most paths: the throw sits in its own method so that this getter stays inlinable.</remarks>
+    public static GameEngine Current => t_current ?? ThrowNoEngine();
 
     /// <summary>The engine of the calling thread, or null where none runs (worker threads).</summary>
     public static GameEngine? CurrentOrNull => t_current;
@@ -299,7 +300,7 @@ public sealed class GameEngine : IDisposable
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var found = new List<T>();
-        foreach (var root in Scenes.AllRoots()) found.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        foreach (var root in Scenes.AllRoots()) root.CollectInChildren(found, includeInactive);
         return found;
     }
 
@@ -396,6 +397,9 @@ public sealed class GameEngine : IDisposable
         if (handlers is null) return;
         foreach (var handler in handlers.GetInvocationList()) Invoke((Action<bool>)handler, h => h(value));
     }
+
+    [DoesNotReturn]
+    private static GameEngine ThrowNoEngine() => throw new InvalidOperationException("No engine runs on this thread.");
 
     /// <summary>Makes <paramref name="previous"/> the calling thread's engine again (the end of an <see cref="Enter"/>).</summary>
     internal static void Restore(GameEngine? previous) => t_current = previous;

@@ -4,17 +4,18 @@ namespace Kelvane.Engine.Animation;
 internal sealed class AnimationSystem
 {
     private readonly GameEngine _engine;
-    private readonly List<Animator> _animators = [];
-    private readonly Action<Animator> _advance;
+
+    // The enabled animators in the order they were enabled; each knows its slot, so pieces going in and out of a
+    // pool are listed and unlisted without a search. A removal leaves a hole, closed at the next snapshot.
+    private Animator?[] _animators = new Animator?[64];
+    private int _count;
     private Animator[] _snapshot = [];
     private int _snapshotCount;
     private bool _changed;
-    private float _delta;
 
     private AnimationSystem(GameEngine engine)
     {
         _engine = engine;
-        _advance = a => a.Advance(_delta);
         engine.AddHook(FrameHook.Tweens, Step, FrameHookOrder.Animation);
     }
 
@@ -22,29 +23,61 @@ internal sealed class AnimationSystem
 
     public void Add(Animator animator)
     {
-        if (_animators.Contains(animator)) return;
-        _animators.Add(animator);
+        if (animator.SystemSlot >= 0) return;
+        if (_count == _animators.Length) Array.Resize(ref _animators, _count * 2);
+        animator.SystemSlot = _count;
+        _animators[_count++] = animator;
         _changed = true;
     }
 
-    public void Remove(Animator animator) => _changed |= _animators.Remove(animator);
+    public void Remove(Animator animator)
+    {
+        var slot = animator.SystemSlot;
+        if (slot < 0) return;
+        _animators[slot] = null;
+        animator.SystemSlot = -1;
+        _changed = true;
+    }
 
     /// <summary>
     /// Steps a snapshot taken when the list last changed, copied into a buffer that only grows, so neither a frame
-    /// nor pieces enabled and disabled in play allocate.
+    /// nor pieces enabled and disabled in play allocate. What one animator throws is logged; the others go on.
     /// </summary>
     private void Step()
     {
-        _delta = _engine.Time.DeltaTime;
-        if (_changed)
-        {
-            if (_snapshot.Length < _animators.Count) _snapshot = new Animator[Math.Max(_animators.Count, _snapshot.Length * 2)];
-            _animators.CopyTo(_snapshot);
-            if (_snapshotCount > _animators.Count) Array.Clear(_snapshot, _animators.Count, _snapshotCount - _animators.Count);
-            _snapshotCount = _animators.Count;
-            _changed = false;
-        }
+        var delta = _engine.Time.DeltaTime;
+        if (_changed) TakeSnapshot();
+        var snapshot = _snapshot;
         for (var i = 0; i < _snapshotCount; i++)
-            if (_snapshot[i].IsActiveAndEnabled) _engine.Invoke(_snapshot[i], _advance);
+        {
+            var animator = snapshot[i];
+            if (!animator.IsActiveAndEnabled) continue;
+            try
+            {
+                animator.Advance(delta);
+            }
+            catch (Exception ex)
+            {
+                _engine.Log.Exception(ex);
+            }
+        }
+    }
+
+    private void TakeSnapshot()
+    {
+        var write = 0;
+        for (var read = 0; read < _count; read++)
+        {
+            if (_animators[read] is not { } animator) continue;
+            animator.SystemSlot = write;
+            _animators[write++] = animator;
+        }
+        Array.Clear(_animators, write, _count - write);
+        _count = write;
+        if (_snapshot.Length < _count) _snapshot = new Animator[Math.Max(_count, _snapshot.Length * 2)];
+        Array.Copy(_animators, _snapshot, _count);
+        if (_snapshotCount > _count) Array.Clear(_snapshot, _count, _snapshotCount - _count);
+        _snapshotCount = _count;
+        _changed = false;
     }
 }

@@ -25,6 +25,7 @@ public sealed class Animator : Behaviour
     private float _stateTime;
     private bool _stateEntered;
     private bool _bound;
+    private AnimationSystem? _system;
 
     /// <summary>
     /// No transition can fire until a parameter, the state or the controller changes: the last look found none and
@@ -103,9 +104,12 @@ public sealed class Animator : Behaviour
     {
     }
 
-    protected override void OnEnable() => AnimationSystem.For(Engine).Add(this);
+    /// <summary>Where this animator sits in its engine's animation system (-1: not listed).</summary>
+    internal int SystemSlot { get; set; } = -1;
 
-    protected override void OnDisable() => AnimationSystem.For(Engine).Remove(this);
+    protected override void OnEnable() => (_system ??= AnimationSystem.For(Engine)).Add(this);
+
+    protected override void OnDisable() => (_system ??= AnimationSystem.For(Engine)).Remove(this);
 
     /// <summary>One frame of playback.</summary>
     internal void Advance(float deltaTime)
@@ -120,7 +124,7 @@ public sealed class Animator : Behaviour
         var previous = _stateTime;
         _stateTime += deltaTime * Speed * _state.Speed;
         PlayState(previous, _stateTime);
-        if (!TryTransition(controller)) return;
+        if (_transitionsSettled || !TryTransition(controller)) return;
         _stateTime = 0f;
         _stateEntered = false;
         PlayState(0f, 0f);
@@ -137,7 +141,6 @@ public sealed class Animator : Behaviour
 
     private bool TryTransition(AnimatorController controller)
     {
-        if (_transitionsSettled) return false;
         var waitsOnTime = false;
         foreach (var transition in controller.Transitions)
         {

@@ -10,10 +10,11 @@ namespace Kelvane.Engine.Drawing;
 /// </summary>
 public sealed class DrawList
 {
-    private QuadVertex[] _vertices = new QuadVertex[256];
-    private Entry[] _entries = new Entry[64];
-    private SortItem[] _order = new SortItem[64];
-    private QuadVertex[] _sorted = new QuadVertex[256];
+    // Made on the first quad: an engine that draws no frames (a headless tool's) never needs them.
+    private QuadVertex[] _vertices = [];
+    private Entry[] _entries = [];
+    private SortItem[] _order = [];
+    private QuadVertex[] _sorted = [];
     private readonly List<DrawBatch> _batches = [];
     private int _count;
 
@@ -33,11 +34,11 @@ public sealed class DrawList
     {
         if (_count == _entries.Length)
         {
-            Array.Resize(ref _entries, _count * 2);
-            Array.Resize(ref _order, _count * 2);
+            Array.Resize(ref _entries, Math.Max(64, _count * 2));
+            Array.Resize(ref _order, Math.Max(64, _count * 2));
         }
         var first = _count * 4;
-        if (first + 4 > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
+        if (first + 4 > _vertices.Length) Array.Resize(ref _vertices, Math.Max(256, _vertices.Length * 2));
         _vertices[first] = v0;
         _vertices[first + 1] = v1;
         _vertices[first + 2] = v2;

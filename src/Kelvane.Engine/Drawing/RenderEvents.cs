@@ -17,8 +17,10 @@ internal sealed class RenderEvents(GameEngine engine)
 
     public bool Any => _listeners.Count > 0;
 
-    public static bool Listens(Behaviour behaviour) =>
-        behaviour is IVisibilityHandler or IWillRenderObjectHandler or ICameraStageHandler or IRenderObjectHandler;
+    /// <summary>Whether behaviours of <paramref name="type"/> hear the drawing's stages.</summary>
+    public static bool Listens(Type type) =>
+        typeof(IVisibilityHandler).IsAssignableFrom(type) || typeof(IWillRenderObjectHandler).IsAssignableFrom(type)
+        || typeof(ICameraStageHandler).IsAssignableFrom(type) || typeof(IRenderObjectHandler).IsAssignableFrom(type);
 
     public void Add(Behaviour listener)
     {

@@ -18,6 +18,7 @@ public abstract class Behaviour : Component
 {
     private bool _enabled = true;
     private List<Routine>? _routines;
+    private BehaviourCallbacks? _callbacks;
 
     /// <summary>Whether the engine calls this behaviour's Update family. Disabling does not stop its routines.</summary>
     public bool Enabled
@@ -40,6 +41,9 @@ public abstract class Behaviour : Component
     internal bool EnabledCalled { get; private set; }
 
     internal UpdateSlots Slots = UpdateSlots.None;
+
+    /// <summary>What the engine calls on this behaviour, looked up once (pooled objects are enabled again and again).</summary>
+    internal BehaviourCallbacks Callbacks => _callbacks ??= BehaviourCallbacks.Of(GetType());
 
     protected virtual void Awake()
     {
@@ -127,7 +131,10 @@ public abstract class Behaviour : Component
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of scaled time, as a routine.</summary>
     public Routine CallAfter(float seconds, Action action) => StartRoutine(DelayedCall(seconds, action));
 
-    internal void ForgetRoutine(Routine routine) => _routines?.Remove(routine);
+    internal void ForgetRoutine(Routine routine)
+    {
+        if (_routines is not null) ReferenceLists.Remove(_routines, routine);
+    }
 
     private static IEnumerator DelayedCall(float seconds, Action action)
     {
@@ -145,7 +152,7 @@ public abstract class Behaviour : Component
     {
         if (EnabledCalled) return;
         EnabledCalled = true;
-        if (Drawing.RenderEvents.Listens(this)) Drawing.Graphics.For(Engine).Listen(this);
+        if (Callbacks.RenderEvents) Drawing.Graphics.For(Engine).Listen(this);
         Engine.Invoke(this, static b => b.OnEnable());
         if (StartDone) Engine.Updates.Add(this);
         else Engine.Updates.QueueStart(this);
@@ -155,7 +162,7 @@ public abstract class Behaviour : Component
     {
         if (!EnabledCalled) return;
         EnabledCalled = false;
-        if (Drawing.RenderEvents.Listens(this)) Drawing.Graphics.For(Engine).StopListening(this);
+        if (Callbacks.RenderEvents) Drawing.Graphics.For(Engine).StopListening(this);
         Engine.Updates.Remove(this);
         Engine.Invoke(this, static b => b.OnDisable());
     }

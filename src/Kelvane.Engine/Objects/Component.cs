@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Kelvane.Engine.Scripting;
 
 namespace Kelvane.Engine.Objects;
@@ -16,8 +17,8 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>The object this component is part of.</summary>
-    public SceneObject SceneObject =>
-        _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+    /// <remarks>Read everywhere every frame: the throw sits in its own method so that this getter stays inlinable.</remarks>
+    public SceneObject SceneObject => _sceneObject ?? ThrowNotAttached();
 
     public Transform Transform => SceneObject.Transform;
 
@@ -73,4 +74,8 @@ public abstract class Component : EngineObject
     }
 
     internal void Detach() => MarkGone();
+
+    [DoesNotReturn]
+    private SceneObject ThrowNotAttached() =>
+        throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 }

@@ -276,7 +276,7 @@ public sealed class SceneObject : EngineObject
         foreach (var child in Transform.ChildList) child.SceneObject.SetSceneRecursive(scene);
     }
 
-    private void CollectInChildren<T>(List<T> found, bool includeInactive) where T : class
+    internal void CollectInChildren<T>(List<T> found, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         foreach (var component in _components)

@@ -138,7 +138,7 @@ public class Transform : Component
         var scale = LossyScale;
         var previous = Parent;
         SceneObject.Reparent(parent?.SceneObject);
-        Parent?._children.Remove(this);
+        if (Parent is not null) ReferenceLists.Remove(Parent._children, this);
         Parent = parent;
         parent?._children.Add(this);
         if (worldPositionStays)
@@ -182,7 +182,7 @@ public class Transform : Component
         return current;
     }
 
-    public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? SceneObject.RootIndex();
+    public int GetSiblingIndex() => Parent is not null ? ReferenceLists.IndexOf(Parent._children, this) : SceneObject.RootIndex();
 
     public void SetSiblingIndex(int index)
     {
@@ -191,7 +191,7 @@ public class Transform : Component
             SceneObject.SetRootIndex(index);
             return;
         }
-        Parent._children.Remove(this);
+        ReferenceLists.Remove(Parent._children, this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
     }
 
@@ -208,7 +208,7 @@ public class Transform : Component
 
     internal void DetachFromParent()
     {
-        Parent?._children.Remove(this);
+        if (Parent is not null) ReferenceLists.Remove(Parent._children, this);
         Parent = null;
     }
 

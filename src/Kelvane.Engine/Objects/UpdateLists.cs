@@ -23,7 +23,7 @@ internal sealed class UpdateLists
 
     public void Add(Behaviour behaviour)
     {
-        var callbacks = BehaviourCallbacks.Of(behaviour.GetType());
+        var callbacks = behaviour.Callbacks;
         if (callbacks.Update) _update.Add(behaviour);
         if (callbacks.LateUpdate) _late.Add(behaviour);
         if (callbacks.FixedUpdate) _fixed.Add(behaviour);

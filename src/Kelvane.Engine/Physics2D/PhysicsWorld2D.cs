@@ -31,10 +31,10 @@ internal sealed class PhysicsWorld2D
 
     public void Add(Collider2D collider)
     {
-        if (!_colliders.Contains(collider)) _colliders.Add(collider);
+        if (!ReferenceLists.Contains(_colliders, collider)) _colliders.Add(collider);
     }
 
-    public void Remove(Collider2D collider) => _colliders.Remove(collider);
+    public void Remove(Collider2D collider) => ReferenceLists.Remove(_colliders, collider);
 
     /// <summary>
     /// The colliders on <paramref name="mask"/> with a depth in [min, max] whose shape passes

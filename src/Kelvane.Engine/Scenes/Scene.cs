@@ -27,13 +27,13 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject root) => _roots.Add(root);
 
-    internal void RemoveRoot(SceneObject root) => _roots.Remove(root);
+    internal void RemoveRoot(SceneObject root) => ReferenceLists.Remove(_roots, root);
 
-    internal int RootIndexOf(SceneObject root) => _roots.IndexOf(root);
+    internal int RootIndexOf(SceneObject root) => ReferenceLists.IndexOf(_roots, root);
 
     internal void MoveRoot(SceneObject root, int index)
     {
-        if (!_roots.Remove(root)) return;
+        if (!ReferenceLists.Remove(_roots, root)) return;
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), root);
     }
 }

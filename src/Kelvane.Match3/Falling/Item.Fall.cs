@@ -277,7 +277,7 @@ public partial class Item
                         fracJourney = speed * (now - startTime) / distance;
                         Transform.Position = Vector3.Lerp(startPos, destPos, Math.Min(fracJourney, 1f));
                     }
-                    if (MatchLog.FallingShowLog)
+                    if (MatchLog.FallingShowLogOf(level))
                         MatchLog.Falling(Name + " " + Transform.Position + " frac " + fracJourney + " dist " + distance + " time " + now +
                                          " speed " + speed + " start " + startPos + " dest " + destPos + " to " + square);
                     if (fracJourney < 1) yield return s_endOfFrame;

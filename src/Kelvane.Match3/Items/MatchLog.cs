@@ -13,6 +13,9 @@ public static class MatchLog
 {
     public static bool FallingShowLog => LevelManager.THIS?.DebugSettings.FallingLog == true;
 
+    /// <summary>Whether <paramref name="level"/> logs falling: the per-frame check of a falling piece, which knows its level.</summary>
+    internal static bool FallingShowLogOf(LevelManager? level) => level?.DebugSettings.FallingLog == true;
+
     public static bool DestroyingShowLog => LevelManager.THIS?.DebugSettings.DestroyLog == true;
 
     public static bool BonusShowLog => LevelManager.THIS?.DebugSettings.BonusCombinesShowLog == true;

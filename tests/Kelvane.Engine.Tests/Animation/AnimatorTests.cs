@@ -119,6 +119,49 @@ public class AnimatorTests : IDisposable
         Assert.Equal(90f, body.Transform.LocalEulerAngles.Z, 2);
     }
 
+    [Fact]
+    public void Animators_advance_in_the_order_they_were_enabled()
+    {
+        // A looping clip as long as a frame, with an event inside it: every animator notes itself once a frame.
+        var clip = new AnimationClip("tick") { IsLooping = true, Length = 0.1f };
+        clip.Events.Add(new AnimationEvent(0.05f, "Note"));
+        var controller = new AnimatorController("ticker");
+        controller.States.Add(new AnimatorState("tick", clip));
+        var journal = new List<string>();
+        var animators = new Dictionary<string, Animator>();
+        foreach (var name in new[] { "a", "b", "c" })
+        {
+            var obj = new SceneObject(name);
+            obj.AddComponent<Notes>().Journal = journal;
+            animators[name] = obj.AddComponent<Animator>();
+            animators[name].RuntimeAnimatorController = controller;
+        }
+
+        void Frame(string expected)
+        {
+            journal.Clear();
+            _test.RunFrame();
+            Assert.Equal(expected, string.Join(' ', journal));
+        }
+
+        Frame("a b c");
+        animators["a"].Enabled = false;
+        animators["a"].Enabled = true;
+        Frame("b c a");
+        animators["b"].SceneObject.SetActive(false);
+        Frame("c a");
+        animators["b"].SceneObject.SetActive(true);
+        SceneObject.DestroyImmediate(animators["c"]);
+        Frame("a b");
+    }
+
+    private sealed class Notes : Behaviour
+    {
+        public List<string> Journal { get; set; } = [];
+
+        public void Note() => Journal.Add(SceneObject.Name);
+    }
+
     private sealed class PopupEvents : Behaviour
     {
         public int Finished { get; private set; }
