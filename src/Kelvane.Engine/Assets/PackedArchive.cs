@@ -110,14 +110,22 @@ public sealed class PackedArchive : EngineObject
             .Select(e => e.File)
             .Distinct(StringComparer.Ordinal)
             .Where(file => !_images.ContainsKey(file) && !_decoding.ContainsKey(file))
-            .OrderBy(file => _zip!.GetEntry(file)!.Length)
-            .Select(file => (File: file, Done: new TaskCompletionSource<DecodedImage>()))
-            .ToList();
-        foreach (var (file, done) in files) _decoding[file] = done.Task;
+            .ToArray();
+        // Sorted and paired with plain arrays: the sorter by a key and a list of pairs would each be compiled at
+        // their first use, on the main thread, where these run on code the ahead-of-time image shares.
+        Array.Sort(files, (a, b) => _zip!.GetEntry(a)!.Length.CompareTo(_zip.GetEntry(b)!.Length));
+        var pending = new TaskCompletionSource<DecodedImage>[files.Length];
+        for (var i = 0; i < files.Length; i++)
+        {
+            pending[i] = new TaskCompletionSource<DecodedImage>();
+            _decoding[files[i]] = pending[i].Task;
+        }
         Task.Run(() =>
         {
-            foreach (var (file, done) in files)
+            for (var i = 0; i < files.Length; i++)
             {
+                var file = files[i];
+                var done = pending[i];
                 if (_released)
                 {
                     done.SetCanceled();
