@@ -21,6 +21,9 @@ public sealed class PackedArchive : EngineObject
     private readonly byte[] _bytes;
     private ZipArchive? _zip;
 
+    /// <summary>Set when the archive is released: images not yet decoded ahead are no longer wanted.</summary>
+    private volatile bool _released;
+
     private PackedArchive(string name, byte[] bytes, ZipArchive zip, IReadOnlyList<ArchiveAssetEntry> entries)
         : base(name)
     {
@@ -93,10 +96,10 @@ public sealed class PackedArchive : EngineObject
     }
 
     /// <summary>
-    /// Starts decoding every image the archive lists on worker threads, the smallest file first; the first load of
-    /// each then waits only for what is left of its decode. Worth it for an archive whose images are drawn soon
-    /// after it opens (the shared atlases of every page). A decode that fails is reported by that load, as it
-    /// would be without this.
+    /// Starts decoding every image the archive lists, one after another on a worker thread, the smallest file
+    /// first; the first load of each then waits only for what is left of its decode. Worth it for an archive whose
+    /// images are drawn soon after it opens (the shared atlases of every page). One worker keeps the main thread's
+    /// share of the processor; a decode that fails is reported by that load, as it would be without this.
     /// </summary>
     [LuaHidden]
     public void DecodeImagesAhead()
@@ -108,8 +111,28 @@ public sealed class PackedArchive : EngineObject
             .Distinct(StringComparer.Ordinal)
             .Where(file => !_images.ContainsKey(file) && !_decoding.ContainsKey(file))
             .OrderBy(file => _zip!.GetEntry(file)!.Length)
+            .Select(file => (File: file, Done: new TaskCompletionSource<DecodedImage>()))
             .ToList();
-        foreach (var file in files) _decoding[file] = Task.Run(() => Texture2D.DecodePixels(ReadOnWorker(file), file));
+        foreach (var (file, done) in files) _decoding[file] = done.Task;
+        Task.Run(() =>
+        {
+            foreach (var (file, done) in files)
+            {
+                if (_released)
+                {
+                    done.SetCanceled();
+                    continue;
+                }
+                try
+                {
+                    done.SetResult(Texture2D.DecodePixels(ReadOnWorker(file), file));
+                }
+                catch (Exception ex)
+                {
+                    done.SetException(ex);
+                }
+            }
+        });
     }
 
     /// <summary>
@@ -127,6 +150,7 @@ public sealed class PackedArchive : EngineObject
         _loaded.Clear();
         _images.Clear();
         _decoding.Clear();
+        _released = true;
         _zip.Dispose();
         _zip = null;
         MarkGone();
@@ -134,6 +158,8 @@ public sealed class PackedArchive : EngineObject
 
     protected override void OnGone()
     {
+        _decoding.Clear();
+        _released = true;
         _zip?.Dispose();
         _zip = null;
     }
