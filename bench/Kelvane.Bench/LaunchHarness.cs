@@ -7,7 +7,8 @@ namespace Kelvane.Bench;
 /// </summary>
 public sealed class LaunchHarness : IHarness
 {
-    private const int Rounds = 15;
+    /// <summary>Enough rounds that the medians hold still on a machine others share.</summary>
+    private const int Rounds = 21;
     private const double GoalMilliseconds = 250;
     private const double GoalRatio = 2.5;
 

@@ -12,11 +12,13 @@ namespace Kelvane.App;
 /// </summary>
 internal static class AppAssemblies
 {
-    private static readonly (Assembly Components, Func<LuaTypeBinding[]> LuaBindings, string ApiReference)[] s_all =
+    // A class rather than a tuple: queries over a table of reference types run on code the ahead-of-time image
+    // shares, where each one over a tuple table was compiled at start.
+    private static readonly HostAssembly[] s_all =
     [
-        (typeof(LuaManager).Assembly, Kelvane.Host.LuaBindings.Create, Kelvane.Host.LuaBindings.ApiReference),
-        (typeof(Kelvane.Toolkit.Pointer.InputUtil).Assembly, Kelvane.Toolkit.LuaBindings.Create, Kelvane.Toolkit.LuaBindings.ApiReference),
-        (typeof(HoneyDrops.Scripts.Core.LevelManager).Assembly, Kelvane.Match3.LuaBindings.Create, Kelvane.Match3.LuaBindings.ApiReference),
+        new(typeof(LuaManager).Assembly, Kelvane.Host.LuaBindings.Create, Kelvane.Host.LuaBindings.ApiReference),
+        new(typeof(Kelvane.Toolkit.Pointer.InputUtil).Assembly, Kelvane.Toolkit.LuaBindings.Create, Kelvane.Toolkit.LuaBindings.ApiReference),
+        new(typeof(HoneyDrops.Scripts.Core.LevelManager).Assembly, Kelvane.Match3.LuaBindings.Create, Kelvane.Match3.LuaBindings.ApiReference),
     ];
 
     /// <summary>The Lua API reference of everything scripts reach (docs/lua-api.md).</summary>
@@ -36,8 +38,10 @@ internal static class AppAssemblies
     public static void Register(GameEngine engine)
     {
         var components = ComponentTypeRegistry.For(engine);
-        foreach (var (assembly, _, _) in s_all) components.RegisterAssembly(assembly);
+        foreach (var assembly in s_all) components.RegisterAssembly(assembly.Components);
         LuaManager.UseBindings(engine, [.. s_all.Select(static a => a.LuaBindings)]);
         LuaManager.PrepareFirstState(engine);
     }
+
+    private sealed record HostAssembly(Assembly Components, Func<LuaTypeBinding[]> LuaBindings, string ApiReference);
 }

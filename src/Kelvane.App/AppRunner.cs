@@ -4,7 +4,6 @@ using Kelvane.Engine.Drawing;
 using Kelvane.Engine.Logging;
 using Kelvane.Engine.Raylib;
 using Kelvane.Engine.Timing;
-using Kelvane.Engine.UI;
 
 namespace Kelvane.App;
 
@@ -43,10 +42,6 @@ internal static class AppRunner
 
     private static int RunLocked(AppOptions options, AppInput input)
     {
-        // Work the launch needs soon and that needs no engine runs on workers meanwhile: the scan of the assemblies'
-        // component types (the setup registers them) and the search for the font (the launch page's first text).
-        AppAssemblies.ScanComponentTypesInBackground();
-        Font.FindDefaultInBackground();
         var fixedClock = options.FixedStep ? new FixedStepClock() : null;
         using var engine = new GameEngine(fixedClock ?? (IClock)new WallClock());
         engine.Log.AddSink(new ConsoleLogSink());

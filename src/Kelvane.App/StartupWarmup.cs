@@ -1,15 +1,20 @@
 using System.Globalization;
 using System.IO.Compression;
 using System.Text.Json;
+using Kelvane.Engine.UI;
 
 namespace Kelvane.App;
 
 /// <summary>
-/// Takes, on a worker while the program sets up, a small step down each library path the launch takes on the main
-/// thread soon after: the user's culture data, the JSON reader (the launch configuration, every archive's asset
-/// list) and a zip entry inflated (every archive). The first use of each costs milliseconds of loading and
-/// preparing code that later uses do not pay; paid here, beside the setup, the launch finds it done. Nothing the
-/// program keeps is touched, so the launch behaves the same whether this has finished or not.
+/// Work the launch needs soon and that needs no engine, started on a worker with the run, off the main thread:
+/// first the scan of the assemblies' component types (the setup registers them) and the search for the font (the
+/// launch page's first text), each of which goes on in the thread pool; then a small step down each library path
+/// the launch takes on the main thread soon after: the console's error writer (the log), the user's culture data,
+/// the JSON reader (the launch configuration, every archive's asset list) and a zip entry inflated (every
+/// archive). The first use of each costs milliseconds of loading and preparing code that later uses do not pay;
+/// paid here, beside the setup, the launch finds it done. Nothing the program keeps is touched but the scans'
+/// results, which the program waits for where it needs them, so the launch behaves the same whether this has
+/// finished or not.
 /// </summary>
 internal static class StartupWarmup
 {
@@ -17,6 +22,10 @@ internal static class StartupWarmup
 
     private static void Run()
     {
+        AppAssemblies.ScanComponentTypesInBackground();
+        Font.FindDefaultInBackground();
+        // The log's console writer: made on its first use, which is the launch's first log line.
+        Console.Error.Flush();
         _ = CultureInfo.CurrentUICulture.Parent.EnglishName;
         ReadJson("""{ "version": 1, "name": "warm-up", "on": true, "list": [1, 2], }""");
         using var zip = new ZipArchive(new MemoryStream(SmallZip(), writable: false), ZipArchiveMode.Read);

@@ -9,7 +9,8 @@ internal static class SystemLanguageName
     {
         var neutral = culture.IsNeutralCulture || culture.Parent == CultureInfo.InvariantCulture ? culture : culture.Parent;
         if (neutral.TwoLetterISOLanguageName != "zh")
-            return neutral.Equals(CultureInfo.InvariantCulture) ? "English" : neutral.EnglishName;
+            // The invariant culture is the one without a name (comparing cultures would open a collator for each).
+            return neutral.Name.Length == 0 ? "English" : neutral.EnglishName;
         // Script subtags ("zh-Hans", "zh-Hant") and the regions that use each script decide the Chinese flavour.
         var name = culture.Name;
         if (name.Contains("Hant", StringComparison.Ordinal) || name is "zh-TW" or "zh-HK" or "zh-MO") return "ChineseTraditional";

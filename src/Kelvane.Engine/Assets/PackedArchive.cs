@@ -21,6 +21,9 @@ public sealed class PackedArchive : EngineObject
     private readonly byte[] _bytes;
     private ZipArchive? _zip;
 
+    /// <summary>Set when the archive is released: images not yet decoded ahead are no longer wanted.</summary>
+    private volatile bool _released;
+
     private PackedArchive(string name, byte[] bytes, ZipArchive zip, IReadOnlyList<ArchiveAssetEntry> entries)
         : base(name)
     {
@@ -93,10 +96,10 @@ public sealed class PackedArchive : EngineObject
     }
 
     /// <summary>
-    /// Starts decoding every image the archive lists on worker threads, the smallest file first; the first load of
-    /// each then waits only for what is left of its decode. Worth it for an archive whose images are drawn soon
-    /// after it opens (the shared atlases of every page). A decode that fails is reported by that load, as it
-    /// would be without this.
+    /// Starts decoding every image the archive lists, one after another on a worker thread, the smallest file
+    /// first; the first load of each then waits only for what is left of its decode. Worth it for an archive whose
+    /// images are drawn soon after it opens (the shared atlases of every page). One worker keeps the main thread's
+    /// share of the processor; a decode that fails is reported by that load, as it would be without this.
     /// </summary>
     [LuaHidden]
     public void DecodeImagesAhead()
@@ -107,9 +110,37 @@ public sealed class PackedArchive : EngineObject
             .Select(e => e.File)
             .Distinct(StringComparer.Ordinal)
             .Where(file => !_images.ContainsKey(file) && !_decoding.ContainsKey(file))
-            .OrderBy(file => _zip!.GetEntry(file)!.Length)
-            .ToList();
-        foreach (var file in files) _decoding[file] = Task.Run(() => Texture2D.DecodePixels(ReadOnWorker(file), file));
+            .ToArray();
+        // Sorted and paired with plain arrays: the sorter by a key and a list of pairs would each be compiled at
+        // their first use, on the main thread, where these run on code the ahead-of-time image shares.
+        Array.Sort(files, (a, b) => _zip!.GetEntry(a)!.Length.CompareTo(_zip.GetEntry(b)!.Length));
+        var pending = new TaskCompletionSource<DecodedImage>[files.Length];
+        for (var i = 0; i < files.Length; i++)
+        {
+            pending[i] = new TaskCompletionSource<DecodedImage>();
+            _decoding[files[i]] = pending[i].Task;
+        }
+        Task.Run(() =>
+        {
+            for (var i = 0; i < files.Length; i++)
+            {
+                var file = files[i];
+                var done = pending[i];
+                if (_released)
+                {
+                    done.SetCanceled();
+                    continue;
+                }
+                try
+                {
+                    done.SetResult(Texture2D.DecodePixels(ReadOnWorker(file), file));
+                }
+                catch (Exception ex)
+                {
+                    done.SetException(ex);
+                }
+            }
+        });
     }
 
     /// <summary>
@@ -127,6 +158,7 @@ public sealed class PackedArchive : EngineObject
         _loaded.Clear();
         _images.Clear();
         _decoding.Clear();
+        _released = true;
         _zip.Dispose();
         _zip = null;
         MarkGone();
@@ -134,6 +166,8 @@ public sealed class PackedArchive : EngineObject
 
     protected override void OnGone()
     {
+        _decoding.Clear();
+        _released = true;
         _zip?.Dispose();
         _zip = null;
     }

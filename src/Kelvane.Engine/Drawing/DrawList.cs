@@ -81,7 +81,9 @@ public sealed class DrawList
     internal void Build(Texture2D white, out ReadOnlySpan<QuadVertex> vertices, out ReadOnlySpan<DrawBatch> batches)
     {
         for (var i = 0; i < _count; i++) _order[i] = new SortItem(_entries[i].Key, i);
-        Array.Sort(_order, 0, _count);
+        // Sorted by a comparison rather than by the items' IComparable: the library makes that sorter by
+        // reflection, so it is compiled at the first frame instead of being in the ahead-of-time image.
+        _order.AsSpan(0, _count).Sort(static (a, b) => a.CompareTo(b));
         if (_sorted.Length < _vertices.Length) _sorted = new QuadVertex[_vertices.Length];
         for (var i = 0; i < _count; i++)
         {

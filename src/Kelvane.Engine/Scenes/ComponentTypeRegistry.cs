@@ -72,7 +72,8 @@ public sealed class ComponentTypeRegistry
     /// <summary>
     /// Finds the component types of <paramref name="assemblies"/> on worker threads, so that registering them later
     /// does not wait for the scan (reading the metadata of every type); then, with registration free to go on, reads
-    /// the members content sets on each type, so that the first scene and template do not read them. The program
+    /// the members content sets on each type and the per-frame calls of each behaviour, so that the first scene and
+    /// template do not read them. The program
     /// calls it as it starts.
     /// </summary>
     public static void ScanInBackground(params Assembly[] assemblies)
@@ -84,9 +85,13 @@ public sealed class ComponentTypeRegistry
             }, assembly, preferLocal: false);
     }
 
-    /// <summary>A type whose members content cannot set is reported where content first uses it, not here.</summary>
+    /// <summary>
+    /// The members content sets and, for a behaviour, the per-frame calls it makes. A type whose members content
+    /// cannot set is reported where content first uses it, not here.
+    /// </summary>
     private static void ReadMembersAhead(Type type)
     {
+        if (type.IsSubclassOf(typeof(Behaviour))) BehaviourCallbacks.Of(type);
         try
         {
             ContentMemberMap.For(type);

@@ -10,7 +10,7 @@ public sealed class FadeTween : Tween
     internal static FadeTween Create(IFadeable target, float end, float duration)
     {
         var runner = TweenRunner.Current;
-        var tween = runner.Rent<FadeTween>();
+        var tween = runner.Rent(static () => new FadeTween());
         tween._target = target;
         tween._to = end;
         tween.Init(runner, target, duration);

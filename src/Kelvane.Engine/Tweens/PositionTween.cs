@@ -17,7 +17,7 @@ public sealed class PositionTween : Tween
         bool relative)
     {
         var runner = TweenRunner.Current;
-        var tween = runner.Rent<PositionTween>();
+        var tween = runner.Rent(static () => new PositionTween());
         tween._transform = transform;
         tween._local = local;
         tween._relative = relative;

@@ -21,7 +21,7 @@ public sealed class RotateTween : Tween
         bool relative, RotatePath path)
     {
         var runner = TweenRunner.Current;
-        var tween = runner.Rent<RotateTween>();
+        var tween = runner.Rent(static () => new RotateTween());
         tween._transform = transform;
         tween._local = local;
         tween._relative = relative;

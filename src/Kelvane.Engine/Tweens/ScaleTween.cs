@@ -13,7 +13,7 @@ public sealed class ScaleTween : Tween
     internal static ScaleTween Create(Transform transform, Vector3 end, float duration)
     {
         var runner = TweenRunner.Current;
-        var tween = runner.Rent<ScaleTween>();
+        var tween = runner.Rent(static () => new ScaleTween());
         tween._transform = transform;
         tween._to = end;
         tween.Init(runner, transform, duration);

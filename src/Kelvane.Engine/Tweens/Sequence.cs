@@ -24,7 +24,7 @@ public sealed class Sequence : Tween
     public static Sequence Create()
     {
         var runner = TweenRunner.Current;
-        var sequence = runner.Rent<Sequence>();
+        var sequence = runner.Rent(static () => new Sequence());
         sequence.Init(runner, null, 0f);
         sequence.EaseKind = Ease.Linear;
         return sequence;

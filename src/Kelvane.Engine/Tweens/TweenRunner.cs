@@ -100,9 +100,14 @@ public sealed class TweenRunner
 
     public int PlayAll(object target) => ForTarget(target, static t => t.Play());
 
-    internal T Rent<T>() where T : Tween, new()
+    /// <summary>
+    /// A recycled tween of type <typeparamref name="T"/>, else a new one from <paramref name="create"/>: a direct
+    /// construction (not <c>new T()</c>, which goes through reflection) keeps every tween type's code in the
+    /// program's ahead-of-time image.
+    /// </summary>
+    internal T Rent<T>(Func<T> create) where T : Tween
     {
-        var tween = _pools.TryGetValue(typeof(T), out var pool) && pool.Count > 0 ? (T)pool.Pop() : new T();
+        var tween = _pools.TryGetValue(typeof(T), out var pool) && pool.Count > 0 ? (T)pool.Pop() : create();
         tween.Recyclable = RecycleByDefault;
         return tween;
     }

@@ -21,7 +21,7 @@ public sealed class ValueTween<T> : Tween where T : struct
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         var runner = TweenRunner.Current;
-        var tween = runner.Rent<ValueTween<T>>();
+        var tween = runner.Rent(static () => new ValueTween<T>());
         tween._getter = getter;
         tween._setter = setter;
         tween._to = end;

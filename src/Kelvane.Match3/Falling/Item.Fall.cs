@@ -152,34 +152,36 @@ public partial class Item
     public void CheckNearEmptySquares()
     {
         if (square is not { } cell || cell.field is not { } board) return;
-        var (first, second) = SideOffsets(cell.direction);
+        var (firstCell, secondCell) = SideCells(cell, board);
         // A held cell can never take the slide; testing that first skips the rest on a full board, every frame
         // for every resting piece.
-        var firstCell = board.GetSquare(cell.col + first.x, cell.row + first.y);
-        var secondCell = board.GetSquare(cell.col + second.x, cell.row + second.y);
         if (firstCell is not { Item: null } && secondCell is not { Item: null }) return;
         if (!cell.CanGoOut() || Level?.StopFall.Count > 0) return;
         if (firstCell is { Item: null } && !firstCell.IsItemAbove() && firstCell.GetBarrierBefore() && CheckNearSquare(firstCell)) return;
         if (secondCell is { Item: null } && !secondCell.IsItemAbove() && secondCell.GetBarrierBefore()) CheckNearSquare(secondCell);
     }
 
+    private Square? _sideOf;
     private Vector2 _sideDirection = new(float.NaN);
-    private (Vector2Int First, Vector2Int Second) _sideOffsets;
+    private (Square? First, Square? Second) _sideCells;
 
     /// <summary>
-    /// The two diagonal cell offsets a piece may slide to along a flow <paramref name="direction"/> (the second a
-    /// quarter turn from the first), kept while the direction stays.
+    /// The two diagonal cells a piece in <paramref name="cell"/> may slide to along the cell's flow (the second a
+    /// quarter turn from the first), kept while the piece stays in that cell and the flow keeps its direction: a
+    /// board's cells never change places.
     /// </summary>
-    private (Vector2Int First, Vector2Int Second) SideOffsets(Vector2 direction)
+    private (Square? First, Square? Second) SideCells(Square cell, FieldBoard board)
     {
-        if (direction != _sideDirection)
+        if (cell != _sideOf || cell.direction != _sideDirection)
         {
-            var first = Rotate(Vector2.One, FallAngle(direction));
+            var first = Rotate(Vector2.One, FallAngle(cell.direction));
             var second = Rotate(first, 90);
-            _sideOffsets = (new Vector2Int((int)first.X, (int)first.Y), new Vector2Int((int)second.X, (int)second.Y));
-            _sideDirection = direction;
+            _sideCells = (board.GetSquare(cell.col + (int)first.X, cell.row + (int)first.Y),
+                board.GetSquare(cell.col + (int)second.X, cell.row + (int)second.Y));
+            _sideOf = cell;
+            _sideDirection = cell.direction;
         }
-        return _sideOffsets;
+        return _sideCells;
     }
 
     /// <summary>

@@ -238,6 +238,16 @@ public class PackedArchiveTests : IDisposable
     }
 
     [Fact]
+    public void An_archive_released_while_its_images_decode_ahead_loads_none_of_them()
+    {
+        var archive = PackedArchive.Open(new TestContentPacker().Texture("a", 64, 64).Texture("b", 64, 64).Build(), "a.abpack")!;
+        archive.DecodeImagesAhead();
+        archive.Unload(true);
+        Assert.Null(archive.LoadAsset<Texture2D>("a"));
+        Assert.Contains("the archive was unloaded", Assert.Single(_engine.Logs.Texts(LogType.Error)));
+    }
+
+    [Fact]
     public void A_corrupt_entry_fails_that_asset_with_the_entry_named()
     {
         var text = string.Concat(Enumerable.Range(0, 2000).Select(i => (i * 7919 % 1000).ToString()));
