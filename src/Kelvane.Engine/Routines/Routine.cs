@@ -34,16 +34,12 @@ public sealed class Routine : WaitObject
 
     internal int WaitFrame { get; private set; }
 
-    internal long WaitStamp { get; private set; }
-
     internal object? WaitTarget { get; private set; }
 
-    /// <summary>Set when the scheduler keeps it, counting up per engine: routines due together resume in this order.</summary>
-    internal long Order { get; set; }
-
-    /// <summary>The scheduler that keeps it, and where (-1 once let go).</summary>
-    internal RoutineScheduler? Scheduler { get; set; }
-
+    /// <summary>
+    /// Where the scheduler keeps it (-1: not kept). Slots follow start order, so routines due together resume in
+    /// slot order.
+    /// </summary>
     internal int Slot { get; set; } = -1;
 
     /// <summary>Stops the routine (and what it waits on); it never resumes.</summary>
@@ -152,7 +148,6 @@ public sealed class Routine : WaitObject
         Kind = kind;
         ResumeAt = resumeAt;
         WaitFrame = scheduler.Engine.Time.FrameCount;
-        WaitStamp = scheduler.NextStamp();
     }
 
     private void Finish()
@@ -161,7 +156,7 @@ public sealed class Routine : WaitObject
         Kind = WaitKind.None;
         // A body still running (the routine stopped itself) must not be disposed under its own feet.
         if (!_stepping) DisposeBodies();
-        Scheduler?.Ended(this);
+        if (Slot >= 0) Owner.Engine.Routines.Ended(this);
         Owner.ForgetRoutine(this);
     }
 

@@ -13,7 +13,9 @@ namespace Kelvane.Engine.Routines;
 /// step, and at once for anything the frame pass must test (a frame, a wait object, another routine, real time, an
 /// end). Most routines wait on seconds, so the frame pass reads those times and touches only the routines whose
 /// time has come. The routines waiting for the end of the frame or the fixed step are also filed in a list per
-/// phase, in start order, so those passes touch only them.
+/// phase, in start order, so those passes touch only them. A pass looks at each routine once, and what joins
+/// while it runs (a routine started, or filed again by its step) is past its end, so no wait resumes in the pass
+/// that set it.
 /// </remarks>
 public sealed class RoutineScheduler
 {
@@ -24,8 +26,6 @@ public sealed class RoutineScheduler
     private List<Routine> _endOfFrame = [];
     private List<Routine> _fixedStep = [];
     private List<Routine> _spare = [];
-    private long _stamp;
-    private long _started;
 
     internal RoutineScheduler(GameEngine engine) => Engine = engine;
 
@@ -33,8 +33,6 @@ public sealed class RoutineScheduler
 
     /// <summary>The routines kept here that have not ended (one that ended waits for the next frame to leave).</summary>
     public int RunningCount => _count - _holes;
-
-    internal long NextStamp() => ++_stamp;
 
     /// <summary>Runs the routine's first part now and keeps it if it waits.</summary>
     internal void Start(Routine routine)
@@ -45,9 +43,7 @@ public sealed class RoutineScheduler
             Array.Resize(ref _slots, _count * 2);
             Array.Resize(ref _testAt, _count * 2);
         }
-        routine.Order = ++_started;
         routine.Slot = _count;
-        routine.Scheduler = this;
         _slots[_count] = routine;
         _testAt[_count++] = TestAt(routine);
         FileForPhase(routine);
@@ -68,7 +64,6 @@ public sealed class RoutineScheduler
     {
         var time = Engine.Time;
         var count = _count;
-        var stampLimit = _stamp;
         for (var i = 0; i < count; i++)
         {
             if (_testAt[i] > time.ScaledTicks) continue;
@@ -78,7 +73,7 @@ public sealed class RoutineScheduler
                 Release(i);
                 continue;
             }
-            if (routine.WaitStamp > stampLimit || !IsDueThisFrame(routine, time)) continue;
+            if (!IsDueThisFrame(routine, time)) continue;
             if (!routine.Step(this))
             {
                 Release(i);
@@ -142,14 +137,13 @@ public sealed class RoutineScheduler
         if (waiting.Count == 0) return;
         var pass = waiting;
         waiting = _spare;
-        var stampLimit = _stamp;
         var next = 0;
         try
         {
             for (; next < pass.Count; next++)
             {
                 var routine = pass[next];
-                if (routine.IsFinished || routine.Kind != phase || routine.WaitStamp > stampLimit) continue;
+                if (routine.IsFinished || routine.Kind != phase) continue;
                 // An ended routine keeps its slot until the next frame pass lets it go.
                 if (!routine.Step(this)) continue;
                 _testAt[routine.Slot] = TestAt(routine);
@@ -173,11 +167,14 @@ public sealed class RoutineScheduler
         else if (routine.Kind == WaitKind.FixedStep) Insert(_fixedStep, routine);
     }
 
-    /// <summary>Inserts by start order; a routine mostly joins behind the others, so the search runs from the end.</summary>
+    /// <summary>
+    /// Inserts by start order (slot order); a routine mostly joins behind the others, so the search runs from the
+    /// end. Ended routines, which may have lost their slot, are passed over: the pass drops them.
+    /// </summary>
     private static void Insert(List<Routine> list, Routine routine)
     {
         var at = list.Count;
-        while (at > 0 && list[at - 1].Order > routine.Order) at--;
+        while (at > 0 && (list[at - 1].IsFinished || list[at - 1].Slot > routine.Slot)) at--;
         list.Insert(at, routine);
     }
 
