@@ -50,8 +50,9 @@ internal sealed class AnimationSystem
         var snapshot = _snapshot;
         for (var i = 0; i < _snapshotCount; i++)
         {
+            // Listed means active and enabled: disabling, deactivating and destroying all unlist it at once.
             var animator = snapshot[i];
-            if (!animator.IsActiveAndEnabled) continue;
+            if (animator.SystemSlot < 0) continue;
             try
             {
                 animator.Advance(delta);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kelvane.Engine.Drawing;
 using Kelvane.Engine.Messaging;
 using Kelvane.Engine.Objects;
@@ -112,7 +113,20 @@ public sealed class Animator : Behaviour
     protected override void OnDisable() => (_system ??= AnimationSystem.For(Engine)).Remove(this);
 
     /// <summary>One frame of playback.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Advance(float deltaTime)
+    {
+        // Most animators idle in a state without a clip and with no transition to look for: the frame only moves
+        // their time, so that is done here without the calls.
+        if (_transitionsSettled && _bound && _state is { Motion: null } idle && IsAlive(_controller))
+        {
+            _stateTime += deltaTime * Speed * idle.Speed;
+            return;
+        }
+        AdvancePlaying(deltaTime);
+    }
+
+    private void AdvancePlaying(float deltaTime)
     {
         if (RuntimeAnimatorController is not { } controller) return;
         if (!_bound)
@@ -175,7 +189,10 @@ public sealed class Animator : Behaviour
 
     private bool Holds(AnimatorCondition condition)
     {
-        var value = _triggers.Contains(condition.Parameter) ? 1f : _values.GetValueOrDefault(condition.Parameter);
+        // Triggers are mostly unset: the set is asked only when it holds any.
+        var value = _triggers.Count > 0 && _triggers.Contains(condition.Parameter)
+            ? 1f
+            : _values.GetValueOrDefault(condition.Parameter);
         return condition.Mode switch
         {
             AnimatorConditionMode.If => value != 0f,

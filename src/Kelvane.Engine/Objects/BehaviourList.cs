@@ -29,8 +29,11 @@ internal sealed class BehaviourList(Func<Behaviour, int> getSlot, Action<Behavio
         _holes++;
     }
 
-    /// <summary>Calls <paramref name="call"/> on every listed behaviour; exceptions go to <paramref name="onError"/>.</summary>
-    public void ForEach(Action<Behaviour> call, Action<Exception> onError)
+    /// <summary>
+    /// Makes <typeparamref name="TCall"/>'s call on every listed behaviour; exceptions go to <paramref name="onError"/>.
+    /// The call is a struct type so that it compiles into the loop: this runs for every behaviour every frame.
+    /// </summary>
+    public void ForEach<TCall>(Action<Exception> onError) where TCall : struct, IBehaviourCall
     {
         var count = _count;
         var items = _items;
@@ -40,7 +43,7 @@ internal sealed class BehaviourList(Func<Behaviour, int> getSlot, Action<Behavio
             if (behaviour is null) continue;
             try
             {
-                call(behaviour);
+                default(TCall).Call(behaviour);
             }
             catch (Exception ex)
             {
@@ -65,4 +68,10 @@ internal sealed class BehaviourList(Func<Behaviour, int> getSlot, Action<Behavio
         _count = write;
         _holes = 0;
     }
+}
+
+/// <summary>One of the per-frame calls a <see cref="BehaviourList"/> makes.</summary>
+internal interface IBehaviourCall
+{
+    void Call(Behaviour behaviour);
 }

@@ -54,9 +54,24 @@ internal sealed class UpdateLists
         _startBatch.Clear();
     }
 
-    public void RunUpdate(Action<Exception> onError) => _update.ForEach(static b => b.RunUpdate(), onError);
+    public void RunUpdate(Action<Exception> onError) => _update.ForEach<UpdateCall>(onError);
 
-    public void RunLateUpdate(Action<Exception> onError) => _late.ForEach(static b => b.RunLateUpdate(), onError);
+    public void RunLateUpdate(Action<Exception> onError) => _late.ForEach<LateUpdateCall>(onError);
 
-    public void RunFixedUpdate(Action<Exception> onError) => _fixed.ForEach(static b => b.RunFixedUpdate(), onError);
+    public void RunFixedUpdate(Action<Exception> onError) => _fixed.ForEach<FixedUpdateCall>(onError);
+
+    private readonly struct UpdateCall : IBehaviourCall
+    {
+        public void Call(Behaviour behaviour) => behaviour.RunUpdate();
+    }
+
+    private readonly struct LateUpdateCall : IBehaviourCall
+    {
+        public void Call(Behaviour behaviour) => behaviour.RunLateUpdate();
+    }
+
+    private readonly struct FixedUpdateCall : IBehaviourCall
+    {
+        public void Call(Behaviour behaviour) => behaviour.RunFixedUpdate();
+    }
 }

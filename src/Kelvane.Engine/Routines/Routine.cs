@@ -41,6 +41,11 @@ public sealed class Routine : WaitObject
     /// <summary>Set when the scheduler keeps it, counting up per engine: routines due together resume in this order.</summary>
     internal long Order { get; set; }
 
+    /// <summary>The scheduler that keeps it, and where (-1 once let go).</summary>
+    internal RoutineScheduler? Scheduler { get; set; }
+
+    internal int Slot { get; set; } = -1;
+
     /// <summary>Stops the routine (and what it waits on); it never resumes.</summary>
     public void Stop()
     {
@@ -156,6 +161,7 @@ public sealed class Routine : WaitObject
         Kind = WaitKind.None;
         // A body still running (the routine stopped itself) must not be disposed under its own feet.
         if (!_stepping) DisposeBodies();
+        Scheduler?.Ended(this);
         Owner.ForgetRoutine(this);
     }
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kelvane.Engine.Timing;
 
 namespace Kelvane.Engine.Routines;
@@ -9,14 +8,19 @@ namespace Kelvane.Engine.Routines;
 /// such phase after the yield. Within a pass, routines resume in the order they started.
 /// </summary>
 /// <remarks>
-/// The frame pass walks every routine (most wait on time or an object, tested there); the routines waiting for
-/// the end of the frame or the fixed step are also filed in a list of their own, in start order, so those phases
-/// (one per fixed step, and one a frame) touch only them.
+/// Every kept routine has a slot, in start order, beside the earliest scaled time at which the frame pass could
+/// resume it: its resume time when it waits on seconds, never when it waits for the end of the frame or the fixed
+/// step, and at once for anything the frame pass must test (a frame, a wait object, another routine, real time, an
+/// end). Most routines wait on seconds, so the frame pass reads those times and touches only the routines whose
+/// time has come. The routines waiting for the end of the frame or the fixed step are also filed in a list per
+/// phase, in start order, so those passes touch only them.
 /// </remarks>
 public sealed class RoutineScheduler
 {
-    // Every kept routine in start order; the finished ones leave at the next frame pass.
-    private readonly List<Routine> _running = [];
+    private Routine?[] _slots = new Routine?[64];
+    private double[] _testAt = new double[64];
+    private int _count;
+    private int _holes;
     private List<Routine> _endOfFrame = [];
     private List<Routine> _fixedStep = [];
     private List<Routine> _spare = [];
@@ -27,7 +31,8 @@ public sealed class RoutineScheduler
 
     internal GameEngine Engine { get; }
 
-    public int RunningCount => _running.Count;
+    /// <summary>The routines kept here that have not ended (one that ended waits for the next frame to leave).</summary>
+    public int RunningCount => _count - _holes;
 
     internal long NextStamp() => ++_stamp;
 
@@ -35,52 +40,100 @@ public sealed class RoutineScheduler
     internal void Start(Routine routine)
     {
         if (!routine.Step(this)) return;
+        if (_count == _slots.Length)
+        {
+            Array.Resize(ref _slots, _count * 2);
+            Array.Resize(ref _testAt, _count * 2);
+        }
         routine.Order = ++_started;
-        _running.Add(routine);
+        routine.Slot = _count;
+        routine.Scheduler = this;
+        _slots[_count] = routine;
+        _testAt[_count++] = TestAt(routine);
         FileForPhase(routine);
+    }
+
+    /// <summary>A kept routine ended (finished, failed or was stopped); the frame pass lets it go.</summary>
+    internal void Ended(Routine routine)
+    {
+        if (routine.Slot >= 0) _testAt[routine.Slot] = double.NegativeInfinity;
     }
 
     internal void ResumeFixedStep() => ResumePhase(WaitKind.FixedStep, ref _fixedStep);
 
     internal void ResumeEndOfFrame() => ResumePhase(WaitKind.EndOfFrame, ref _endOfFrame);
 
-    /// <summary>Resumes the routines due this frame (frame, time, object and routine waits), dropping the finished.</summary>
+    /// <summary>Resumes, in start order, the routines due this frame (frame, time, object and routine waits).</summary>
     internal void ResumeFrame()
     {
-        var count = _running.Count;
+        var time = Engine.Time;
+        var count = _count;
         var stampLimit = _stamp;
-        var kept = 0;
-        var next = 0;
-        try
+        for (var i = 0; i < count; i++)
         {
-            for (; next < count; next++)
+            if (_testAt[i] > time.ScaledTicks) continue;
+            var routine = _slots[i]!;
+            if (routine.IsFinished)
             {
-                var routine = _running[next];
-                if (routine.IsFinished) continue;
-                if (routine.WaitStamp <= stampLimit && IsDueThisFrame(routine, Engine.Time))
-                {
-                    if (!routine.Step(this)) continue;
-                    FileForPhase(routine);
-                }
-                if (kept != next) _running[kept] = routine;
-                kept++;
+                Release(i);
+                continue;
             }
+            if (routine.WaitStamp > stampLimit || !IsDueThisFrame(routine, time)) continue;
+            if (!routine.Step(this))
+            {
+                Release(i);
+                continue;
+            }
+            _testAt[i] = TestAt(routine);
+            FileForPhase(routine);
         }
-        finally
-        {
-            // Early only when an exception escaped a step (a yielded value's getter, a body's disposal): the
-            // routines from that one on stay as they were.
-            _running.RemoveRange(kept, next - kept);
-        }
+        if (_holes > 16 && _holes * 4 > _count) Compact();
     }
 
-    /// <summary>Removes every routine; used when the engine shuts down.</summary>
+    /// <summary>Stops every routine, in start order; used when the engine shuts down.</summary>
     internal void Clear()
     {
-        foreach (var routine in _running.ToArray()) routine.Stop();
-        _running.Clear();
+        var count = _count;
+        for (var i = 0; i < count; i++) _slots[i]?.Stop();
+        for (var i = 0; i < _count; i++)
+            if (_slots[i] is { } routine) routine.Slot = -1;
+        Array.Clear(_slots, 0, _count);
+        _count = 0;
+        _holes = 0;
         _endOfFrame.Clear();
         _fixedStep.Clear();
+    }
+
+    /// <summary>When the frame pass must next look at the routine (in scaled ticks).</summary>
+    private static double TestAt(Routine routine) => routine.Kind switch
+    {
+        WaitKind.Seconds => routine.ResumeAt,
+        WaitKind.EndOfFrame or WaitKind.FixedStep => double.PositiveInfinity,
+        _ => double.NegativeInfinity,
+    };
+
+    private void Release(int slot)
+    {
+        _slots[slot]!.Slot = -1;
+        _slots[slot] = null;
+        _testAt[slot] = double.PositiveInfinity;
+        _holes++;
+    }
+
+    /// <summary>Closes the holes the ended routines left, keeping start order.</summary>
+    private void Compact()
+    {
+        var write = 0;
+        for (var read = 0; read < _count; read++)
+        {
+            if (_slots[read] is not { } routine) continue;
+            routine.Slot = write;
+            _slots[write] = routine;
+            _testAt[write++] = _testAt[read];
+        }
+        Array.Clear(_slots, write, _count - write);
+        _count = write;
+        _holes = 0;
     }
 
     /// <summary>Resumes, in start order, the routines filed for <paramref name="phase"/> before this pass.</summary>
@@ -96,8 +149,11 @@ public sealed class RoutineScheduler
             for (; next < pass.Count; next++)
             {
                 var routine = pass[next];
-                if (!routine.IsFinished && routine.Kind == phase && routine.WaitStamp <= stampLimit && routine.Step(this))
-                    FileForPhase(routine);
+                if (routine.IsFinished || routine.Kind != phase || routine.WaitStamp > stampLimit) continue;
+                // An ended routine keeps its slot until the next frame pass lets it go.
+                if (!routine.Step(this)) continue;
+                _testAt[routine.Slot] = TestAt(routine);
+                FileForPhase(routine);
             }
         }
         finally
@@ -125,20 +181,18 @@ public sealed class RoutineScheduler
         list.Insert(at, routine);
     }
 
-    /// <summary>Whether a frame-pass routine resumes now; time waits, the most common, are tested without a call.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    /// <summary>Whether a routine the frame pass looks at resumes now.</summary>
     private bool IsDueThisFrame(Routine routine, EngineTime time)
     {
         if (routine.WaitFrame >= time.FrameCount) return false;
-        return routine.Kind == WaitKind.Seconds ? time.ScaledTicks >= routine.ResumeAt : IsOtherWaitDone(routine, time);
+        return routine.Kind switch
+        {
+            WaitKind.Frame => true,
+            WaitKind.Seconds => time.ScaledTicks >= routine.ResumeAt,
+            WaitKind.RealSeconds => time.RealTicks >= routine.ResumeAt,
+            WaitKind.Object => !Routine.KeepsWaiting((WaitObject)routine.WaitTarget!, this),
+            WaitKind.Routine => ((Routine)routine.WaitTarget!).IsFinished,
+            _ => false,
+        };
     }
-
-    private bool IsOtherWaitDone(Routine routine, EngineTime time) => routine.Kind switch
-    {
-        WaitKind.Frame => true,
-        WaitKind.RealSeconds => time.RealTicks >= routine.ResumeAt,
-        WaitKind.Object => !Routine.KeepsWaiting((WaitObject)routine.WaitTarget!, this),
-        WaitKind.Routine => ((Routine)routine.WaitTarget!).IsFinished,
-        _ => false,
-    };
 }

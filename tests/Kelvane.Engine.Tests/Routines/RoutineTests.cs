@@ -120,6 +120,27 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void Stopped_routines_leave_at_the_next_frame_and_the_others_keep_their_order()
+    {
+        var routines = Enumerable.Range(0, 40).Select(i => _host.StartRoutine(Tagged(i.ToString()))).ToList();
+        Assert.Equal(40, _test.Engine.Routines.RunningCount);
+        for (var i = 0; i < 40; i += 2) routines[i].Stop();
+        Frames(1);
+        Assert.Equal(20, _test.Engine.Routines.RunningCount);
+        _host.StartRoutine(Tagged("late"));
+        Frames(6);
+        var expected = Enumerable.Range(0, 20).Select(i => (2 * i + 1).ToString()).Append("late");
+        Assert.Equal(expected, _journal.Where(e => e[0] != 'f'));
+        Assert.Equal(0, _test.Engine.Routines.RunningCount);
+
+        IEnumerator Tagged(string tag)
+        {
+            yield return new WaitForSeconds(0.1f);
+            _journal.Add(tag);
+        }
+    }
+
+    [Fact]
     public void Wait_object_is_tested_at_the_yield_then_once_per_frame()
     {
         var tests = 0;
