@@ -79,7 +79,7 @@ internal sealed class Destroyer(GameEngine engine)
             if (sceneObject.Transform.Parent is null) sceneObject.ForgetScene();
             else sceneObject.Transform.DetachFromParent();
         }
-        foreach (var component in sceneObject.Components) component.Detach();
+        foreach (var component in sceneObject.ComponentList) component.Detach();
         sceneObject.MarkDestroyed();
     }
 

@@ -68,6 +68,9 @@ public sealed class SceneObject : EngineObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The components as their list, whose enumerator (unlike the read-only view's) is not boxed.</summary>
+    internal List<Component> ComponentList => _components;
+
     /// <summary>
     /// Activates or deactivates the object. Components that become active run Awake (first time) and OnEnable;
     /// those that become inactive run OnDisable and lose their routines.

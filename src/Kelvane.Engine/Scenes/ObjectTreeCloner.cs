@@ -53,14 +53,14 @@ internal static class ObjectTreeCloner
             copies[source] = copy;
             copies[source.Transform] = copy.Transform;
             pairs.Add((source.Transform, copy.Transform));
-            foreach (var component in source.Components)
+            foreach (var component in source.ComponentList)
             {
                 if (component is Transform || component.IsGone) continue;
                 var added = copy.AddComponent(component.GetType());
                 copies[component] = added;
                 pairs.Add((component, added));
             }
-            foreach (var child in source.Transform.Children)
+            foreach (var child in source.Transform.ChildList)
                 if (!child.IsGone) CreateCopy(child.SceneObject, copy.Transform, copies, pairs);
         }
         catch when (parent is null)

@@ -192,7 +192,7 @@ public sealed class SceneManager
     {
         if (!node.ActiveInHierarchy) return null;
         if (node.Name == name) return node;
-        foreach (var child in node.Transform.Children)
+        foreach (var child in node.Transform.ChildList)
         {
             var found = FindIn(child.SceneObject, name);
             if (found is not null) return found;

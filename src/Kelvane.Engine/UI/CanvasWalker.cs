@@ -53,10 +53,10 @@ internal static class CanvasWalker
         }
         if (owner.GetComponent<RectMask2D>() is { IsActiveAndEnabled: true } && transform is RectTransform maskRect)
             clip = Intersect(clip, WorldRect(maskRect));
-        foreach (var component in owner.Components)
+        foreach (var component in owner.ComponentList)
             if (component is Graphic { IsActiveAndEnabled: true } graphic)
                 entries.Add(new CanvasEntry(graphic, entries.Count, alpha, blocks, interactable, clip));
-        foreach (var child in transform.Children) Visit(child, entries, alpha, blocks, interactable, clip);
+        foreach (var child in transform.ChildList) Visit(child, entries, alpha, blocks, interactable, clip);
     }
 
     private static Rect WorldRect(RectTransform rect)

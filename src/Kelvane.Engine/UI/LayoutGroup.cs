@@ -23,7 +23,7 @@ public abstract class LayoutGroup : Behaviour
     {
         if (!IsActiveAndEnabled || RectTransform is not { } rect) return;
         var children = new List<RectTransform>();
-        foreach (var child in rect.Children)
+        foreach (var child in rect.ChildList)
             if (child is RectTransform childRect && child.SceneObject.ActiveSelf) children.Add(childRect);
         Arrange(rect.Rect, children);
     }

@@ -52,7 +52,7 @@ public static class ExecuteEvents
     public static bool CanHandle<T>(SceneObject target) where T : class, IEventSystemHandler
     {
         if (target.IsGone || !target.ActiveInHierarchy) return false;
-        foreach (var component in target.Components)
+        foreach (var component in target.ComponentList)
             if (component is T && IsLive(component)) return true;
         return false;
     }
