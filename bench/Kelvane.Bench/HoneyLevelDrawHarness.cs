@@ -78,7 +78,7 @@ public sealed unsafe class HoneyLevelDrawHarness : IHarness
         // Each round's pair ran back to back under the same load; the median of their ratios is the verdict.
         var ratio = WindowRounds.Median(engineRounds.Zip(rawRounds, (e, r) => e / r));
         var measured = (double)engineFrames;
-        output.WriteLine($"level {Level} ({board.maxCols}x{board.maxRows}), {moves} moves swiped during the run, machine load {Load()}");
+        output.WriteLine($"level {Level} ({board.maxCols}x{board.maxRows}), {moves} moves swiped during the run, machine load {MachineLoad.OneMinute()}");
         output.WriteLine($"engine (the game in play):  {engineMs,6:F2} ms/frame, {engineQuads / measured:F0} sprites and {engineCalls / measured:F0} draw calls a frame");
         output.WriteLine($"raw raylib loop (peer):     {rawMs,6:F2} ms/frame, {raw.SpritesPerFrame:F0} sprites a frame from {recorder.Textures.Count} textures " +
                          $"({recorder.ClippedQuads / (double)RecordedFrames:F0} masked ones drawn unmasked, {recorder.OffScreenQuads} off-screen left out)");
@@ -105,7 +105,6 @@ public sealed unsafe class HoneyLevelDrawHarness : IHarness
 
 
 
-    private static string Load() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
 
     /// <summary>The peer: the recorded frames replayed in turn with raylib's own sprite call, then shown letterboxed.</summary>
     private sealed class RawLoop : IDisposable

@@ -52,7 +52,7 @@ public sealed class HoneyLevelStartHarness : IHarness
             hurried.Add(StartAfterReading(app, 0));
         }
         output.WriteLine($"level {Level} ({app.Manager.levelData?.fields[0].maxCols}x{app.Manager.levelData?.fields[0].maxRows}), " +
-                         $"{app.Engine.Time.TargetFrameRate} frames/s paced, {Rounds} rounds after a first one, machine load {Load()}");
+                         $"{app.Engine.Time.TargetFrameRate} frames/s paced, {Rounds} rounds after a first one, machine load {MachineLoad.OneMinute()}");
         Print(output, "tap on the level -> pre-play menu drawn", menu, null);
         Print(output, "tap on the level -> board drawn behind the menu", board, null);
         Print(output, "tap on Play as soon as the menu shows -> first frame open to a swipe (the board's opening still runs)", hurried, GoalMilliseconds);
@@ -106,5 +106,4 @@ public sealed class HoneyLevelStartHarness : IHarness
         output.WriteLine($"{what}: median {median:F0} ms, min {warm[0]:F0}, max {warm[^1]:F0}; first start {first:F0} ms{verdict}");
     }
 
-    private static string Load() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
 }

@@ -22,7 +22,7 @@ public sealed class LaunchHarness : IHarness
         var program = LaunchProgram.Locate(output);
         using var fixture = new PackageFixture();
         string[] arguments = ["--headless", "--offline", "--exit-after", "30", "--data", fixture.Root];
-        output.WriteLine("machine load before: " + MachineLoad());
+        output.WriteLine("machine load before: " + Loads());
         var first = program.TimeToMain(arguments);
         output.WriteLine($"first launch (unpacks the packages, untimed warm-up): {first.TotalMilliseconds:F0} ms");
 
@@ -42,15 +42,10 @@ public sealed class LaunchHarness : IHarness
                          $"(goal <= {GoalMilliseconds} ms: {(launch.TotalMilliseconds <= GoalMilliseconds ? "met" : "NOT met")})");
         output.WriteLine($"kelvane --help to exit:          best {peer[0].TotalMilliseconds,6:F0} ms, median {help.TotalMilliseconds,6:F0} ms");
         output.WriteLine($"ratio (launch / --help, medians): {ratio:F2}x (goal <= {GoalRatio}x: {(ratio <= GoalRatio ? "met" : "NOT met")})");
-        output.WriteLine("machine load after: " + MachineLoad());
+        output.WriteLine("machine load after: " + Loads());
     }
 
     /// <summary>The 1, 5 and 15 minute load averages: other work on the machine stretches every figure above.</summary>
-    private static string MachineLoad()
-    {
-        const string LoadFile = "/proc/loadavg";
-        if (!File.Exists(LoadFile)) return "unknown";
-        var parts = File.ReadAllText(LoadFile).Split(' ');
-        return $"{parts[0]} / {parts[1]} / {parts[2]} ({Environment.ProcessorCount} processors)";
-    }
+    private static string Loads() =>
+        MachineLoad.Averages() is { } a ? $"{a[0]} / {a[1]} / {a[2]} ({Environment.ProcessorCount} processors)" : "unknown";
 }

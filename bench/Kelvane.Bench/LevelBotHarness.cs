@@ -103,15 +103,6 @@ public sealed class LevelBotHarness : IHarness
 
     private static double D(string text) => double.Parse(text, CultureInfo.InvariantCulture);
 
-    private static string LoadAverage()
-    {
-        try
-        {
-            return File.ReadAllText("/proc/loadavg").Split(' ')[0] + " on " + Environment.ProcessorCount + " cores";
-        }
-        catch (IOException)
-        {
-            return "unknown";
-        }
-    }
+    private static string LoadAverage() =>
+        MachineLoad.Averages() is { } a ? $"{a[0]} on {Environment.ProcessorCount} cores" : "unknown";
 }
