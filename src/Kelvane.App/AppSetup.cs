@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Kelvane.Content;
 using Kelvane.ContentServer;
 using Kelvane.DeviceSdk.Settings;
@@ -67,9 +66,14 @@ internal sealed class AppSetup : IDisposable
         }
         else if (content.HasServerTree)
         {
-            _server = EmbeddedContentServer.StartAsync(content.ServerRoot).GetAwaiter().GetResult();
+            // The address is known once the socket listens; the web host comes up while the launch goes on, well
+            // before the launch's update check sends its first request.
+            _server = EmbeddedContentServer.Start(content.ServerRoot);
             address = _server.BaseAddress.AbsoluteUri;
             engine.Log.Info("Kelvane>> content server on " + address);
+            _server.Ready.ContinueWith(started => engine.Inbox.Post(() => engine.Log.Error(
+                    "Kelvane>> the content server could not start: " + started.Exception!.GetBaseException().Message)),
+                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
         }
         else
         {
@@ -84,8 +88,8 @@ internal sealed class AppSetup : IDisposable
         if (options.Offline) settings.online = false;
         if (servers.Count > 0 && settings.serverList.Length == 0)
         {
-            var list = servers.Select(s => new { s.url, s.slash, s.suffix }).ToList();
-            settings.serverList = JsonSerializer.Serialize(new { urls = list, test_urls = list });
+            List<ConfigUrls?> list = [.. servers];
+            settings.serverList = new RemoteConfig { urls = list, test_urls = list }.ToJson();
         }
         _device = DeviceStandIn.Install(engine, settings);
     }

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using HoneyDrops.Scripts.System.Combiner;
 
 namespace HoneyDrops.Scripts.Items;
@@ -12,13 +11,6 @@ public sealed class ItemTemplateSettings
 {
     public const string ResourceName = "HoneyDrops.Scripts.Items.ItemTemplates.json";
 
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
     private static ItemTemplateSettings? s_shipped;
 
     public List<ItemTemplateSetting> templates { get; set; } = [];
@@ -27,7 +19,7 @@ public sealed class ItemTemplateSettings
     public static ItemTemplateSettings Shipped => s_shipped ??= Read(ShippedJson());
 
     public static ItemTemplateSettings Read(string json) =>
-        JsonSerializer.Deserialize<ItemTemplateSettings>(json, s_options) ?? new ItemTemplateSettings();
+        JsonSerializer.Deserialize(json, ItemTemplateJson.Default.ItemTemplateSettings) ?? new ItemTemplateSettings();
 
     public ItemTemplateSetting? Find(string tag) => templates.Find(t => t.tag == tag);
 

@@ -178,7 +178,7 @@ public sealed class PlayerInventory : IPlayerInventory
         }
         try
         {
-            SQLite.Instance.SetValue(Table, Key, JsonSerializer.Serialize(_record));
+            SQLite.Instance.SetValue(Table, Key, JsonSerializer.Serialize(_record, InventoryJson.Default.InventoryRecord));
         }
         catch (Exception ex)
         {
@@ -206,7 +206,7 @@ public sealed class PlayerInventory : IPlayerInventory
         }
         try
         {
-            return new PlayerInventory(engine, JsonSerializer.Deserialize<InventoryRecord>(text ?? "") ?? new InventoryRecord(), writable: true);
+            return new PlayerInventory(engine, JsonSerializer.Deserialize(text ?? "", InventoryJson.Default.InventoryRecord) ?? new InventoryRecord(), writable: true);
         }
         catch (JsonException ex)
         {
@@ -239,3 +239,7 @@ internal sealed class InventoryRecord
         [nameof(BoostType.MulticolorCandy)] = 1,
     };
 }
+
+/// <summary>The stored record's JSON shape, worked out when the game is built rather than by reflection at run time.</summary>
+[JsonSerializable(typeof(InventoryRecord))]
+internal sealed partial class InventoryJson : JsonSerializerContext;
