@@ -42,7 +42,24 @@ public sealed class LaunchHarness : IHarness
                          $"(goal <= {GoalMilliseconds} ms: {(launch.TotalMilliseconds <= GoalMilliseconds ? "met" : "NOT met")})");
         output.WriteLine($"kelvane --help to exit:          best {peer[0].TotalMilliseconds,6:F0} ms, median {help.TotalMilliseconds,6:F0} ms");
         output.WriteLine($"ratio (launch / --help, medians): {ratio:F2}x (goal <= {GoalRatio}x: {(ratio <= GoalRatio ? "met" : "NOT met")})");
+        OnlineLaunch(program, output);
         output.WriteLine("machine load after: " + Loads());
+    }
+
+    /// <summary>
+    /// The launch a user gets by default, with the embedded content server: the update check asks the server for
+    /// the home app's lists and finds nothing new. For information: no goal is set for it.
+    /// </summary>
+    private static void OnlineLaunch(LaunchProgram program, TextWriter output)
+    {
+        using var fixture = new PackageFixture();
+        string[] arguments = ["--headless", "--exit-after", "30", "--data", fixture.Root];
+        program.TimeToMain(arguments);
+        var online = new List<TimeSpan>();
+        for (var round = 0; round < Rounds; round++) online.Add(program.TimeToMain(arguments));
+        online.Sort();
+        output.WriteLine($"online second launch to Main returning (embedded content server, no update): " +
+                         $"best {online[0].TotalMilliseconds,6:F0} ms, median {online[Rounds / 2].TotalMilliseconds,6:F0} ms");
     }
 
     /// <summary>The 1, 5 and 15 minute load averages: other work on the machine stretches every figure above.</summary>

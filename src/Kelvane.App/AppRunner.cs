@@ -18,7 +18,7 @@ internal static class AppRunner
     public static int Run(AppOptions options)
     {
         // --help and bad options never get here, so they do not pay for it.
-        StartupWarmup.Start();
+        StartupWarmup.Start(online: !options.Offline);
         var dataDirectory = Path.GetFullPath(options.DataDirectory ?? AppContent.DefaultDataDirectory());
         var what = options.DataDirectory is null ? "the data folder" : "--data";
         var problem = WritableLocation.CheckFolder(what, dataDirectory) ??

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.IO.Compression;
+using System.Security.Cryptography;
 using System.Text.Json;
 using Kelvane.Engine.UI;
 
@@ -11,16 +12,18 @@ namespace Kelvane.App;
 /// launch page's first text), each of which goes on in the thread pool; then a small step down each library path
 /// the launch takes on the main thread soon after: the console's error writer (the log), the user's culture data,
 /// the JSON reader (the launch configuration, every archive's asset list) and a zip entry inflated (every
-/// archive). The first use of each costs milliseconds of loading and preparing code that later uses do not pay;
+/// archive); and, when the launch will check for updates, the hashing and signature checks that check runs. The
+/// first use of each costs milliseconds of loading and preparing code that later uses do not pay;
 /// paid here, beside the setup, the launch finds it done. Nothing the program keeps is touched but the scans'
 /// results, which the program waits for where it needs them, so the launch behaves the same whether this has
 /// finished or not.
 /// </summary>
 internal static class StartupWarmup
 {
-    public static void Start() => new Thread(Run) { IsBackground = true, Name = "startup warm-up" }.Start();
+    public static void Start(bool online) =>
+        new Thread(() => Run(online)) { IsBackground = true, Name = "startup warm-up" }.Start();
 
-    private static void Run()
+    private static void Run(bool online)
     {
         AppAssemblies.ScanComponentTypesInBackground();
         Font.FindDefaultInBackground();
@@ -34,6 +37,17 @@ internal static class StartupWarmup
             using var stream = entry.Open();
             stream.CopyTo(Stream.Null);
         }
+        if (online) HashAndVerify();
+    }
+
+    /// <summary>A digest and a signature check, as the update check makes of its file list and the installed files.</summary>
+    private static void HashAndVerify()
+    {
+        _ = MD5.HashData("warm-up"u8);
+        using var signer = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        using var key = ECDsa.Create();
+        key.ImportSubjectPublicKeyInfo(signer.ExportSubjectPublicKeyInfo(), out _);
+        key.VerifyData("warm-up"u8, signer.SignData("warm-up"u8, HashAlgorithmName.SHA256), HashAlgorithmName.SHA256);
     }
 
     private static void ReadJson(string text)

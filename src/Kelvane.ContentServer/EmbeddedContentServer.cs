@@ -1,10 +1,8 @@
 using System.Net;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
 namespace Kelvane.ContentServer;
@@ -17,6 +15,9 @@ namespace Kelvane.ContentServer;
 public sealed class EmbeddedContentServer : IAsyncDisposable, IDisposable
 {
     private WebApplication? _app;
+
+    /// <summary>The query text of the server's own readiness check, which only this instance knows.</summary>
+    private readonly string _readyCheck = "ready=" + Guid.NewGuid().ToString("N");
 
     private EmbeddedContentServer(string rootFullPath) => RootPath = rootFullPath;
 
@@ -32,36 +33,117 @@ public sealed class EmbeddedContentServer : IAsyncDisposable, IDisposable
     public event Action<string, string, int>? RequestServed;
 
     /// <summary>
+    /// Completes when the server answers requests; faults when it could not start, and the listening socket is then
+    /// closed, so requests are refused instead of waiting.
+    /// </summary>
+    public Task Ready { get; private set; } = Task.CompletedTask;
+
+    /// <summary>
     /// Starts serving <paramref name="rootPath"/> on 127.0.0.1:<paramref name="port"/>; port 0 takes a free one.
     /// Returns once the socket is listening.
     /// </summary>
     public static async Task<EmbeddedContentServer> StartAsync(string rootPath, int port = 0, CancellationToken cancel = default)
     {
+        var server = Start(rootPath, port, cancel);
+        await server.Ready.ConfigureAwait(false);
+        return server;
+    }
+
+    /// <summary>
+    /// Binds 127.0.0.1:<paramref name="port"/> (0 takes a free one; one in use throws an <see cref="IOException"/>)
+    /// and returns with its address known, while the
+    /// web host comes up on the thread pool (<see cref="Ready"/>): a request sent before then waits in the socket's
+    /// queue. The host takes a tenth of a second to start; a caller with other work to do need not wait for it.
+    /// </summary>
+    public static EmbeddedContentServer Start(string rootPath, int port = 0, CancellationToken cancel = default)
+    {
         if (!Directory.Exists(rootPath)) throw new DirectoryNotFoundException($"content server root not found: {rootPath}");
         if (port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(port), port, "port must be 0..65535");
 
         var rootFullPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(rootPath));
-        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = rootFullPath });
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrelCore().ConfigureKestrel(options =>
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
         {
-            options.AddServerHeader = false;
-            options.Listen(IPAddress.Loopback, port);
-        });
-        var app = builder.Build();
-        var server = new EmbeddedContentServer(rootFullPath) { _app = app };
-        app.Run(server.AnswerAsync);
-        await app.StartAsync(cancel).ConfigureAwait(false);
-
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        server.BaseAddress = new Uri(new Uri(address).GetLeftPart(UriPartial.Authority) + "/");
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, port));
+            socket.Listen(ListenBacklog);
+        }
+        catch (SocketException e)
+        {
+            socket.Dispose();
+            throw new IOException($"Failed to bind to address http://127.0.0.1:{port}: {e.Message}", e);
+        }
+        var server = new EmbeddedContentServer(rootFullPath)
+        {
+            BaseAddress = new Uri($"http://127.0.0.1:{((IPEndPoint)socket.LocalEndPoint!).Port}/"),
+        };
+        server.Ready = Task.Run(() => server.ServeAsync(socket, cancel), CancellationToken.None);
         return server;
+    }
+
+    /// <summary>Connections the socket holds while nobody accepts them (as the host's own default).</summary>
+    private const int ListenBacklog = 512;
+
+    /// <summary>Starts the web host on the bound socket, which the host's transport then owns and closes.</summary>
+    private async Task ServeAsync(Socket socket, CancellationToken cancel)
+    {
+        try
+        {
+            var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = RootPath });
+            builder.Logging.ClearProviders();
+            builder.WebHost.UseKestrelCore().ConfigureKestrel(options =>
+            {
+                options.AddServerHeader = false;
+                options.ListenHandle((ulong)socket.SafeHandle.DangerousGetHandle());
+            });
+            var app = builder.Build();
+            app.Run(AnswerAsync);
+            await app.StartAsync(cancel).ConfigureAwait(false);
+            _app = app;
+            await CheckAnswersAsync(cancel).ConfigureAwait(false);
+        }
+        catch
+        {
+            // Refuse connections from now on. The descriptor is left to the transport, which may have taken it
+            // before failing: closing it here too could close a descriptor the process has since reused.
+            try
+            {
+                socket.Shutdown(SocketShutdown.Both);
+            }
+            catch (SocketException)
+            {
+                // Already closed by the transport.
+            }
+            throw;
+        }
+        finally
+        {
+            // The transport made its own socket over the same descriptor and closes it when the host stops.
+            socket.SafeHandle.SetHandleAsInvalid();
+        }
+    }
+
+    /// <summary>
+    /// Sends the server a request of its own and waits for the answer: the server is ready when it has answered
+    /// one. The first request through a server and through a client costs tens of milliseconds of setting up code
+    /// on each side, which this pays here, in the background, and not the first real request.
+    /// </summary>
+    private async Task CheckAnswersAsync(CancellationToken cancel)
+    {
+        using var client = new HttpClient();
+        using var check = new HttpRequestMessage(HttpMethod.Head, new Uri(BaseAddress, "?" + _readyCheck));
+        using var answer = await client.SendAsync(check, cancel).ConfigureAwait(false);
     }
 
     private async Task AnswerAsync(HttpContext context)
     {
         var request = context.Request;
         var response = context.Response;
+        if (request.QueryString.Value == "?" + _readyCheck)
+        {
+            // The server's own readiness check: the root is never listed, and nobody else asked for it.
+            response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
         if (!HttpMethods.IsGet(request.Method) && !HttpMethods.IsHead(request.Method))
         {
             response.StatusCode = StatusCodes.Status405MethodNotAllowed;
@@ -85,6 +167,14 @@ public sealed class EmbeddedContentServer : IAsyncDisposable, IDisposable
 
     public async ValueTask DisposeAsync()
     {
+        try
+        {
+            await Ready.ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // It never started: nothing to stop.
+        }
         if (_app is null) return;
         var app = _app;
         _app = null;

@@ -88,6 +88,25 @@ public sealed class EmbeddedContentServerTests : IAsyncLifetime
         Assert.DoesNotContain("outside the root", body);
     }
 
+    [Fact]
+    public async Task A_server_answers_what_was_sent_before_its_host_was_up_and_reports_only_that()
+    {
+        await using var server = EmbeddedContentServer.Start(Root);
+        var served = new List<string>();
+        server.RequestServed += (method, path, status) => { lock (served) served.Add($"{status} {method} {path}"); };
+        var answer = await _http.GetStringAsync(new Uri(server.BaseAddress, "android/production/3/mainapp.zip.txt"));
+        await server.Ready;
+        Assert.Equal("d41d8cd98f00b204e9800998ecf8427e|0", answer);
+        lock (served) Assert.Equal(["200 GET /android/production/3/mainapp.zip.txt"], served);
+    }
+
+    [Fact]
+    public void A_port_in_use_is_refused_at_once()
+    {
+        var refusal = Assert.Throws<IOException>(() => EmbeddedContentServer.Start(Root, _server.Port));
+        Assert.Contains(_server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), refusal.Message);
+    }
+
     private async Task<(int Status, string Body)> RawGetAsync(string target)
     {
         using var client = new TcpClient();
