@@ -33,8 +33,7 @@ public sealed class EmbeddedContentServer : IAsyncDisposable, IDisposable
     public event Action<string, string, int>? RequestServed;
 
     /// <summary>
-    /// Completes when the server answers requests; faults when it could not start, and the listening socket is then
-    /// closed, so requests are refused instead of waiting.
+    /// Completes when the server answers requests; faults when it could not start, and requests then fail.
     /// </summary>
     public Task Ready { get; private set; } = Task.CompletedTask;
 
@@ -80,12 +79,16 @@ public sealed class EmbeddedContentServer : IAsyncDisposable, IDisposable
         return server;
     }
 
+    /// <summary>A server that cannot answer itself on loopback within this is not going to serve anyone.</summary>
+    private static readonly TimeSpan ReadyCheckTimeout = TimeSpan.FromSeconds(10);
+
     /// <summary>Connections the socket holds while nobody accepts them (as the host's own default).</summary>
     private const int ListenBacklog = 512;
 
     /// <summary>Starts the web host on the bound socket, which the host's transport then owns and closes.</summary>
     private async Task ServeAsync(Socket socket, CancellationToken cancel)
     {
+        WebApplication app;
         try
         {
             var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = RootPath });
@@ -95,31 +98,32 @@ public sealed class EmbeddedContentServer : IAsyncDisposable, IDisposable
                 options.AddServerHeader = false;
                 options.ListenHandle((ulong)socket.SafeHandle.DangerousGetHandle());
             });
-            var app = builder.Build();
+            app = builder.Build();
             app.Run(AnswerAsync);
+        }
+        catch
+        {
+            // Nothing else holds the socket yet: closing it refuses the requests that wait on it.
+            socket.Dispose();
+            throw;
+        }
+        // From here the transport makes a socket of its own over the descriptor and closes it when the host stops;
+        // this one must never close it too, or it could close a descriptor the process has since reused.
+        socket.SafeHandle.SetHandleAsInvalid();
+        try
+        {
             await app.StartAsync(cancel).ConfigureAwait(false);
-            _app = app;
             await CheckAnswersAsync(cancel).ConfigureAwait(false);
         }
         catch
         {
-            // Refuse connections from now on. The descriptor is left to the transport, which may have taken it
-            // before failing: closing it here too could close a descriptor the process has since reused.
-            try
-            {
-                socket.Shutdown(SocketShutdown.Both);
-            }
-            catch (SocketException)
-            {
-                // Already closed by the transport.
-            }
+            // Stopping the host closes the socket if its transport took it, so requests are refused; a host that
+            // failed before taking it leaves the socket listening unanswered, and requests time out.
+            await app.StopAsync(CancellationToken.None).ConfigureAwait(false);
+            await app.DisposeAsync().ConfigureAwait(false);
             throw;
         }
-        finally
-        {
-            // The transport made its own socket over the same descriptor and closes it when the host stops.
-            socket.SafeHandle.SetHandleAsInvalid();
-        }
+        _app = app;
     }
 
     /// <summary>
@@ -129,7 +133,7 @@ public sealed class EmbeddedContentServer : IAsyncDisposable, IDisposable
     /// </summary>
     private async Task CheckAnswersAsync(CancellationToken cancel)
     {
-        using var client = new HttpClient();
+        using var client = new HttpClient { Timeout = ReadyCheckTimeout };
         using var check = new HttpRequestMessage(HttpMethod.Head, new Uri(BaseAddress, "?" + _readyCheck));
         using var answer = await client.SendAsync(check, cancel).ConfigureAwait(false);
     }
