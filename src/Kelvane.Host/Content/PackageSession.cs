@@ -116,15 +116,22 @@ internal sealed class PackageSession(GameEngine engine, string owner)
         var path = GetResRootPath(CurrentVersion) + app + ".txt";
         var address = ServerAddress.Build(server, path, ServerAddress.Query(server, stamp));
         engine.Log.Info("Download..." + LogSafe.Address(address));
-        byte[]? list = null;
-        var outcome = "";
-        yield return FetchBytes(address, (bytes, result) => (list, outcome) = (bytes, result));
         var key = AppConst.config.fileListPublicKey;
-        if (list is not null && !string.IsNullOrEmpty(key))
+        var timeout = AppConst.config.listTimeoutSeconds;
+        // The signature is asked for beside the list rather than after it: one round trip, not two.
+        using var listRequest = ContentRequests.InMemory(address, timeout);
+        using var signatureRequest = string.IsNullOrEmpty(key)
+            ? null
+            : ContentRequests.InMemory(ServerAddress.Build(server, path + FileListSignature.Suffix,
+                ServerAddress.Query(server, stamp)), timeout);
+        var listSent = listRequest.Send();
+        var signatureSent = signatureRequest?.Send();
+        yield return listSent;
+        if (signatureSent is not null) yield return signatureSent;
+        var (list, outcome) = Body(listRequest);
+        if (list is not null && signatureRequest is not null)
         {
-            byte[]? signature = null;
-            yield return FetchBytes(ServerAddress.Build(server, path + FileListSignature.Suffix,
-                ServerAddress.Query(server, stamp)), (bytes, result) => (signature, outcome) = (bytes, result));
+            (var signature, outcome) = Body(signatureRequest);
             if (signature is null || !FileListSignature.Verify(key, list, signature))
             {
                 engine.Log.Error("AppUpdateAndDownload>> 更新失败:" + LogSafe.Address(address) +
@@ -150,13 +157,11 @@ internal sealed class PackageSession(GameEngine engine, string owner)
         done(parsed);
     }
 
-    /// <summary>The body of a 200 answer within the list time-out and the memory cap, or none; and what happened.</summary>
-    private static IEnumerator FetchBytes(string address, Action<byte[]?, string> done)
+    /// <summary>The body of a finished request's 200 answer, or none; and what happened.</summary>
+    private static (byte[]? Body, string Outcome) Body(WebRequest request)
     {
-        using var request = ContentRequests.InMemory(address, AppConst.config.listTimeoutSeconds);
-        yield return request.Send();
         var ok = !request.IsNetworkError && request.ResponseCode == 200;
-        done(ok ? request.DownloadHandler?.Data ?? [] : null, ContentRequests.Outcome(request));
+        return (ok ? request.DownloadHandler?.Data ?? [] : null, ContentRequests.Outcome(request));
     }
 
     /// <summary>Fetches one package with its descriptor check, reporting its share of the progress.</summary>

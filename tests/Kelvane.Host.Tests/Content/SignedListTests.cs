@@ -41,6 +41,19 @@ public sealed class SignedListTests : IDisposable
         Assert.Equal("a", File.ReadAllText(_f.Data("lua/a.abpack")));
     }
 
+    [Fact]
+    public void The_signature_is_asked_for_while_the_list_is_on_its_way()
+    {
+        _f.Server.Serve("/" + _f.Root + "mainapp.txt", Kelvane.TestSupport.Http.LoopbackAnswer.NoAnswer);
+        ServeSignature(List);
+
+        _f.Updater.UpdateGame("mainapp", -1);
+
+        Assert.True(_f.Engine.RunUntilReal(() => _f.RequestedPaths.Contains("/" + _f.Root + "mainapp.txt.sig"),
+            TimeSpan.FromSeconds(20)), "the signature was not asked for: " + string.Join(", ", _f.RequestedPaths));
+        Assert.Empty(_f.Calls);
+    }
+
     [Theory]
     [InlineData("tampered")]
     [InlineData("missing")]
