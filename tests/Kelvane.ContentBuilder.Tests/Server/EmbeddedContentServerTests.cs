@@ -101,6 +101,16 @@ public sealed class EmbeddedContentServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_start_cancelled_before_the_host_is_up_fails_its_readiness_and_still_disposes()
+    {
+        using var cancel = new CancellationTokenSource();
+        await cancel.CancelAsync();
+        var server = EmbeddedContentServer.Start(Root, cancel: cancel.Token);
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => server.Ready);
+        await server.DisposeAsync();
+    }
+
+    [Fact]
     public void A_port_in_use_is_refused_at_once()
     {
         var refusal = Assert.Throws<IOException>(() => EmbeddedContentServer.Start(Root, _server.Port));
