@@ -157,10 +157,7 @@ public sealed class PackedArchive : EngineObject
         }
         _loaded.Clear();
         _images.Clear();
-        _decoding.Clear();
-        _released = true;
-        _zip.Dispose();
-        _zip = null;
+        // Closes the zip and stops the decodes ahead (OnGone).
         MarkGone();
     }
 

@@ -20,15 +20,15 @@ public partial class Square : Behaviour
 {
     public int score;
 
-    /// <summary>The piece in the cell (the field behind <see cref="Item"/>).</summary>
     private LevelScope? _levelScope;
 
     /// <summary>
-    /// The level manager of this object's engine: <see cref="Level"/> without asking the thread for its
-    /// engine each time (every piece asks several times a frame).
+    /// The level manager of this object's engine: <see cref="LevelManager.THIS"/> without asking the thread for its
+    /// engine each time (every cell asks several times a frame).
     /// </summary>
     internal LevelManager? Level => LevelManager.Of(_levelScope ??= LevelScope.For(Engine));
 
+    /// <summary>The piece in the cell (the field behind <see cref="Item"/>).</summary>
     public Item? item;
 
     public int row;

@@ -25,7 +25,7 @@ public partial class Item : ItemBehaviour, IMarmaladeTargetable
     private LevelScope? _levelScope;
 
     /// <summary>
-    /// The level manager of this object's engine: <see cref="Level"/> without asking the thread for its
+    /// The level manager of this object's engine: <see cref="LevelManager.THIS"/> without asking the thread for its
     /// engine each time (every piece asks several times a frame).
     /// </summary>
     internal LevelManager? Level => LevelManager.Of(_levelScope ??= LevelScope.For(Engine));
